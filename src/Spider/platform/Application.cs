@@ -1,0 +1,24 @@
+namespace Spider.Platform;
+
+public enum AppState { Background, Foreground }
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+public static class Application
+{
+    /// <summary>Asks the host to end the program after this frame.</summary>
+    public static void Quit() => Engine.Current.QuitRequested = true;
+
+    public static bool isQuitting => Engine.Current.QuitRequested;
+
+    /// <summary>Raised on the main thread when the window gains (Foreground) or loses (Background) focus.</summary>
+    public static event Action<AppState>? stateChanged;
+
+    internal static void RaiseStateChanged(AppState s) => stateChanged?.Invoke(s);
+
+    internal static void ClearHandlers() => stateChanged = null;
+
+    public static NetworkReachability internetReachability => Engine.Current.Reachability();
+
+    /// <summary>The local wall-clock time (replaceable in tests).</summary>
+    public static DateTime Now => Engine.Current.WallClock();
+}

@@ -1,0 +1,102 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Spider.Platform;
+
+/// <summary>
+/// Behaviour attached to a scene object. Hooks: Awake when added, Start before the first frame update,
+/// Update once per frame while the object is shown, OnGUI on every immediate-mode drawing pass.
+/// </summary>
+public abstract class Component
+{
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public string name => gameObject.name;
+    public bool enabled { get; set; } = true;
+    internal long serial;
+    internal bool started;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnGUI() { }
+
+    /// <summary>Runs on a fresh copy after cloning; lists are already fresh and references remapped.</summary>
+    protected internal virtual void OnCloned() { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    /// <summary>Starts a timed sequence; it runs at once up to its first wait.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Coroutines.Start(this, routine);
+
+    public Coroutine StartCoroutine(string methodName)
+    {
+        var m = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                ?? throw new MissingMethodException(GetType().Name, methodName);
+        return StartCoroutine((IEnumerator)m.Invoke(this, null)!);
+    }
+
+    public void StopCoroutine(Coroutine? c) => Engine.Current.Coroutines.Stop(c);
+    public void StopAllCoroutines() => Engine.Current.Coroutines.StopAll(this);
+
+    /// <summary>Calls the named parameterless method of this component after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string methodName, float delay) => Engine.Current.Coroutines.Invoke(this, methodName, delay);
+}
+
+/// <summary>Copies components for cloning: fields by value, lists fresh, references into the subtree remapped.</summary>
+internal static class ComponentCloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> Fields = new();
+
+    private static FieldInfo[] FieldsOf(Type t)
+    {
+        lock (Fields)
+        {
+            if (Fields.TryGetValue(t, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+                list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            return Fields[t] = list.ToArray();
+        }
+    }
+
+    private static readonly MethodInfo Memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static Component ShallowCopy(Component c)
+    {
+        var copy = (Component)Memberwise.Invoke(c, null)!;
+        copy.started = false;
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            if (f.IsInitOnly) continue;
+            var v = f.GetValue(copy);
+            if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var fresh = (IList)Activator.CreateInstance(v.GetType())!;
+                foreach (var item in list) fresh.Add(item);
+                f.SetValue(copy, fresh);
+            }
+            else if (v is Array arr && f.FieldType.IsArray)
+            {
+                f.SetValue(copy, arr.Clone());
+            }
+        }
+        return copy;
+    }
+
+    public static void Remap(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            if (f.IsInitOnly) continue;
+            var v = f.GetValue(c);
+            if (v == null) continue;
+            if ((v is GameObject || v is Component || v is Transform) && map.TryGetValue(v, out var mapped))
+                f.SetValue(c, mapped);
+            else if (v is IList list && (v.GetType().IsArray || v.GetType().IsGenericType))
+                for (var i = 0; i < list.Count; i++)
+                    if (list[i] is { } item && (item is GameObject || item is Component) && map.TryGetValue(item, out var m))
+                        list[i] = m;
+        }
+    }
+}

@@ -1,0 +1,142 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Spider.Platform;
+
+/// <summary>Wait of game time (scaled; stands still while the time scale is 0).</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => this.seconds = seconds;
+    public float seconds { get; }
+}
+
+/// <summary>Wait of real time, unaffected by the time scale.</summary>
+public sealed class WaitForSecondsRealtime
+{
+    public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
+    public float seconds { get; }
+}
+
+/// <summary>A running timed sequence. Yield <c>null</c> to wait one frame.</summary>
+public sealed class Coroutine
+{
+    internal readonly Component owner;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal Func<bool>? waitUntil;
+    internal int resumeFrame;
+    public bool IsDone { get; internal set; }
+
+    internal Coroutine(Component owner, IEnumerator routine)
+    {
+        this.owner = owner;
+        stack.Push(routine);
+    }
+}
+
+internal sealed class Scheduler
+{
+    private readonly Engine _engine;
+    private readonly List<Coroutine> _running = new();
+    private readonly List<(Component owner, MethodInfo method, float due)> _invokes = new();
+
+    public Scheduler(Engine engine) => _engine = engine;
+
+    public int Count => _running.Count;
+
+    public Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        _running.Add(co);
+        Step(co);
+        return co;
+    }
+
+    public void Stop(Coroutine? c)
+    {
+        if (c == null) return;
+        c.IsDone = true;
+        _running.Remove(c);
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var c in _running.Where(c => c.owner == owner).ToList()) Stop(c);
+    }
+
+    public void Invoke(Component owner, string methodName, float delay)
+    {
+        var m = owner.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                ?? throw new MissingMethodException(owner.GetType().Name, methodName);
+        _invokes.Add((owner, m, _engine.Clock.time + delay));
+    }
+
+    /// <summary>Resumes every sequence whose wait is over, then runs due deferred calls.</summary>
+    public void Resume()
+    {
+        var frame = _engine.Clock.frameCount;
+        foreach (var co in _running.ToArray())
+        {
+            if (co.IsDone) continue;
+            if (co.owner.gameObject.IsDestroyed) { Stop(co); continue; }
+            if (co.resumeFrame > frame) continue;
+            if (co.waitUntil != null && !co.waitUntil()) continue;
+            Step(co);
+        }
+        var now = _engine.Clock.time;
+        for (var i = 0; i < _invokes.Count; i++)
+        {
+            var (owner, method, due) = _invokes[i];
+            if (owner.gameObject.IsDestroyed) { _invokes.RemoveAt(i--); continue; }
+            if (due > now) continue;
+            _invokes.RemoveAt(i--);
+            method.Invoke(owner, null);
+        }
+    }
+
+    private void Step(Coroutine co)
+    {
+        co.waitUntil = null;
+        while (co.stack.Count > 0)
+        {
+            var top = co.stack.Peek();
+            if (!top.MoveNext())
+            {
+                co.stack.Pop();
+                continue;
+            }
+            var clock = _engine.Clock;
+            switch (top.Current)
+            {
+                case null:
+                    co.resumeFrame = clock.frameCount + 1;
+                    return;
+                case WaitForSeconds w:
+                {
+                    var due = clock.time + w.seconds;
+                    co.resumeFrame = clock.frameCount + 1;
+                    co.waitUntil = () => _engine.Clock.time >= due - 1e-5f;
+                    return;
+                }
+                case WaitForSecondsRealtime w:
+                {
+                    var due = clock.unscaledTime + w.seconds;
+                    co.resumeFrame = clock.frameCount + 1;
+                    co.waitUntil = () => _engine.Clock.unscaledTime >= due - 1e-5f;
+                    return;
+                }
+                case Coroutine other:
+                    co.resumeFrame = clock.frameCount + 1;
+                    co.waitUntil = () => other.IsDone;
+                    return;
+                case IEnumerator nested:
+                    co.stack.Push(nested);
+                    continue;
+                default:
+                    co.resumeFrame = clock.frameCount + 1;
+                    return;
+            }
+        }
+        co.IsDone = true;
+        _running.Remove(co);
+    }
+}

@@ -1,0 +1,320 @@
+using System.Numerics;
+
+namespace Spider.Platform;
+
+public sealed class EngineOptions
+{
+    public int screenWidth = 1334;
+    public int screenHeight = 750;
+    public int? seed;
+    public Store? store;
+    public IAudioBackend? audio;
+    public IAssetDecoder? decoder;
+    public string assetsRoot = "assets";
+    /// <summary>Decode scene images on a worker thread while a scene loads.</summary>
+    public bool threadedLoading;
+    public Func<DateTime>? wallClock;
+    public Func<NetworkReachability>? reachability;
+}
+
+public enum DrawKind { Sprite, Rect, Text }
+
+/// <summary>One thing for the host to draw, in world units (the camera maps them to the screen).</summary>
+public struct DrawItem
+{
+    public DrawKind kind;
+    public Texture? texture;
+    public Vector2 center;
+    public Vector2 size;
+    public Color color;
+    public float cornerRadius;
+    public float outline;
+    public Color outlineColor;
+    public string? text;
+    public float fontSize;
+    public bool bold;
+    public TextAlign alignment;
+}
+
+/// <summary>
+/// The running game world. One frame: advance the clock; progress of a scene load; sample input and route
+/// interface clicks; start hooks; frame updates in creation order; timed sequences and deferred calls;
+/// tweens and their callbacks; sound; deferred destroys; commit of the store if it changed. The host then
+/// draws from <see cref="BuildDrawList"/>.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? _current;
+    private static long _serial;
+    private readonly List<GameObject> _pendingDestroy = new();
+    private readonly Dictionary<string, SceneDefinition> _scenes = new();
+    private readonly List<AsyncOperation> _loads = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly Scene _kept = new("DontDestroyOnLoad");
+    private Camera? _camera;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        _current = this;
+        ScreenWidth = options.screenWidth;
+        ScreenHeight = options.screenHeight;
+        Random = options.seed is { } seed ? new Random(seed) : new Random();
+        Store = options.store ?? Store.InMemory();
+        Audio = options.audio ?? new SilentAudio();
+        Resources = new ResourceStore(options.assetsRoot, options.decoder ?? new HeaderOnlyDecoder());
+        ThreadedLoading = options.threadedLoading;
+        WallClock = options.wallClock ?? (() => DateTime.Now);
+        Reachability = options.reachability ?? (() => NetworkReachability.ReachableViaLocalAreaNetwork);
+        Coroutines = new Scheduler(this);
+        Ui = new UiSystem(this);
+        ActiveScene = new Scene("Untitled");
+        Application.ClearHandlers();
+    }
+
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running.");
+    public static bool HasCurrent => _current != null;
+
+    internal static long NextSerial() => Interlocked.Increment(ref _serial);
+
+    public Clock Clock { get; } = new();
+    public RawInput Raw { get; } = new();
+    internal InputState InputState { get; } = new();
+    internal UiSystem Ui { get; }
+    internal TweenRunner Tweens { get; } = new();
+    internal Scheduler Coroutines { get; }
+    internal SoundTicker Sounds { get; } = new();
+    public AudioMixer Mixer { get; } = new();
+    public IAudioBackend Audio { get; }
+    public Store Store { get; }
+    public ResourceStore Resources { get; }
+    public Random Random { get; }
+    public bool ThreadedLoading { get; }
+    public Func<DateTime> WallClock { get; set; }
+    public Func<NetworkReachability> Reachability { get; set; }
+    public int ScreenWidth { get; }
+    public int ScreenHeight { get; }
+    public bool QuitRequested { get; set; }
+    public Scene ActiveScene { get; private set; }
+    internal IEnumerable<Scene> KeptScenes { get { yield return _kept; } }
+    internal List<GuiLabel> GuiCommands { get; } = new();
+
+    public int TweenCount => Tweens.Count;
+    public int CoroutineCount => Coroutines.Count;
+
+    // ---- scenes ------------------------------------------------------------------------------------
+
+    public void RegisterScene(SceneDefinition def) => _scenes[def.name] = def;
+
+    internal SceneDefinition SceneDefinitionOf(string name) =>
+        _scenes.TryGetValue(name, out var d) ? d : throw new ArgumentException($"No scene named {name}.");
+
+    internal AsyncOperation StartLoad(string name)
+    {
+        var op = new AsyncOperation(this, SceneDefinitionOf(name), ThreadedLoading);
+        _loads.Add(op);
+        return op;
+    }
+
+    internal void ActivateScene(SceneDefinition def)
+    {
+        // Objects marked to survive move to the kept scene; everything else goes.
+        foreach (var go in ActiveScene.objects.ToArray())
+        {
+            if (go.IsDestroyed || go.transform.parent != null) continue;
+            if (go.KeepAcrossScenes) MoveTree(go, _kept);
+            else MarkDestroyed(go);
+        }
+        ApplyDestroys();
+        Sounds.StopAll();
+        _camera = null;
+        ActiveScene = new Scene(def.name);
+        def.build();
+    }
+
+    private static void MoveTree(GameObject go, Scene target)
+    {
+        go.scene.Unregister(go);
+        go.scene = target;
+        target.Register(go);
+        foreach (var c in go.components) target.RegisterComponent(c);
+        foreach (var child in go.transform.children) MoveTree(child.gameObject, target);
+    }
+
+    // ---- lookups -----------------------------------------------------------------------------------
+
+    internal GameObject? FindActive(string name)
+    {
+        foreach (var go in ActiveScene.objects)
+            if (go.name == name && go.activeInHierarchy) return go;
+        foreach (var go in _kept.objects)
+            if (go.name == name && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    internal IEnumerable<T> ActiveComponents<T>() where T : Component
+    {
+        foreach (var list in new[] { ActiveScene.ComponentList, _kept.ComponentList })
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is T t && t.gameObject.activeInHierarchy) yield return t;
+    }
+
+    internal Camera? MainCamera()
+    {
+        if (_camera != null && !_camera.gameObject.IsDestroyed) return _camera;
+        _camera = ActiveComponents<Camera>().FirstOrDefault();
+        return _camera;
+    }
+
+    // ---- destroy -----------------------------------------------------------------------------------
+
+    internal void ScheduleDestroy(GameObject go)
+    {
+        MarkDestroyed(go);
+        _pendingDestroy.Add(go);
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        foreach (var c in go.transform.children) MarkDestroyed(c.gameObject);
+    }
+
+    private void ApplyDestroys()
+    {
+        var any = false;
+        foreach (var go in ActiveScene.objects)
+            if (go.IsDestroyed) { any = true; break; }
+        foreach (var go in _pendingDestroy) go.transform.DetachForDestroy();
+        _pendingDestroy.Clear();
+        if (!any && _kept.objects.All(o => !o.IsDestroyed)) return;
+        foreach (var go in ActiveScene.objects)
+            if (go.IsDestroyed && go.transform.parent is { } p && !p.gameObject.IsDestroyed) go.transform.DetachForDestroy();
+        ActiveScene.RemoveDestroyed();
+        _kept.RemoveDestroyed();
+    }
+
+    // ---- the frame ---------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds, everything but drawing.</summary>
+    public void Frame(float realDelta)
+    {
+        Clock.Advance(realDelta);
+        for (var i = 0; i < _loads.Count; i++)
+        {
+            _loads[i].Tick();
+            if (_loads[i].isDone) _loads.RemoveAt(i--);
+        }
+        InputState.Sample(Raw);
+        Ui.Dispatch(InputState);
+        RunStarts(ActiveScene.ComponentList);
+        RunStarts(_kept.ComponentList);
+        RunUpdates(_kept.ComponentList);
+        RunUpdates(ActiveScene.ComponentList);
+        Coroutines.Resume();
+        Tweens.Advance(Clock);
+        Sounds.Tick();
+        Audio.Update();
+        ApplyDestroys();
+        Store.Commit();
+    }
+
+    private static void RunStarts(List<Component> list)
+    {
+        var n = list.Count;
+        for (var i = 0; i < n && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.started || !c.enabled || !c.gameObject.activeInHierarchy) continue;
+            c.started = true;
+            c.Start();
+        }
+    }
+
+    private static void RunUpdates(List<Component> list)
+    {
+        var n = list.Count;
+        for (var i = 0; i < n && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.started && c.enabled && c.gameObject.activeInHierarchy) c.Update();
+        }
+    }
+
+    /// <summary>The host calls this when the window gains or loses focus.</summary>
+    public void SetFocus(bool focused) => Application.RaiseStateChanged(focused ? AppState.Foreground : AppState.Background);
+
+    // ---- drawing -----------------------------------------------------------------------------------
+
+    private static readonly Comparison<SpriteRenderer> DrawOrder = (a, b) =>
+    {
+        var c = a.sortingOrder.CompareTo(b.sortingOrder);
+        if (c != 0) return c;
+        c = b.transform.position.Z.CompareTo(a.transform.position.Z);
+        return c != 0 ? c : a.serial.CompareTo(b.serial);
+    };
+
+    /// <summary>Fills <paramref name="items"/> with the world sprites in drawing order, then the interface.</summary>
+    public void BuildDrawList(List<DrawItem> items)
+    {
+        items.Clear();
+        _sprites.Clear();
+        CollectSprites(ActiveScene.ComponentList);
+        CollectSprites(_kept.ComponentList);
+        _sprites.Sort(DrawOrder);
+        foreach (var r in _sprites)
+        {
+            var b = r.bounds;
+            items.Add(new DrawItem
+            {
+                kind = DrawKind.Sprite, texture = r.sprite!.texture, color = r.color,
+                center = new Vector2(b.center.X, b.center.Y), size = new Vector2(b.size.X, b.size.Y),
+            });
+        }
+        foreach (var g in Ui.GraphicsInOrder())
+        {
+            if (g.rect is not { } rect) continue;
+            var wr = rect.worldRect;
+            var s = rect.transform.lossyScale;
+            var color = new Color(g.color.r * g.tint.r, g.color.g * g.tint.g, g.color.b * g.tint.b, g.color.a);
+            var item = new DrawItem { center = new Vector2(wr.center.X, wr.center.Y), size = new Vector2(wr.size.X, wr.size.Y), color = color };
+            if (g is Image img)
+            {
+                item.kind = img.sprite != null ? DrawKind.Sprite : DrawKind.Rect;
+                item.texture = img.sprite?.texture;
+                item.cornerRadius = img.cornerRadius * MathF.Abs(s.Y);
+                item.outline = img.outline * MathF.Abs(s.Y);
+                item.outlineColor = img.outlineColor;
+            }
+            else if (g is Text t)
+            {
+                if (string.IsNullOrEmpty(t.text)) continue;
+                item.kind = DrawKind.Text;
+                item.text = t.text;
+                item.fontSize = t.fontSize * MathF.Abs(s.Y);
+                item.bold = t.bold;
+                item.alignment = t.alignment;
+            }
+            else continue;
+            if (item.color.a <= 0 && item.outline <= 0) continue;
+            items.Add(item);
+        }
+    }
+
+    private void CollectSprites(List<Component> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is SpriteRenderer { sprite: not null, enabled: true } r && r.color.a > 0 && r.gameObject.activeInHierarchy)
+                _sprites.Add(r);
+    }
+
+    /// <summary>Runs the immediate-mode hooks and returns their labels (screen pixels, origin top-left).</summary>
+    public List<GuiLabel> BuildGui()
+    {
+        GuiCommands.Clear();
+        foreach (var list in new[] { ActiveScene.ComponentList, _kept.ComponentList })
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is { started: true, enabled: true } c && c.gameObject.activeInHierarchy) c.OnGUI();
+        return GuiCommands;
+    }
+}

@@ -1,0 +1,118 @@
+namespace Spider.Platform;
+
+/// <summary>An image decoded off the main thread, ready to be handed to the GPU.</summary>
+public sealed class DecodedImage
+{
+    public DecodedImage(int width, int height, object? pixels)
+    {
+        this.width = width;
+        this.height = height;
+        this.pixels = pixels;
+    }
+
+    public int width { get; }
+    public int height { get; }
+    public object? pixels { get; }
+}
+
+/// <summary>How the host turns files into textures and clips.</summary>
+public interface IAssetDecoder
+{
+    /// <summary>Reads an image file; safe to call from a worker thread.</summary>
+    DecodedImage DecodeImage(string file);
+    /// <summary>Makes the GPU object for a decoded image; main thread only. Returns the native handle.</summary>
+    object? Upload(DecodedImage image);
+    /// <summary>Loads a sound file: its length in seconds and the native handle. Main thread only.</summary>
+    (float length, object? native) LoadSound(string file);
+}
+
+/// <summary>
+/// Packaged resources by path without extension: "Cards/Spade0001" is assets/Cards/Spade0001.png.
+/// Images under a path prefix registered with <see cref="ImportAsSprite"/> load as sprites; a missing file
+/// yields null.
+/// </summary>
+public sealed class ResourceStore
+{
+    private readonly Dictionary<string, Texture?> _textures = new();
+    private readonly Dictionary<string, Sprite?> _sprites = new();
+    private readonly Dictionary<string, AudioClip?> _clips = new();
+    private readonly Dictionary<string, DecodedImage> _decoded = new();
+    private readonly List<(string prefix, float ppu)> _spriteRules = new();
+    private readonly IAssetDecoder _decoder;
+
+    public ResourceStore(string root, IAssetDecoder decoder)
+    {
+        this.root = root;
+        _decoder = decoder;
+    }
+
+    public string root { get; }
+
+    public void ImportAsSprite(string prefix, float pixelsPerUnit) => _spriteRules.Insert(0, (prefix, pixelsPerUnit));
+
+    public string? ImageFile(string path) => Existing(path, ".png");
+    public string? SoundFile(string path) => Existing(path, ".wav") ?? Existing(path, ".ogg");
+
+    private string? Existing(string path, string ext)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains("..")) return null;
+        var f = Path.Combine(root, path + ext);
+        return File.Exists(f) ? f : null;
+    }
+
+    public Texture? LoadTexture(string path)
+    {
+        if (_textures.TryGetValue(path, out var t)) return t;
+        var file = ImageFile(path);
+        if (file == null) return _textures[path] = null;
+        DecodedImage img;
+        lock (_decoded)
+        {
+            if (_decoded.Remove(path, out var pre)) img = pre;
+            else img = _decoder.DecodeImage(file);
+        }
+        t = new Texture(path, img.width, img.height) { native = _decoder.Upload(img) };
+        return _textures[path] = t;
+    }
+
+    /// <summary>The sprite at that path, or null when nothing is there or the image is not imported as a sprite.</summary>
+    public Sprite? LoadSprite(string path)
+    {
+        if (_sprites.TryGetValue(path, out var s)) return s;
+        float? ppu = null;
+        foreach (var (prefix, value) in _spriteRules)
+            if (path.StartsWith(prefix, StringComparison.Ordinal)) { ppu = value; break; }
+        if (ppu == null) return _sprites[path] = null;
+        var tex = LoadTexture(path);
+        return _sprites[path] = tex == null ? null : new Sprite(tex, ppu.Value);
+    }
+
+    public AudioClip? LoadClip(string path)
+    {
+        if (_clips.TryGetValue(path, out var c)) return c;
+        var file = SoundFile(path);
+        if (file == null) return _clips[path] = null;
+        var (length, native) = _decoder.LoadSound(file);
+        return _clips[path] = new AudioClip(Path.GetFileName(path), path, length) { native = native };
+    }
+
+    /// <summary>Decodes an image ahead of use; safe on a worker thread.</summary>
+    internal void Predecode(string path)
+    {
+        lock (_decoded) if (_decoded.ContainsKey(path) || _textures.ContainsKey(path)) return;
+        var file = ImageFile(path);
+        if (file == null) return;
+        var img = _decoder.DecodeImage(file);
+        lock (_decoded) _decoded[path] = img;
+    }
+
+    internal bool IsLoaded(string path) => _textures.ContainsKey(path) || _clips.ContainsKey(path);
+}
+
+public static class Resources
+{
+    private static ResourceStore R => Engine.Current.Resources;
+    public static Sprite? LoadSprite(string path) => R.LoadSprite(path);
+    public static Texture? LoadTexture(string path) => R.LoadTexture(path);
+    public static AudioClip? LoadClip(string path) => R.LoadClip(path);
+}

@@ -1,0 +1,91 @@
+namespace Spider.Platform;
+
+/// <summary>How to build a scene, and the images and sounds it needs loaded first.</summary>
+public sealed class SceneDefinition
+{
+    public SceneDefinition(string name, Action build, IReadOnlyList<string>? images = null, IReadOnlyList<string>? sounds = null)
+    {
+        this.name = name;
+        this.build = build;
+        this.images = images ?? Array.Empty<string>();
+        this.sounds = sounds ?? Array.Empty<string>();
+    }
+
+    public string name { get; }
+    public Action build { get; }
+    public IReadOnlyList<string> images { get; }
+    public IReadOnlyList<string> sounds { get; }
+}
+
+/// <summary>
+/// A scene loading in the background. Images are decoded on a worker thread and handed to the GPU on the
+/// main thread; <see cref="progress"/> stops at 0.9 until <see cref="allowSceneActivation"/> is set.
+/// </summary>
+public sealed class AsyncOperation
+{
+    private readonly Engine _engine;
+    private readonly SceneDefinition _def;
+    private readonly Task? _worker;
+    private int _decoded;
+    private int _uploaded;
+    private int _soundsLoaded;
+
+    internal AsyncOperation(Engine engine, SceneDefinition def, bool threaded)
+    {
+        _engine = engine;
+        _def = def;
+        if (threaded)
+            _worker = Task.Run(() =>
+            {
+                foreach (var img in def.images)
+                {
+                    engine.Resources.Predecode(img);
+                    Interlocked.Increment(ref _decoded);
+                }
+            });
+    }
+
+    public bool allowSceneActivation { get; set; }
+    public bool isDone { get; private set; }
+    public float progress { get; private set; }
+
+    private int Total => _def.images.Count + _def.sounds.Count;
+
+    /// <summary>Runs at the start of each frame on the main thread.</summary>
+    internal void Tick()
+    {
+        if (isDone) return;
+        var images = _def.images;
+        if (_worker == null)
+        {
+            // Without a worker, decode a few per frame so progress still moves.
+            for (var n = 0; n < 4 && _uploaded < images.Count; n++) _engine.Resources.LoadTexture(images[_uploaded++]);
+        }
+        else
+        {
+            var ready = Volatile.Read(ref _decoded);
+            var budget = Stopwatch();
+            while (_uploaded < ready && budget.ElapsedMilliseconds < 8) _engine.Resources.LoadTexture(images[_uploaded++]);
+        }
+        if (_uploaded == images.Count && _soundsLoaded < _def.sounds.Count)
+            _engine.Resources.LoadClip(_def.sounds[_soundsLoaded++]);
+        var done = _uploaded + _soundsLoaded;
+        progress = Total == 0 ? 0.9f : 0.9f * done / Total;
+        if (done < Total || !allowSceneActivation) return;
+        _engine.ActivateScene(_def);
+        progress = 1;
+        isDone = true;
+    }
+
+    private static System.Diagnostics.Stopwatch Stopwatch() => System.Diagnostics.Stopwatch.StartNew();
+}
+
+public static class SceneManager
+{
+    public static Scene GetActiveScene() => Engine.Current.ActiveScene;
+
+    /// <summary>Replaces the current scene at once.</summary>
+    public static void LoadScene(string name) => Engine.Current.ActivateScene(Engine.Current.SceneDefinitionOf(name));
+
+    public static AsyncOperation LoadSceneAsync(string name) => Engine.Current.StartLoad(name);
+}
