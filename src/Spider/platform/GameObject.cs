@@ -42,6 +42,16 @@ public sealed class GameObject
         return c;
     }
 
+    /// <summary>Adds a component whose fields are set (as a scene would set them) before its Awake runs.</summary>
+    public T AddComponent<T>(Action<T> configure) where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        configure(c);
+        c.Awake();
+        return c;
+    }
+
     internal void Attach(Component c)
     {
         c.gameObject = this;

@@ -1,0 +1,18 @@
+using Spider.Platform;
+
+namespace Spider.Scenes;
+
+/// <summary>Registers the game's scenes and how its images are imported.</summary>
+public static class GameApp
+{
+    public static void Configure(Engine engine)
+    {
+        var r = engine.Resources;
+        r.ImportAsSprite("Cards/", 256);
+        r.ImportAsSprite("images/cards/", 256);
+        r.ImportAsSprite("images/table/", 256);
+        r.ImportAsSprite("images/table/felt", 100);
+        r.ImportAsSprite("images/ui/", 100);
+        engine.RegisterScene(GameScene.Definition);
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Spider.Ads;
+using Spider.Audio;
+using Spider.Platform;
+using Spider.Stats;
+using Spider.Table;
+
+namespace Spider.Scenes;
+
+/// <summary>Builds "GameScene": the camera, the felt, the table objects and templates, the interface.</summary>
+public static class GameScene
+{
+    public const string Name = "GameScene";
+    public static readonly string[] Suits = { "Spade", "Heart", "Club", "Diamond" };
+
+    public static string CardPath(string suit, int rank) => "Cards/" + suit + "00" + rank.ToString("00");
+
+    /// <summary>Every image the scene draws, loaded before it is shown.</summary>
+    public static IReadOnlyList<string> Images { get; } = Suits
+        .SelectMany(s => Enumerable.Range(1, 13).Select(r => CardPath(s, r)))
+        .Concat(new[]
+        {
+            "images/cards/back", "images/cards/glow", "images/table/felt", "images/table/empty_glow",
+            "images/table/complete_glow", "images/ui/dock_bg", "images/ui/logo", "images/ui/icon_new",
+            "images/ui/icon_replay", "images/ui/icon_settings", "images/ui/icon_info", "images/ui/icon_hint",
+            "images/ui/icon_undo", "images/ui/icon_quit", "images/ui/star", "images/ui/firework", "images/ui/check",
+        }).ToArray();
+
+    public static IReadOnlyList<string> Sounds { get; } = new[]
+    {
+        "sounds/click", "sounds/hint", "sounds/cardClick", "sounds/shuffle", "sounds/win", "sounds/music",
+    };
+
+    public static SceneDefinition Definition => new(Name, Build, Images, Sounds);
+
+    /// <summary>Built by the scene; exposed for tests and tools.</summary>
+    public sealed class Refs
+    {
+        public GameObject canvas = null!, windows = null!, dock = null!;
+        public Text scoreText = null!, movesText = null!, hintText = null!;
+        public GameObject logo = null!;
+        public GameWindows.Built win = null!;
+    }
+
+    public static Refs? Last { get; private set; }
+
+    public static void Build()
+    {
+        var refs = new Refs();
+        var camera = new GameObject("Main Camera");
+        camera.transform.position = new Vector3(0, 0, -10);
+        camera.AddComponent<Camera>();
+
+        BuildTable();
+
+        var canvas = new GameObject("Canvas");
+        canvas.transform.localScale = new Vector3(0.01f, 0.01f, 1);
+        canvas.AddComponent<Canvas>();
+        refs.canvas = canvas;
+        var halfWidth = 375f * Screen.width / Math.Max(1, Screen.height);
+
+        refs.logo = UiKit.Picture("logo", canvas.transform, new Vector2(0, 60), new Vector2(720, 180), "images/ui/logo");
+        refs.hintText = UiKit.Label("hint_text", canvas.transform, new Vector2(0, 150), new Vector2(900, 70), "", 42, UiKit.Gold, bold: true);
+        refs.dock = BuildDock(canvas.transform, halfWidth, refs);
+
+        refs.windows = UiKit.Node("windows", canvas.transform, Vector2.Zero, Vector2.Zero);
+        refs.win = GameWindows.Build(refs.windows.transform, canvas.transform, halfWidth);
+
+        var soundObject = new GameObject("sound_manager");
+        GameSound.Build(soundObject, refs.win);
+
+        if (AdManager.Instance == null) new GameObject("ad_manager").AddComponent<AdManager>();
+
+        var gameObject = new GameObject("game");
+        gameObject.AddComponent<ScoreRecord>(s => GameWindows.BindStatistics(s, refs.win));
+        gameObject.AddComponent<Game>(g =>
+        {
+            g.MenuLogo = refs.logo;
+            g.info_window = refs.win.infoWindow;
+            g.firework = refs.win.firework;
+            g.scoreText = refs.scoreText;
+            g.winScoreText = refs.win.winScoreText;
+            g.movesText = refs.movesText;
+            g.hintText = refs.hintText;
+        });
+        GameWindows.Bind(refs.win);
+        Last = refs;
+    }
+
+    private static void BuildTable()
+    {
+        var felt = Resources.LoadSprite("images/table/felt");
+        var background = new GameObject("background");
+        background.transform.position = new Vector3(0, 0, 1);
+        var bgr = background.AddComponent<SpriteRenderer>();
+        bgr.sprite = felt;
+        bgr.sortingOrder = -1000;
+        var feltSize = felt?.size ?? new Vector2(13.34f, 7.5f);
+        background.AddComponent<BoxCollider>().size = new Vector3(feltSize, 0.01f);
+
+        var gameMc = new GameObject("game_mc");
+        new GameObject("back_cards_container", gameMc.transform);
+
+        // Templates sit off screen; every column and card is a clone of them.
+        var group = new GameObject("group");
+        group.transform.position = new Vector3(-100, 0, 0);
+        group.AddComponent<Group>();
+        var emptyGlow = new GameObject("empty_glow", group.transform);
+        var eg = emptyGlow.AddComponent<SpriteRenderer>();
+        eg.sprite = Resources.LoadSprite("images/table/empty_glow");
+        eg.sortingOrder = 0;
+
+        var poker = new GameObject("poker");
+        poker.transform.position = new Vector3(-100, 0, 0);
+        poker.AddComponent<Poker>();
+        poker.AddComponent<BoxCollider>().size = new Vector3(1, 1.5f, 0.01f);
+        var face = new GameObject("textureSprite", poker.transform).AddComponent<SpriteRenderer>();
+        face.sprite = Resources.LoadSprite("images/cards/back");
+        face.sortingOrder = 100;
+        var glow = new GameObject("glow", poker.transform).AddComponent<SpriteRenderer>();
+        glow.sprite = Resources.LoadSprite("images/cards/glow");
+        glow.sortingOrder = 1999;
+
+        var complete = new GameObject("complete_glow").AddComponent<SpriteRenderer>();
+        complete.sprite = Resources.LoadSprite("images/table/complete_glow");
+        complete.sortingOrder = 0;
+
+        new GameObject("hint_cmc");
+        new GameObject("undo_temp_mc");
+        new GameObject("delay_mc");
+    }
+
+    private static GameObject BuildDock(Transform canvas, float halfWidth, Refs refs)
+    {
+        var dock = UiKit.Node("dock_sprite", canvas, new Vector2(0, -315), new Vector2(halfWidth * 2, 120));
+        UiKit.Picture("dock_bg_img", dock.transform, Vector2.Zero, new Vector2(1334, 120), "images/ui/dock_bg", blocks: true);
+        var left = -halfWidth + 24;
+        refs.scoreText = UiKit.Label("score_text", dock.transform, new Vector2(left + 110, 14), new Vector2(220, 40), "500", 30, UiKit.Gold, TextAlign.MiddleLeft, bold: true);
+        refs.movesText = UiKit.Label("moves_text", dock.transform, new Vector2(left + 110, -24), new Vector2(220, 32), "0", 24, align: TextAlign.MiddleLeft);
+        UiKit.Label("score_caption", dock.transform, new Vector2(left + 30, 14), new Vector2(60, 40), "", 20, align: TextAlign.MiddleLeft);
+        refs.scoreText.gameObject.SetActive(false);
+        refs.movesText.gameObject.SetActive(false);
+        DockButtons.Build(dock.transform, halfWidth);
+        return dock;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Spider.Table;
+
+public sealed partial class Game
+{
+    public void create_game(bool replay) { }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Spider.Platform;
+
+namespace Spider.Table;
+
+public sealed partial class Game
+{
+    /// <summary>Fits the card size and column spacing to a screen of w x h pixels.</summary>
+    internal void FitScreen(int w, int h)
+    {
+        baseX = (float)w / h * -750f / 100f * 0.5f;
+        baseY = -3.75f;
+        basePoint = new Vector2(baseX, baseY);
+        game_wid = MathF.Abs(baseX + baseX);
+        float cw = 100, g = 15;
+        while (game_wid * 100 - (start_x * 100 + (cw + g) * 10) < cw * 1.5f)
+        {
+            cw -= 1;
+            g = MathF.Max(8, g * cw / 100);
+        }
+        card_wid = cw / 100;
+        card_scale = cw / 100;
+        var portraitOld = portrait && oldResizeMethod;
+        if (portraitOld) card_scale *= 1.35f;
+        card_hei = 1.5f * card_scale;
+        gap = g / 100;
+        if (portraitOld) gap *= 1.7f;
+    }
+
+    /// <summary>Local x of column i inside "game_mc".</summary>
+    public float ColumnX(int i) => start_x + card_wid * 0.5f + (card_wid + gap) * i;
+
+    /// <summary>Local y of the columns inside "game_mc".</summary>
+    public float ColumnY() => hei_750 - start_y - card_hei * 0.5f + (oldResizeMethod ? y_portraitFix : 0);
+
+    /// <summary>Local position of the completed-runs pile (used when <see cref="oldResizeMethod"/> is set).</summary>
+    public Vector3 CompletePilePosition() => portrait
+        ? new Vector3(ColumnX(9), ColumnY() + 2 * gap + card_scale + 0.3f, 0)
+        : new Vector3(ColumnX(9) + gap + card_wid + card_wid * 0.5f, ColumnY(), 0);
+
+    private void StretchBackground()
+    {
+        var bg = Find("background");
+        var width = bg.GetComponent<SpriteRenderer>()!.bounds.size.X;
+        var s = bg.transform.localScale;
+        if (width > 0) bg.transform.localScale = new Vector3((game_wid + 0.02f) / width, s.Y, 0);
+    }
+
+    public void create_groups()
+    {
+        groupObjectArr = new List<GameObject>();
+        groupScript = new Group[10];
+        var template = Find("group");
+        var s = new Vector3(card_scale);
+        for (var i = 0; i < 10; i++)
+        {
+            var clone = GameObject.Instantiate(template);
+            clone.transform.SetParent(game_mc.transform);
+            clone.transform.Find("empty_glow")!.localScale = s;
+            back_cards_container.transform.localScale = s;
+            clone.name = "group_" + i;
+            var group = clone.GetComponent<Group>()!;
+            groupScript[i] = group;
+            group.row = i;
+            var pos = new Vector3(ColumnX(i), ColumnY(), 0);
+            clone.transform.localPosition = pos;
+            group.stayPos = pos;
+            groupObjectArr.Add(clone);
+        }
+        complete_glow.transform.SetParent(game_mc.transform);
+        if (!oldResizeMethod) return;
+        complete_glow.transform.localPosition = CompletePilePosition();
+        complete_glow.transform.localScale = s;
+        back_cards_container.transform.localPosition = complete_glow.transform.localPosition;
+    }
+
+    /// <summary>Slides the dock in (vis true) or out. It always takes 0.2 s, whatever animate says.</summary>
+    public void setDockVisible(bool vis, bool animate)
+    {
+        dock_visible = !vis;
+        var shownY = dock_hei * 0.5f * 100 - 375 + dock_shadow_height * 0.5f * 100;
+        var hiddenY = -375 - dock_hei * 0.5f * 100 - dock_shadow_height * 0.5f * 100;
+        var z = dock_mc.transform.localPosition.Z;
+        var tween = Tween.LocalMove(dock_mc, new Vector3(0, vis ? shownY : hiddenY, z), 0.2f).SetEase(Ease.Linear);
+        if (vis) tween.OnStart(dockFadeStart);
+        else tween.OnComplete(dockFadeComplete);
+    }
+
+    private void dockFadeStart() { }
+    private void dockFadeComplete() { }
+}

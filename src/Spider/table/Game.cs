@@ -1,0 +1,214 @@
+using System.Collections;
+using System.Numerics;
+using Spider.Ads;
+using Spider.Platform;
+using Spider.Scene;
+using Spider.Stats;
+
+namespace Spider.Table;
+
+/// <summary>
+/// The table controller: owns the ten columns, the deck, the stock, the counters, the state flags and the
+/// references to the scene's windows. One per game scene, reached through <see cref="THIS"/>. The other
+/// concerns of the table live in the other files of this partial class.
+/// </summary>
+public sealed partial class Game : Component
+{
+    // ---- shared layout values and table-wide state -------------------------------------------------
+    public static Game THIS = null!;
+    public static Vector2 basePoint;
+    public static float baseX, baseY;
+    public static float start_x = 0.16f;
+    public static float start_y = 0.12f;
+    public static float card_wid = 1f;
+    public static float card_hei = 1.5f;
+    public static float hei_750 = 7.5f;
+    public static float game_wid;
+    public static bool isRemoving;
+    public static int completedCount;
+    public static float card_scale = 1f;
+    public static List<Tween>? tweensToKillArr;
+    public static GameObject complete_glow = null!;
+    public static List<GameObject> completeBigK_array = new();
+    public static float z_space = 0.1f;
+    public static float back_next_dis = 0.14f;
+    public static float back_next_dis_normal = 0.48f;
+
+    // ---- instance fields, in declaration order -----------------------------------------------------
+    public bool fixMethodB;
+    public bool youWin;
+    public bool isDealing;
+    public bool isUndo;
+    public Group[] groupScript = Array.Empty<Group>();
+    public bool oldResizeMethod = true;
+    public bool portrait;
+    public bool isTestingRemove;
+    public float scaleOpen = 80;
+    public float scaleClose = 50;
+    public int dealCount;
+    public int startScore = 500;
+    public int currentScore;
+    public int currentMoves;
+    public int previousScore;
+    public Text? scoreText;
+    public Text? winScoreText;
+    public Text? movesText;
+    public GameObject? firework;
+    public ScoreRecord scoreRecord = null!;
+    public GameObject? MenuLogo;
+    public float dock_shadow_height = 0.1f;
+    public GameObject game_mc = null!;
+    public GameObject back_cards_container = null!;
+    public GameObject poker = null!;
+    public float gap = 0.1f;
+    public List<GameObject> cardsCreatedArr = new();
+    public List<DeckEntry>? rc_array_104;
+    public int level = 1;
+    public bool show_dock_start = true;
+    public bool isDrag;
+    public int dargStartIndex;
+    public int closedIndex;
+    public float minDis;
+    public Vector2 offset;
+    public List<GameObject> dragList = new();
+    public bool settings_visible;
+    public GameObject dock_mc = null!;
+    public GameObject n_game_win = null!;
+    public GameObject background_mc = null!;
+    public GameObject you_win_window = null!;
+    public List<GameObject> groupObjectArr = new();
+    public GameObject replay_btn = null!;
+    public GameObject undo_temp_mc = null!;
+    public GameObject s1 = null!, s2 = null!, s3 = null!;
+    public List<JournalRecord> undoArr = new();
+    public bool can_undo;
+    public bool isUnDoing;
+    public int deal_limit_num = 5;
+    public List<HintMove>? hintArr;
+    public int currentHintIndex;
+    public int hintLength;
+    public GameObject hint_mc = null!;
+    public List<GameObject> allHintCardCopyArray = new();
+    public bool isHintting;
+    public GameObject settings_window = null!;
+    public GameObject? info_window;
+    public float y_portraitFix = -2.25f;
+    public List<GameObject> backArr = new();
+    public float dock_back_dis_y = 0.12f;
+    public float dock_hei = 1.1f;
+    public float back_pos_stay_x, back_pos_stay_y;
+    public float back_stay_dis = 0.2f;
+    public GameObject? backSample;
+    public GameObject? memoryGroup;
+    public int deal_num;
+    public bool dock_visible;
+    public Text? hintText;
+
+    /// <summary>Puts the class-wide values back to their defaults, as a freshly started program has them.</summary>
+    internal static void ResetShared()
+    {
+        basePoint = Vector2.Zero;
+        baseX = baseY = 0;
+        start_x = 0.16f;
+        start_y = 0.12f;
+        card_wid = 1f;
+        card_hei = 1.5f;
+        hei_750 = 7.5f;
+        game_wid = 0;
+        isRemoving = false;
+        completedCount = 0;
+        card_scale = 1f;
+        tweensToKillArr = null;
+        complete_glow = null!;
+        completeBigK_array = new List<GameObject>();
+        z_space = 0.1f;
+        back_next_dis = 0.14f;
+        back_next_dis_normal = 0.48f;
+    }
+
+    protected internal override void Awake()
+    {
+        // Each game scene starts from the program's defaults, so a second table never sees the first's state.
+        ResetShared();
+        CommonUtils.FindInCanvasInit();
+        THIS = this;
+        Time.vSyncCount = 0;
+        Time.targetFrameRate = 60;
+        CloseHintMessage();
+    }
+
+    protected internal override void Start()
+    {
+        StartCoroutine(Menu());
+        youWin = true;
+        info_window?.SetActive(false);
+        scoreRecord = GetComponent<ScoreRecord>()!;
+        isTestingRemove = false;
+        FitScreen(Screen.width, Screen.height);
+        Find("windows").transform.position = Vector3.Zero;
+        StretchBackground();
+        game_mc = Find("game_mc");
+        game_mc.transform.position = new Vector3(basePoint.X, basePoint.Y, 0);
+        replay_btn = Find("replay_btn");
+        replay_btn.SetActive(false);
+        back_cards_container = Find("back_cards_container");
+        background_mc = Find("background");
+        poker = Find("poker");
+        back_pos_stay_x = game_wid - card_wid * 0.5f - start_x;
+        back_pos_stay_y = dock_back_dis_y + dock_hei + card_hei * 0.5f;
+        you_win_window = Find("you_win_window");
+        you_win_window.SetActive(false);
+        n_game_win = Find("new_game_window");
+        n_game_win.SetActive(false);
+        s1 = Find("Toggle_1");
+        s2 = Find("Toggle_2");
+        s3 = Find("Toggle_3");
+        settings_window = Find("settings_window");
+        settings_window.SetActive(false);
+        dock_mc = Find("dock_sprite");
+        complete_glow = Find("complete_glow");
+        create_groups();
+        Find("dock_bg_img").transform.localScale = new Vector3((game_wid * 100 + 2) / 1334f, 1, 1);
+        if (show_dock_start)
+        {
+            dock_visible = false;
+            background_mc.GetComponent<BoxCollider>()!.center = new Vector3(0, dock_hei + dock_shadow_height, 0);
+        }
+        else
+        {
+            setDockVisible(false, false);
+        }
+        hint_mc = Find("hint_cmc");
+        undo_temp_mc = Find("undo_temp_mc");
+        hint_mc.transform.SetParent(game_mc.transform);
+        undo_temp_mc.transform.SetParent(game_mc.transform);
+        if (Prefs.GetInt("AppOpneAds") == 1)
+        {
+            Prefs.SetInt("AppOpneAds", 0);
+            Prefs.Save();
+            AdManager.Instance?.ShowAppOpenAd();
+        }
+        OnTableReady();
+    }
+
+    /// <summary>Runs at the end of start-up, once the empty table is laid out.</summary>
+    partial void OnTableReady();
+
+    private static GameObject Find(string name) =>
+        GameObject.Find(name) ?? throw new InvalidOperationException($"The game scene has no shown object named \"{name}\".");
+
+    /// <summary>Hidden one second of game time after start-up.</summary>
+    private IEnumerator Menu()
+    {
+        yield return new WaitForSeconds(1);
+        MenuLogo?.SetActive(false);
+    }
+
+    /// <summary>The zero-based difficulty index.</summary>
+    public int GetLevel() => level - 1;
+
+    /// <summary>Forgets every statistic and setting.</summary>
+    public void Reset() => Prefs.DeleteAll();
+
+    public void quit() => Application.Quit();
+}
