@@ -5,6 +5,9 @@ namespace Spider.Scenes;
 /// <summary>Registers the game's scenes and how its images are imported.</summary>
 public static class GameApp
 {
+    /// <summary>The scene the program opens with.</summary>
+    public const string FirstScene = LoadingScene.Name;
+
     public static void Configure(Engine engine)
     {
         var r = engine.Resources;
@@ -13,6 +16,7 @@ public static class GameApp
         r.ImportAsSprite("images/table/", 256);
         r.ImportAsSprite("images/table/felt", 100);
         r.ImportAsSprite("images/ui/", 100);
+        engine.RegisterScene(LoadingScene.Definition);
         engine.RegisterScene(GameScene.Definition);
     }
 }
