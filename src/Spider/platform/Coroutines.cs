@@ -22,8 +22,11 @@ public sealed class Coroutine
 {
     internal readonly Component owner;
     internal readonly Stack<IEnumerator> stack = new();
-    internal Func<bool>? waitUntil;
     internal int resumeFrame;
+    // What the sequence waits for besides the next frame: game or real time, or another sequence.
+    internal WaitKind wait;
+    internal double due;
+    internal Coroutine? other;
     public bool IsDone { get; internal set; }
 
     internal Coroutine(Component owner, IEnumerator routine)
@@ -33,11 +36,15 @@ public sealed class Coroutine
     }
 }
 
+internal enum WaitKind { Frame, GameTime, RealTime, Sequence }
+
 internal sealed class Scheduler
 {
+    private const double Eps = 1e-5;
+    private readonly List<Coroutine> _snapshot = new();
     private readonly Engine _engine;
     private readonly List<Coroutine> _running = new();
-    private readonly List<(Component owner, MethodInfo method, float due)> _invokes = new();
+    private readonly List<(Component owner, MethodInfo method, double due)> _invokes = new();
 
     public Scheduler(Engine engine) => _engine = engine;
 
@@ -67,27 +74,39 @@ internal sealed class Scheduler
     {
         var m = owner.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
                 ?? throw new MissingMethodException(owner.GetType().Name, methodName);
-        _invokes.Add((owner, m, _engine.Clock.time + delay));
+        _invokes.Add((owner, m, _engine.Clock.exactTime + delay));
     }
 
     /// <summary>Resumes every sequence whose wait is over, then runs due deferred calls.</summary>
     public void Resume()
     {
         var frame = _engine.Clock.frameCount;
-        foreach (var co in _running.ToArray())
+        var clock = _engine.Clock;
+        // Sequences started while these run wait for the next frame.
+        _snapshot.Clear();
+        _snapshot.AddRange(_running);
+        for (var i = 0; i < _snapshot.Count; i++)
         {
+            var co = _snapshot[i];
             if (co.IsDone) continue;
             if (co.owner.gameObject.IsDestroyed) { Stop(co); continue; }
             if (co.resumeFrame > frame) continue;
-            if (co.waitUntil != null && !co.waitUntil()) continue;
-            Step(co);
+            var ready = co.wait switch
+            {
+                WaitKind.GameTime => clock.exactTime >= co.due - Eps,
+                WaitKind.RealTime => clock.exactUnscaledTime >= co.due - Eps,
+                WaitKind.Sequence => co.other!.IsDone,
+                _ => true,
+            };
+            if (ready) Step(co);
         }
-        var now = _engine.Clock.time;
+        _snapshot.Clear();
+        var now = clock.exactTime;
         for (var i = 0; i < _invokes.Count; i++)
         {
             var (owner, method, due) = _invokes[i];
             if (owner.gameObject.IsDestroyed) { _invokes.RemoveAt(i--); continue; }
-            if (due > now) continue;
+            if (due - Eps > now) continue;
             _invokes.RemoveAt(i--);
             method.Invoke(owner, null);
         }
@@ -95,7 +114,8 @@ internal sealed class Scheduler
 
     private void Step(Coroutine co)
     {
-        co.waitUntil = null;
+        co.wait = WaitKind.Frame;
+        co.other = null;
         while (co.stack.Count > 0)
         {
             var top = co.stack.Peek();
@@ -111,22 +131,19 @@ internal sealed class Scheduler
                     co.resumeFrame = clock.frameCount + 1;
                     return;
                 case WaitForSeconds w:
-                {
-                    var due = clock.time + w.seconds;
                     co.resumeFrame = clock.frameCount + 1;
-                    co.waitUntil = () => _engine.Clock.time >= due - 1e-5f;
+                    co.wait = WaitKind.GameTime;
+                    co.due = clock.exactTime + w.seconds;
                     return;
-                }
                 case WaitForSecondsRealtime w:
-                {
-                    var due = clock.unscaledTime + w.seconds;
                     co.resumeFrame = clock.frameCount + 1;
-                    co.waitUntil = () => _engine.Clock.unscaledTime >= due - 1e-5f;
+                    co.wait = WaitKind.RealTime;
+                    co.due = clock.exactUnscaledTime + w.seconds;
                     return;
-                }
                 case Coroutine other:
                     co.resumeFrame = clock.frameCount + 1;
-                    co.waitUntil = () => other.IsDone;
+                    co.wait = WaitKind.Sequence;
+                    co.other = other;
                     return;
                 case IEnumerator nested:
                     co.stack.Push(nested);

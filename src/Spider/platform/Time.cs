@@ -29,13 +29,19 @@ public sealed class Clock
     public int targetFrameRate = -1;
     public int vSyncCount = 1;
 
+    // Sums kept in double: a float sum drifts by whole frames over a long session, and makes a wait of
+    // exactly n frames end one frame late.
+    internal double exactTime, exactUnscaledTime;
+
     internal void Advance(float realDelta)
     {
         realDelta = Math.Max(0, realDelta);
         unscaledDeltaTime = realDelta;
-        unscaledTime += realDelta;
+        exactUnscaledTime += realDelta;
+        unscaledTime = (float)exactUnscaledTime;
         deltaTime = Math.Min(realDelta, MaxDelta) * timeScale;
-        time += deltaTime;
+        exactTime += deltaTime;
+        time = (float)exactTime;
         frameCount++;
     }
 }

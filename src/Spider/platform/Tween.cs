@@ -13,7 +13,8 @@ public abstract class Tween
 {
     private Action? _onStart, _onComplete;
     internal int bornFrame;
-    internal float elapsed;
+    internal double elapsed;
+    private const double Eps = 1e-5;
 
     protected Tween(GameObject? target, float duration)
     {
@@ -61,7 +62,7 @@ public abstract class Tween
         if (target != null && target.IsDestroyed) { isKilled = true; return false; }
         if (isPaused) return true;
         elapsed += dt;
-        if (elapsed < delay) return true;
+        if (elapsed < delay - Eps) return true;
         if (!isStarted)
         {
             isStarted = true;
@@ -70,10 +71,10 @@ public abstract class Tween
             if (isKilled) return false;
             if (target != null && target.IsDestroyed) { isKilled = true; return false; }
         }
-        var t = duration <= 0 ? 1 : Math.Min(1, (elapsed - delay) / duration);
-        if (t < 1)
+        var run = elapsed - delay;
+        if (duration > 0 && run < duration - Eps)
         {
-            Apply(Evaluate(ease, t));
+            Apply(Evaluate(ease, (float)Math.Max(0, run / duration)));
             return true;
         }
         Apply(1);
@@ -138,6 +139,17 @@ internal sealed class TweenRunner
 
     public void Advance(Clock clock)
     {
+        // Tweens made before this frame began (between frames too) count from this frame; those made
+        // during it, callbacks below included, wait for the next one.
+        var kept = 0;
+        for (var i = 0; i < _born.Count; i++)
+        {
+            var t = _born[i];
+            if (t.isKilled) continue;
+            if (t.bornFrame < clock.frameCount) _active.Add(t);
+            else _born[kept++] = t;
+        }
+        _born.RemoveRange(kept, _born.Count - kept);
         var dt = clock.deltaTime;
         for (var i = 0; i < _active.Count; i++)
         {
@@ -145,9 +157,5 @@ internal sealed class TweenRunner
             _active.RemoveAt(i);
             i--;
         }
-        // Tweens made during this frame, callbacks above included, start counting next frame.
-        foreach (var t in _born)
-            if (!t.isKilled) _active.Add(t);
-        _born.Clear();
     }
 }
