@@ -207,10 +207,9 @@ public sealed class Engine
         }
         InputState.Sample(Raw);
         Ui.Dispatch(InputState);
-        RunStarts(ActiveScene.ComponentList);
-        RunStarts(_kept.ComponentList);
-        RunUpdates(_kept.ComponentList);
-        RunUpdates(ActiveScene.ComponentList);
+        RunStarts(SnapshotComponents());
+        RunUpdates(SnapshotComponents());
+        _snapshot.Clear();
         Coroutines.Resume();
         Tweens.Advance(Clock);
         Sounds.Tick();
@@ -219,10 +218,25 @@ public sealed class Engine
         Store.Commit();
     }
 
+    private readonly List<Component> _snapshot = new();
+
+    /// <summary>
+    /// The components of the active and the kept scene merged in creation order, copied so that hooks may
+    /// add, destroy or re-parent objects while the pass runs (what they add waits for the next pass).
+    /// </summary>
+    private List<Component> SnapshotComponents()
+    {
+        _snapshot.Clear();
+        List<Component> a = ActiveScene.ComponentList, b = _kept.ComponentList;
+        int i = 0, j = 0;
+        while (i < a.Count || j < b.Count)
+            _snapshot.Add(j >= b.Count || (i < a.Count && a[i].serial < b[j].serial) ? a[i++] : b[j++]);
+        return _snapshot;
+    }
+
     private static void RunStarts(List<Component> list)
     {
-        var n = list.Count;
-        for (var i = 0; i < n && i < list.Count; i++)
+        for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.started || !c.enabled || !c.gameObject.activeInHierarchy) continue;
@@ -233,8 +247,7 @@ public sealed class Engine
 
     private static void RunUpdates(List<Component> list)
     {
-        var n = list.Count;
-        for (var i = 0; i < n && i < list.Count; i++)
+        for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.started && c.enabled && c.gameObject.activeInHierarchy) c.Update();
@@ -312,9 +325,10 @@ public sealed class Engine
     public List<GuiLabel> BuildGui()
     {
         GuiCommands.Clear();
-        foreach (var list in new[] { ActiveScene.ComponentList, _kept.ComponentList })
-            for (var i = 0; i < list.Count; i++)
-                if (list[i] is { started: true, enabled: true } c && c.gameObject.activeInHierarchy) c.OnGUI();
+        var list = SnapshotComponents();
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is { started: true, enabled: true } c && c.gameObject.activeInHierarchy) c.OnGUI();
+        list.Clear();
         return GuiCommands;
     }
 }
