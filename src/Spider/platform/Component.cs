@@ -66,9 +66,9 @@ internal static class ComponentCloner
     {
         var copy = (Component)Memberwise.Invoke(c, null)!;
         copy.started = false;
+        // Read-only fields too: a readonly list belongs to its object as much as any other.
         foreach (var f in FieldsOf(c.GetType()))
         {
-            if (f.IsInitOnly) continue;
             var v = f.GetValue(copy);
             if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))
             {
@@ -84,18 +84,19 @@ internal static class ComponentCloner
         return copy;
     }
 
+    private static bool IsSceneRef(object v) => v is GameObject or Component or Transform;
+
     public static void Remap(Component c, Dictionary<object, object> map)
     {
         foreach (var f in FieldsOf(c.GetType()))
         {
-            if (f.IsInitOnly) continue;
             var v = f.GetValue(c);
             if (v == null) continue;
-            if ((v is GameObject || v is Component || v is Transform) && map.TryGetValue(v, out var mapped))
+            if (IsSceneRef(v) && map.TryGetValue(v, out var mapped))
                 f.SetValue(c, mapped);
             else if (v is IList list && (v.GetType().IsArray || v.GetType().IsGenericType))
                 for (var i = 0; i < list.Count; i++)
-                    if (list[i] is { } item && (item is GameObject || item is Component) && map.TryGetValue(item, out var m))
+                    if (list[i] is { } item && IsSceneRef(item) && map.TryGetValue(item, out var m))
                         list[i] = m;
         }
     }
