@@ -55,7 +55,8 @@ public sealed class ResourceStore
 
     private string? Existing(string path, string ext)
     {
-        if (string.IsNullOrEmpty(path) || path.Contains("..")) return null;
+        // Paths stay inside the assets folder: Path.Combine would follow a rooted one anywhere.
+        if (string.IsNullOrEmpty(path) || path.Contains("..") || Path.IsPathRooted(path)) return null;
         var f = Path.Combine(root, path + ext);
         return File.Exists(f) ? f : null;
     }

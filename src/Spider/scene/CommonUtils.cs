@@ -2,7 +2,10 @@ using Spider.Platform;
 
 namespace Spider.Scene;
 
-/// <summary>Depth-first searches of the scene tree (an object before its children, children in order).</summary>
+/// <summary>
+/// Depth-first searches of the scene tree (an object before its children, children in order). Objects being
+/// destroyed are left out, as every other lookup leaves them out.
+/// </summary>
 public static class CommonUtils
 {
     /// <summary>The canvas root "Canvas", remembered by <see cref="FindInCanvasInit"/>.</summary>
@@ -10,7 +13,7 @@ public static class CommonUtils
 
     public static Transform? FindDeepChild(Transform root, string name)
     {
-        if (string.IsNullOrEmpty(name)) return null;
+        if (string.IsNullOrEmpty(name) || root.gameObject.IsDestroyed) return null;
         if (root.name == name) return root;
         foreach (var child in root.children)
             if (FindDeepChild(child, name) is { } found) return found;
@@ -49,6 +52,7 @@ public static class CommonUtils
 
     private static void Walk(Transform t, Func<Transform, bool> match, List<Transform> into)
     {
+        if (t.gameObject.IsDestroyed) return;
         if (match(t)) into.Add(t);
         foreach (var child in t.children) Walk(child, match, into);
     }
