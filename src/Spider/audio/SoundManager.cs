@@ -2,9 +2,17 @@ using Spider.Platform;
 
 namespace Spider.Audio;
 
-/// <summary>The two sound channels and the music and effects switches.</summary>
+/// <summary>
+/// The two sound channels and the music and effects switches. The interface channel plays clicks and the
+/// hint sound; the game channel plays the table sounds, looping or once. Switches act through the mixer
+/// parameters "Music" and "Sfx"; the effects switch is kept in the store under "Select".
+/// </summary>
 public sealed class SoundManager : Component
 {
+    public const float OnDb = 0;
+    public const float OffDb = -80;
+    public const string SelectKey = "Select";
+
     public static SoundManager THIS = null!;
     public AudioMixer? audioMixer;
     public Toggle? musicToggle;
@@ -19,5 +27,59 @@ public sealed class SoundManager : Component
 
     protected internal override void Awake() => THIS = this;
 
-    public void PlayGameSfx(AudioClip? clip, bool loop) { }
+    protected internal override void Start()
+    {
+        if (sfxToggle != null && Prefs.HasKey(SelectKey))
+            sfxToggle.SetIsOnWithoutNotify(Prefs.GetInt(SelectKey) == 1);
+        // The mixer follows the restored switches, so a switch shown off is also silent after a restart.
+        ApplyMixer("Music", musicToggle);
+        ApplyMixer("Sfx", sfxToggle);
+    }
+
+    protected internal override void Update()
+    {
+        // The store only marks a change when the value differs, so an unchanged switch costs no disk write.
+        if (sfxToggle != null) Prefs.SetInt(SelectKey, sfxToggle.isOn ? 1 : 0);
+    }
+
+    /// <summary>
+    /// Plays on the game channel. Looping: the clip replaces whatever plays there and starts from the top.
+    /// Once: the clip overlaps what plays; with no clip the call only ends the looping, letting the pass finish.
+    /// </summary>
+    public void PlayGameSfx(AudioClip? clip, bool loop)
+    {
+        sfxGame.loop = loop;
+        if (loop)
+        {
+            sfxGame.clip = clip;
+            sfxGame.Play();
+        }
+        else
+        {
+            sfxGame.PlayOneShot(clip);
+        }
+    }
+
+    public void PlayUISfx(AudioClip? clip) => sfxUI.PlayOneShot(clip);
+
+    /// <summary>The click on the interface channel, as every window button makes.</summary>
+    public void PlayClick() => sfxUI.PlayOneShot(click);
+
+    public void MusicClick()
+    {
+        sfxUI.PlayOneShot(click);
+        ApplyMixer("Music", musicToggle);
+    }
+
+    public void SfxClick()
+    {
+        sfxUI.PlayOneShot(click);
+        ApplyMixer("Sfx", sfxToggle);
+    }
+
+    private void ApplyMixer(string parameter, Toggle? toggle)
+    {
+        if (toggle == null) return;
+        audioMixer?.SetFloat(parameter, toggle.isOn ? OnDb : OffDb);
+    }
 }

@@ -9,10 +9,12 @@ public static class DockButtons
 {
     public static void Build(Transform dock, float halfWidth)
     {
-        // (name, icon, caption, operation); a control exists only for an operation that exists.
+        // (name, icon, caption, operation), centred in this order; Hint and Undo go between Info and Quit.
         var buttons = new (string name, string icon, string caption, Action click)[]
         {
-            ("new_game_btn", "images/ui/icon_new", "New", () => Game.THIS.create_game(false)),
+            ("new_game_btn", "images/ui/icon_new", "New", () => Game.THIS.show_new_game_window()),
+            ("settings_btn", "images/ui/icon_settings", "Settings", () => Game.THIS.show_settings_window()),
+            ("info_btn", "images/ui/icon_info", "Statistics", () => Game.THIS.show_info_window()),
             ("quit_btn", "images/ui/icon_quit", "Quit", () => Game.THIS.quit()),
         };
         const float step = 108;
@@ -22,7 +24,7 @@ public static class DockButtons
             UiKit.IconButton(name, dock, new Vector2(x, 0), icon, caption, click);
             x += step;
         }
-        var replay = UiKit.IconButton("replay_btn", dock, new Vector2(halfWidth - 70, 0), "images/ui/icon_replay", "Replay", () => { });
+        var replay = UiKit.IconButton("replay_btn", dock, new Vector2(halfWidth - 70, 0), "images/ui/icon_replay", "Replay", () => Game.THIS.replay());
         replay.gameObject.SetActive(true);
     }
 }

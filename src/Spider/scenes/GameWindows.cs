@@ -1,42 +1,195 @@
 using System.Numerics;
+using Spider.Audio;
 using Spider.Platform;
 using Spider.Stats;
+using Spider.Table;
 
 namespace Spider.Scenes;
 
-/// <summary>The four windows of the table and the wait panel.</summary>
+/// <summary>
+/// The four windows of the table and the wait panel. Each window is a full-screen veil that catches the
+/// pointer (so nothing behind it, the dock included, can be pressed) holding a rounded panel.
+/// </summary>
 public static class GameWindows
 {
+    public static readonly string[] DifficultyNames = { "One suit", "Two suits", "Four suits" };
+
     public sealed class Built
     {
         public GameObject newGameWindow = null!, settingsWindow = null!, infoWindow = null!, youWinWindow = null!;
-        public GameObject firework = null!, pleaseWait = null!;
-        public Text winScoreText = null!;
+        public GameObject firework = null!, pleaseWait = null!, starFx = null!;
+        public Text winScoreText = null!, difficultyText = null!;
         public Toggle musicToggle = null!, sfxToggle = null!;
+        public Toggle[] difficulty = Array.Empty<Toggle>();
+        public Button newDeal = null!, replayDeal = null!, cancel = null!, changeDifficulty = null!;
+        public Button settingsClose = null!, infoClose = null!, winClose = null!;
+        public ScoreRecord.SuitInfo[] rows = Array.Empty<ScoreRecord.SuitInfo>();
+        public GameObject[] stars = Array.Empty<GameObject>();
     }
+
+    private static readonly Color Veil = Color.Hex(0x000000, 0.45f);
+    private static readonly Color Subtle = Color.Hex(0xFFFFFF, 0.10f);
+    private static readonly Color Muted = Color.Hex(0xC9D3CB);
 
     public static Built Build(Transform windows, Transform canvas, float halfWidth)
     {
         var b = new Built();
-        b.newGameWindow = UiKit.Window("new_game_window", windows, new Vector2(640, 380), "New Game");
-        b.settingsWindow = UiKit.Window("settings_window", windows, new Vector2(640, 560), "Settings");
-        UiKit.Switch("Toggle_1", b.settingsWindow.transform, new Vector2(0, 120), "One suit", true);
-        UiKit.Switch("Toggle_2", b.settingsWindow.transform, new Vector2(0, 60), "Two suits", false);
-        UiKit.Switch("Toggle_3", b.settingsWindow.transform, new Vector2(0, 0), "Four suits", false);
-        b.musicToggle = UiKit.Switch("music_toggle", b.settingsWindow.transform, new Vector2(0, -80), "Music", true);
-        b.sfxToggle = UiKit.Switch("sfx_toggle", b.settingsWindow.transform, new Vector2(0, -140), "Sound effects", true);
-        b.infoWindow = UiKit.Window("info_window", windows, new Vector2(760, 460), "Statistics");
-        b.youWinWindow = UiKit.Window("you_win_window", windows, new Vector2(640, 420), "You Win!");
-        b.winScoreText = UiKit.Label("win_score_text", b.youWinWindow.transform, new Vector2(0, 20), new Vector2(400, 70), "", 56, UiKit.Gold, bold: true);
-        b.firework = UiKit.Picture("firework", b.youWinWindow.transform, new Vector2(0, 40), new Vector2(420, 420), "images/ui/firework");
-        b.pleaseWait = UiKit.Box("PleaseWaitPanel", canvas, Vector2.Zero, new Vector2(halfWidth * 2, 750), Color.Hex(0x000000, 0.55f));
-        UiKit.Label("label", b.pleaseWait.transform, Vector2.Zero, new Vector2(600, 80), "Please wait...", 40);
+        var veil = new Vector2(halfWidth * 2 + 4, 754);
+        // Panels are drawn for a 1334-wide screen; narrower screens shrink them to fit.
+        var fit = Math.Min(1f, (halfWidth * 2 - 40) / 840f);
+
+        BuildNewGame(b, windows, veil, fit);
+        BuildSettings(b, windows, veil, fit);
+        BuildInfo(b, windows, veil, fit);
+        BuildWin(b, windows, veil, fit);
+
+        b.pleaseWait = UiKit.Box("PleaseWaitPanel", canvas, Vector2.Zero, veil, Color.Hex(0x000000, 0.55f));
+        var card = UiKit.Box("card", b.pleaseWait.transform, Vector2.Zero, new Vector2(420, 110), UiKit.Panel, 22, blocks: false);
+        card.GetComponent<Image>()!.outline = 3;
+        card.GetComponent<Image>()!.outlineColor = UiKit.PanelEdge;
+        UiKit.Label("label", card.transform, Vector2.Zero, new Vector2(400, 80), "Please wait...", 36, UiKit.TextLight, bold: true);
         b.pleaseWait.SetActive(false);
         return b;
     }
 
-    public static void BindStatistics(ScoreRecord record, Built b) { }
+    private static GameObject Modal(string name, Transform windows, Vector2 veil, Vector2 size, string title, float fit, out GameObject panel)
+    {
+        var root = UiKit.Box(name, windows, Vector2.Zero, veil, Veil);
+        panel = UiKit.Window("panel", root.transform, size, title);
+        panel.transform.localScale = new Vector3(fit, fit, 1);
+        return root;
+    }
 
-    /// <summary>Connects the windows' controls once the table controller exists.</summary>
-    public static void Bind(Built b) { }
+    private static void BuildNewGame(Built b, Transform windows, Vector2 veil, float fit)
+    {
+        b.newGameWindow = Modal("new_game_window", windows, veil, new Vector2(660, 420), "New Game", fit, out var p);
+        var t = p.transform;
+        UiKit.Label("subtitle", t, new Vector2(0, 100), new Vector2(600, 40), "Deal a fresh game, or play the last deal again.", 24, Muted);
+        b.difficultyText = UiKit.Label("difficulty", t, new Vector2(-70, 40), new Vector2(360, 44), "Difficulty: One suit", 26, UiKit.TextLight, TextAlign.MiddleRight);
+        b.difficultyText.gameObject.AddComponent<DifficultyCaption>(c => c.label = b.difficultyText);
+        b.changeDifficulty = UiKit.TextButton("change_btn", t, new Vector2(190, 40), new Vector2(160, 46), "Change", () => Game.THIS.show_settings_window(), UiKit.ButtonAlt);
+        b.newDeal = UiKit.TextButton("new_deal_btn", t, new Vector2(-150, -55), new Vector2(270, 76), "New Deal", () => Game.THIS.button_random_click());
+        b.replayDeal = UiKit.TextButton("replay_deal_btn", t, new Vector2(150, -55), new Vector2(270, 76), "Replay Deal", () => Game.THIS.replay(), UiKit.ButtonAlt);
+        b.cancel = UiKit.TextButton("cancel_btn", t, new Vector2(0, -150), new Vector2(200, 56), "Cancel", () => Game.THIS.button_cancel_click(), Subtle);
+    }
+
+    private static void BuildSettings(Built b, Transform windows, Vector2 veil, float fit)
+    {
+        b.settingsWindow = Modal("settings_window", windows, veil, new Vector2(620, 620), "Settings", fit, out var p);
+        var t = p.transform;
+        UiKit.Label("difficulty_header", t, new Vector2(0, 196), new Vector2(560, 36), "DIFFICULTY", 22, UiKit.Gold, bold: true);
+        var captions = new[] { "One suit  (spades)", "Two suits  (spades, hearts)", "Four suits" };
+        b.difficulty = new Toggle[3];
+        for (var i = 0; i < 3; i++)
+            b.difficulty[i] = UiKit.Switch("Toggle_" + (i + 1), t, new Vector2(20, 144 - 58 * i), captions[i], i == 0);
+        UiKit.Label("sound_header", t, new Vector2(0, -36), new Vector2(560, 36), "SOUND", 22, UiKit.Gold, bold: true);
+        b.musicToggle = UiKit.Switch("music_toggle", t, new Vector2(20, -88), "Music", true);
+        b.sfxToggle = UiKit.Switch("sfx_toggle", t, new Vector2(20, -146), "Sound effects", true);
+        b.settingsClose = UiKit.TextButton("close_btn", t, new Vector2(0, -240), new Vector2(220, 62), "Close", () => Game.THIS.hide_settings_window());
+    }
+
+    private static void BuildInfo(Built b, Transform windows, Vector2 veil, float fit)
+    {
+        b.infoWindow = Modal("info_window", windows, veil, new Vector2(820, 470), "Statistics", fit, out var p);
+        var t = p.transform;
+        var xs = new[] { -290f, -95f, 40f, 185f, 325f };
+        var widths = new[] { 200f, 130f, 130f, 160f, 160f };
+        var heads = new[] { "", "Wins", "Losses", "Best score", "Most moves" };
+        for (var c = 1; c < 5; c++)
+            UiKit.Label("head_" + c, t, new Vector2(xs[c], 112), new Vector2(widths[c], 36), heads[c], 22, UiKit.Gold, bold: true);
+        b.rows = new ScoreRecord.SuitInfo[3];
+        for (var r = 0; r < 3; r++)
+        {
+            var y = 52 - 62 * r;
+            var row = UiKit.Box("row_" + r, t, new Vector2(0, y), new Vector2(780, 54), Color.Hex(0xFFFFFF, r % 2 == 0 ? 0.07f : 0.03f), 12, blocks: false).transform;
+            UiKit.Label("name", row, new Vector2(xs[0], 0), new Vector2(widths[0], 50), DifficultyNames[r], 28, UiKit.TextLight, TextAlign.MiddleLeft, bold: true);
+            Text Cell(string name, int c) => UiKit.Label(name, row, new Vector2(xs[c], 0), new Vector2(widths[c], 50), "0", 28);
+            b.rows[r] = new ScoreRecord.SuitInfo
+            {
+                winCountText = Cell("wins", 1),
+                loseCountText = Cell("losses", 2),
+                maxScoreText = Cell("best_score", 3),
+                maxMovesText = Cell("most_moves", 4),
+            };
+        }
+        b.infoClose = UiKit.TextButton("close_btn", t, new Vector2(0, -170), new Vector2(220, 62), "Close", () => Game.THIS.hide_info_window());
+    }
+
+    private static void BuildWin(Built b, Transform windows, Vector2 veil, float fit)
+    {
+        b.youWinWindow = UiKit.Box("you_win_window", windows, Vector2.Zero, veil, Veil);
+        // The bursts sit behind the panel and show around its edges.
+        b.firework = UiKit.Node("firework", b.youWinWindow.transform, Vector2.Zero, Vector2.Zero);
+        UiKit.Picture("burst_left", b.firework.transform, new Vector2(-380 * fit, 120 * fit), new Vector2(380, 380) * fit, "images/ui/firework");
+        UiKit.Picture("burst_right", b.firework.transform, new Vector2(400 * fit, -60 * fit), new Vector2(320, 320) * fit, "images/ui/firework");
+        UiKit.Picture("burst_top", b.firework.transform, new Vector2(120 * fit, 250 * fit), new Vector2(260, 260) * fit, "images/ui/firework");
+        var p = UiKit.Window("panel", b.youWinWindow.transform, new Vector2(640, 450), "You Win!");
+        p.transform.localScale = new Vector3(fit, fit, 1);
+        var t = p.transform;
+
+        b.starFx = UiKit.Node("star_fx", t, new Vector2(0, 92), new Vector2(360, 110));
+        var xs = new[] { -115f, 0f, 115f };
+        var sizes = new[] { 84f, 108f, 84f };
+        b.stars = new GameObject[3];
+        for (var i = 0; i < 3; i++)
+            b.stars[i] = UiKit.Picture("star_" + i, b.starFx.transform, new Vector2(xs[i], i == 1 ? 8 : -4), new Vector2(sizes[i], sizes[i]), "images/ui/star");
+        b.starFx.AddComponent<starFxController>(s =>
+        {
+            s.starFX = b.stars;
+            s.ea = b.stars.Length;
+            s.delay = 0.35f;
+        });
+
+        UiKit.Label("score_caption", t, new Vector2(0, 4), new Vector2(400, 36), "SCORE", 22, UiKit.Gold, bold: true);
+        b.winScoreText = UiKit.Label("win_score_text", t, new Vector2(0, -48), new Vector2(400, 70), "", 60, UiKit.TextLight, bold: true);
+        b.winClose = UiKit.TextButton("close_btn", t, new Vector2(0, -160), new Vector2(240, 66), "Continue", () => Game.THIS.hide_you_win_window());
+    }
+
+    public static void BindStatistics(ScoreRecord record, Built b)
+    {
+        record.suitInfos = b.rows;
+        record.infoScreen = b.infoWindow;
+        record.okButton = b.infoClose.gameObject;
+    }
+
+    /// <summary>Connects the switches once the table controller and the sound manager exist.</summary>
+    public static void Bind(Built b)
+    {
+        var toggles = b.difficulty;
+        Action[] picks = { () => Game.THIS.suitsClick1(), () => Game.THIS.suitsClick2(), () => Game.THIS.suitsClick3() };
+        for (var i = 0; i < toggles.Length; i++)
+        {
+            var pick = picks[i];
+            toggles[i].onValueChanged = _ =>
+            {
+                pick();
+                LockChosen(toggles);
+            };
+        }
+        LockChosen(toggles);
+        b.musicToggle.onValueChanged = _ => SoundManager.THIS.MusicClick();
+        b.sfxToggle.onValueChanged = _ => SoundManager.THIS.SfxClick();
+    }
+
+    // The chosen difficulty cannot be clicked off: one of the three is always on.
+    private static void LockChosen(Toggle[] toggles)
+    {
+        foreach (var t in toggles) t.interactable = !t.isOn;
+    }
+
+    /// <summary>Keeps the new-game window's line about the difficulty in step with the table.</summary>
+    public sealed class DifficultyCaption : Component
+    {
+        public Text? label;
+        private int _shown = -1;
+
+        protected internal override void Update()
+        {
+            if (label == null || Game.THIS == null) return;
+            var i = Math.Clamp(Game.THIS.level - 1, 0, DifficultyNames.Length - 1);
+            if (i == _shown) return;
+            _shown = i;
+            label.text = "Difficulty: " + DifficultyNames[i];
+        }
+    }
 }

@@ -1,0 +1,214 @@
+using System.Collections;
+using Spider.Ads;
+using Spider.Audio;
+using Spider.Platform;
+using Spider.Scene;
+
+namespace Spider.Table;
+
+/// <summary>The windows, the new-game and replay buttons, the difficulty choice and the winning sequence.</summary>
+public sealed partial class Game
+{
+    public const string PleaseWaitPanel = "PleaseWaitPanel";
+
+    /// <summary>A completed run is being taken off or tested: window buttons wait for it.</summary>
+    private bool Busy => isRemoving || isTestingRemove;
+
+    private static void Click() => SoundManager.THIS?.PlayClick();
+
+    public void button_cancel_click()
+    {
+        if (Busy) return;
+        force_stop_hint_action();
+        Click();
+        n_game_win.SetActive(false);
+    }
+
+    /// <summary>Offers an interstitial, then deals a fresh game.</summary>
+    public void button_random_click() => StartCoroutine(ShowInterstitial());
+
+    public void button_replay_click()
+    {
+        if (Busy) return;
+        FreshDeal();
+    }
+
+    public void button_winning_click() => button_replay_click();
+
+    private void FreshDeal()
+    {
+        force_stop_hint_action();
+        Click();
+        create_game(false);
+        n_game_win.SetActive(false);
+    }
+
+    /// <summary>Offers an interstitial, then deals the same deck again.</summary>
+    public void replay() => StartCoroutine(ShowInterstitialReplay());
+
+    public void show_new_game_window()
+    {
+        force_stop_hint_action();
+        Click();
+        n_game_win.SetActive(true);
+    }
+
+    public void show_info_window()
+    {
+        if (Busy) return;
+        Click();
+        scoreRecord.UpdateInfoScreen();
+        force_stop_hint_action();
+        Time.timeScale = 0;
+        info_window?.SetActive(true);
+    }
+
+    public void hide_info_window()
+    {
+        if (Busy) return;
+        Click();
+        force_stop_hint_action();
+        Time.timeScale = 1;
+        info_window?.SetActive(false);
+    }
+
+    public void show_settings_window()
+    {
+        if (Busy) return;
+        Click();
+        force_stop_hint_action();
+        settings_visible = true;
+        Time.timeScale = 0;
+        settings_window.SetActive(true);
+    }
+
+    public void hide_settings_window()
+    {
+        if (Busy) return;
+        Click();
+        force_stop_hint_action();
+        settings_visible = false;
+        Time.timeScale = 1;
+        settings_window.SetActive(false);
+    }
+
+    public void suitsClick1() => ChooseSuits(1, s1, s2, s3);
+    public void suitsClick2() => ChooseSuits(2, s2, s1, s3);
+    public void suitsClick3() => ChooseSuits(3, s3, s1, s2);
+
+    private void ChooseSuits(int n, GameObject own, GameObject otherA, GameObject otherB)
+    {
+        Click();
+        if (own.GetComponent<Toggle>() is not { isOn: true }) return;
+        // The level changes before the deal, so an abandoned game is booked under the new difficulty.
+        level = n;
+        // Quietly: the switched-off toggles have nothing to add but another click.
+        otherA.GetComponent<Toggle>()?.SetIsOnWithoutNotify(false);
+        otherB.GetComponent<Toggle>()?.SetIsOnWithoutNotify(false);
+        if (Busy) return;
+        FreshDeal();
+        hide_settings_window();
+    }
+
+    public void hide_you_win_window()
+    {
+        if (isRemoving) return;
+        SoundManager.THIS?.sfxGame.Stop();
+        firework?.SetActive(false);
+        starFxController.myStarFxController?.gameObject.SetActive(false);
+        Click();
+        currentMoves = 0;
+        previousScore = startScore;
+        currentScore = startScore;
+        you_win_window.SetActive(false);
+        show_new_game_window();
+    }
+
+    public void OpenWinScreen() => StartCoroutine(ShowInterstitialWinWindow());
+
+    private static void ShowPleaseWait(bool show) => CommonUtils.FindInCanvasGO(PleaseWaitPanel)?.SetActive(show);
+
+    /// <summary>The common start of the sequences that offer an advertisement first.</summary>
+    private static IEnumerator OfferInterstitial()
+    {
+        ShowPleaseWait(true);
+        AdManager.Instance?.ShowInterstitialAd();
+        // Real time: the settings window may have frozen the game clock.
+        yield return new WaitForSecondsRealtime(0.2f);
+    }
+
+    private IEnumerator ShowInterstitial()
+    {
+        yield return OfferInterstitial();
+        ShowPleaseWait(false);
+        if (isRemoving) yield break;
+        FreshDeal();
+        hide_settings_window();
+    }
+
+    private IEnumerator ShowInterstitialReplay()
+    {
+        yield return OfferInterstitial();
+        completedCount = 0;
+        CloseHintMessage();
+        create_game(rc_array_104 is { Count: > 1 });
+        n_game_win.SetActive(false);
+        ShowPleaseWait(false);
+    }
+
+    /// <summary>The winning sequence: window, sound, firework, records and stars.</summary>
+    public IEnumerator ShowInterstitialWinWindow()
+    {
+        yield return OfferInterstitial();
+        StartCoroutine(Win());
+        if (you_win_window.activeSelf) yield return null;
+        youWin = true;
+        you_win_window.SetActive(true);
+        var sound = SoundManager.THIS;
+        if (sound != null)
+        {
+            sound.PlayGameSfx(null, false);
+            sound.PlayGameSfx(sound.win, false);
+        }
+        firework?.SetActive(true);
+        scoreRecord.CheckRecord(currentScore, currentMoves);
+        if (starFxController.myStarFxController is { } stars)
+        {
+            stars.Reset();
+            stars.gameObject.SetActive(true);
+        }
+        ShowPleaseWait(false);
+    }
+
+    /// <summary>Shows the winning window again after 3 seconds of game time, in case it was closed early.</summary>
+    public IEnumerator Win()
+    {
+        yield return new WaitForSeconds(3);
+        // A game dealt since the win has not been won: no winning window over it.
+        if (youWin) you_win_window.SetActive(true);
+    }
+
+    partial void OnTableReady() => StartCoroutine(Welcome());
+
+    /// <summary>
+    /// After the logo's second, an empty table invites the player to deal, unless the player has already
+    /// opened a window or a game was dealt.
+    /// </summary>
+    private IEnumerator Welcome()
+    {
+        var due = Time.time + 1;
+        while (Time.time < due - 1e-5f)
+        {
+            if (rc_array_104 != null || AnyWindowShown()) yield break;
+            yield return null;
+        }
+        if (rc_array_104 != null || AnyWindowShown()) yield break;
+        n_game_win.SetActive(true);
+        // A deal made some other way (not through this window) takes the invitation down.
+        while (n_game_win.activeSelf && rc_array_104 == null) yield return null;
+        n_game_win.SetActive(false);
+    }
+
+    private bool AnyWindowShown() =>
+        n_game_win.activeSelf || you_win_window.activeSelf || settings_window.activeSelf || (info_window?.activeSelf ?? false);
+}
