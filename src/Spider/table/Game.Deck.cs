@@ -1,6 +1,200 @@
+using System.Numerics;
+using Spider.Audio;
+using Spider.Platform;
+
 namespace Spider.Table;
 
 public sealed partial class Game
 {
-    public void create_game(bool replay) { }
+    /// <summary>
+    /// Raised whenever the table is cleared. Callbacks of a deal capture it and do nothing once it has moved on,
+    /// so an animation of an abandoned game can never reach into the next one.
+    /// </summary>
+    internal int gameGeneration;
+
+    private static readonly string[] OneSuit = { "Spade", "Spade", "Spade", "Spade", "Spade", "Spade", "Spade", "Spade" };
+    private static readonly string[] TwoSuits = { "Spade", "Spade", "Spade", "Spade", "Heart", "Heart", "Heart", "Heart" };
+    private static readonly string[] FourSuits = { "Spade", "Spade", "Heart", "Heart", "Club", "Club", "Diamond", "Diamond" };
+
+    /// <summary>Starts a new game; with <paramref name="replay"/> the current deck is dealt again.</summary>
+    public void create_game(bool replay)
+    {
+        if (!youWin) scoreRecord.IncreaseLoseCount();
+        youWin = false;
+        deal_limit_num = 5;
+        completedCount = 0;
+        isUnDoing = false;
+        isTestingRemove = false;
+        replay_btn.SetActive(true);
+        undoArr = new List<JournalRecord>();
+        try_clear_game();
+        create_back();
+        // Replaying needs a whole deck; without one a fresh deck is dealt.
+        if (!replay || rc_array_104 is not { Count: 104 }) rc_array_104 = getCardsArray(level);
+        create_first_set_cards();
+    }
+
+    /// <summary>Eight sets of ace to king in the suits of the difficulty, shuffled with the platform's random source.</summary>
+    public List<DeckEntry> getCardsArray(int _level)
+    {
+        var suits = _level switch { 2 => TwoSuits, 3 => FourSuits, _ => OneSuit };
+        var ordered = new List<DeckEntry>(104);
+        for (var s = 0; s < 8; s++)
+        for (var r = 1; r <= 13; r++)
+            ordered.Add(new DeckEntry(r, suits[s]));
+        var result = new List<DeckEntry>(104);
+        for (var i = 0; i < 104; i++)
+        {
+            var k = Rng.Range(0, ordered.Count);
+            result.Add(ordered[k]);
+            ordered.RemoveAt(k);
+        }
+        return result;
+    }
+
+    /// <summary>Removes every card and stock back of the previous game and ends whatever it still had running.</summary>
+    public void try_clear_game()
+    {
+        memoryGroup = null;
+        while (cardsCreatedArr.Count > 0)
+        {
+            GameObject.Destroy(cardsCreatedArr[0]);
+            cardsCreatedArr.RemoveAt(0);
+        }
+        while (backArr.Count > 0)
+        {
+            GameObject.Destroy(backArr[0]);
+            backArr.RemoveAt(0);
+        }
+        foreach (var go in groupObjectArr) go.GetComponent<Group>()!.pokerArr = new List<GameObject>();
+
+        // The old game's flights and turns die with their cards; what they would have reset is reset here.
+        gameGeneration++;
+        isDealing = false;
+        dealCount = 10;
+        isRemoving = false;
+        isDrag = false;
+        dragList.Clear();
+        completeBigK_array.Clear();
+        force_stop_hint_action();
+        var sound = SoundManager.THIS;
+        sound?.PlayGameSfx(null, false);
+    }
+
+    /// <summary>The five face-down backs of the stock, on the completed-runs pile until they slide to rest.</summary>
+    public void create_back()
+    {
+        backArr = new List<GameObject>();
+        var s = new Vector3(card_scale);
+        for (var n = 100; n >= 96; n--)
+        {
+            var back = GameObject.Instantiate(poker);
+            backSample = back;
+            back.transform.SetParent(back_cards_container.transform);
+            back.transform.localScale = s;
+            back.transform.position = complete_glow.transform.position;
+            var p = back.GetComponent<Poker>()!;
+            p.face.sortingOrder = n;
+            p.glow.SetActive(false);
+            backArr.Add(back);
+        }
+    }
+
+    /// <summary>The opening deal: 54 cards fly face down from the stock into the ten columns.</summary>
+    public void create_first_set_cards()
+    {
+        completedCount = 0;
+        CloseHintMessage();
+        var sound = SoundManager.THIS;
+        sound?.PlayGameSfx(sound.shuffle, true);
+        var gen = gameGeneration;
+        var from = backSample!.transform.position;
+        var s = new Vector3(card_scale);
+        for (var k = 0; k < 54; k++)
+        {
+            int i = k / 10, c = k % 10;
+            var card = GameObject.Instantiate(poker);
+            card.transform.localScale = s;
+            cardsCreatedArr.Add(card);
+            var p = card.GetComponent<Poker>()!;
+            p.row = c;
+            p.column = i;
+            card.name = "card_" + k;
+            var column = groupObjectArr[c];
+            column.GetComponent<Group>()!.pokerArr.Add(card);
+            card.transform.SetParent(column.transform);
+            var entry = rc_array_104![k];
+            p._type = entry.suit;
+            p.num = entry.rank;
+            p.g_index = k;
+            p.isCharacter = true;
+            card.SetActive(false);
+            p.glow.SetActive(false);
+            card.transform.position = new Vector3(from.X, from.Y, -(z_space * i));
+            p.face.sortingOrder = i + 100;
+            p.image_path = Poker.FacePath(p._type, p.num);
+            var z = card.transform.localPosition.Z;
+            Tween.LocalMove(card, new Vector3(0, -(back_next_dis * i * card_scale), z), 0.15f)
+                .SetEase(Ease.OutSine).SetDelay(k * 0.02f)
+                .OnStart(() => { if (gen == gameGeneration) onStart(card, false); })
+                .OnComplete(() => { if (gen == gameGeneration) fadeCompleted(card); });
+        }
+        deal_num = 54;
+        dealCount = 10;
+        currentMoves = 0;
+        previousScore = startScore;
+        currentScore = startScore;
+        scoreText?.gameObject.SetActive(true);
+        movesText?.gameObject.SetActive(true);
+    }
+
+    /// <summary>Start of every card flight; the tenth card of a stock deal (flag set) takes a back off the stock.</summary>
+    public void onStart(GameObject card, bool flag)
+    {
+        card.SetActive(true);
+        if (!flag) return;
+        deal_limit_num -= 1;
+        UpdateStockBacks();
+    }
+
+    /// <summary>Shows back j of the stock while j &gt; 4 - <see cref="deal_limit_num"/>.</summary>
+    public void UpdateStockBacks()
+    {
+        for (var j = 0; j < backArr.Count; j++) backArr[j].SetActive(j > 4 - deal_limit_num);
+    }
+
+    /// <summary>End of an opening flight; the last card's flight ends last.</summary>
+    public void fadeCompleted(GameObject card)
+    {
+        if (card.GetComponent<Poker>()!.g_index == 53) back_go_stay_pos();
+    }
+
+    /// <summary>Slides the stock backs from the completed-runs pile to their resting place.</summary>
+    public void back_go_stay_pos()
+    {
+        SoundManager.THIS?.PlayGameSfx(null, false);
+        var gen = gameGeneration;
+        for (var j = 0; j < backArr.Count; j++)
+        {
+            var back = backArr[j];
+            Vector3 to;
+            if (oldResizeMethod && portrait)
+                to = new Vector3(-card_scale - gap, card_scale * 0.5f + card_scale * (j - 5) * 0.25f, 0);
+            else if (oldResizeMethod)
+                to = new Vector3(0, card_scale * (j - 5) * 0.25f - 0.3f - card_scale * 1.5f, 0);
+            else
+                to = new Vector3(back_pos_stay_x, back_pos_stay_y - 0.3f + back_stay_dis * j * card_scale, back.transform.localPosition.Z);
+            var index = j;
+            Tween.LocalMove(back, to, 0.3f).SetEase(Ease.InOutSine).SetDelay(j * 0.018f)
+                .OnComplete(() => { if (gen == gameGeneration) backFadeComp(back, index); });
+        }
+    }
+
+    /// <summary>The last back to come to rest turns up the last card of every column.</summary>
+    public void backFadeComp(GameObject back, int j)
+    {
+        if (j != 4) return;
+        for (var c = 0; c < groupObjectArr.Count; c++)
+            groupObjectArr[c].GetComponent<Group>()!.getLastPoker()?.GetComponent<Poker>()!.open(null, c * 0.07f);
+    }
 }

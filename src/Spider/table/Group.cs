@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spider.Audio;
 using Spider.Platform;
 
 namespace Spider.Table;
@@ -15,4 +16,334 @@ public sealed class Group : Component
     public int row;
     private int comp_depth = 4000;
     internal int CompDepth => comp_depth;
+
+    private static Poker P(GameObject card) => card.GetComponent<Poker>()!;
+
+    private static void SetOrder(GameObject card, int order) => P(card).face.sortingOrder = order;
+
+    // ---- stacking ----------------------------------------------------------------------------------
+
+    /// <summary>Stacks one card below the foot, at once.</summary>
+    public void addPoker(GameObject card)
+    {
+        card.transform.SetParent(transform);
+        var foot = getLastPoker();
+        var gap = Game.back_next_dis;
+        if (!isSmall && foot != null) gap = ThisCardIsOpen(foot) ? Game.back_next_dis_normal : Game.back_next_dis;
+        if (foot == null)
+        {
+            card.transform.localPosition = Vector3.Zero;
+        }
+        else
+        {
+            var f = foot.transform.localPosition;
+            card.transform.localPosition = new Vector3(0, f.Y - gap * Game.card_scale, f.Z - Game.z_space);
+        }
+        var p = P(card);
+        p.column = pokerArr.Count;
+        p.row = row;
+        SetOrder(card, pokerArr.Count + 100);
+        pokerArr.Add(card);
+    }
+
+    /// <summary>The counted placement: stacks the run and costs a point, unless an undo is placing it.</summary>
+    public void addPokers(List<GameObject> cards)
+    {
+        foreach (var card in cards) addPoker(card);
+        var game = Game.THIS;
+        if (game.isUndo)
+        {
+            game.isUndo = false;
+        }
+        else
+        {
+            game.previousScore = game.currentScore;
+            game.currentScore -= 1;
+            game.currentMoves += 1;
+        }
+        FixScale();
+    }
+
+    public GameObject? getLastPoker() => pokerArr.Count == 0 ? null : pokerArr[^1];
+
+    /// <summary>Destroys the foot card; the table is laid out again in every case.</summary>
+    public void removeLastPoker()
+    {
+        if (pokerArr.Count > 0)
+        {
+            GameObject.Destroy(pokerArr[^1]);
+            pokerArr.RemoveAt(pokerArr.Count - 1);
+        }
+        Game.THIS.Update_groups();
+    }
+
+    /// <summary>The cards from <paramref name="start"/> to the foot; the pile keeps them.</summary>
+    public List<GameObject> getMoveCardsArray(int start)
+    {
+        var list = new List<GameObject>();
+        for (var i = Math.Max(0, start); i < pokerArr.Count; i++) list.Add(pokerArr[i]);
+        return list;
+    }
+
+    /// <summary>Whether the cards from <paramref name="start"/> to the foot descend by one in one suit.</summary>
+    public bool isDragAbleAtIndex(int start)
+    {
+        if (start == pokerArr.Count - 1) return true;
+        var ok = true;
+        for (var i = Math.Max(0, start) + 1; i < pokerArr.Count; i++)
+        {
+            var prev = P(pokerArr[i - 1]);
+            var cur = P(pokerArr[i]);
+            if (cur.num != prev.num - 1 || cur._type != prev._type) ok = false;
+        }
+        return ok;
+    }
+
+    public int getLastMoveAbleIndex()
+    {
+        for (var i = 0; i < pokerArr.Count; i++)
+            if (P(pokerArr[i]).isOpen && isDragAbleAtIndex(i)) return i;
+        return -1;
+    }
+
+    public List<GameObject> getLastMoveAbleArray()
+    {
+        var i = getLastMoveAbleIndex();
+        return i == -1 ? new List<GameObject>() : getMoveCardsArray(i);
+    }
+
+    /// <summary>Face-down cards above the foot.</summary>
+    public int CountCloseCards()
+    {
+        var n = 0;
+        for (var i = 0; i < pokerArr.Count - 1; i++)
+            if (!P(pokerArr[i]).isOpen) n++;
+        return n;
+    }
+
+    /// <summary>Face-up cards above the foot, plus the foot whatever its face.</summary>
+    public int CountOpenCards()
+    {
+        var n = 1;
+        for (var i = 0; i < pokerArr.Count - 1; i++)
+            if (P(pokerArr[i]).isOpen) n++;
+        return n;
+    }
+
+    public bool ThisCardIsOpen(GameObject? card) => card != null && P(card).isOpen;
+
+    public bool ChechIfThisGroupReachTheBottom()
+    {
+        var foot = getLastPoker();
+        return foot != null && foot.transform.position.Y < Game.basePoint.Y + Game.card_scale;
+    }
+
+    // ---- layout ------------------------------------------------------------------------------------
+
+    /// <summary>Squeezes the gaps of a column whose foot reaches the bottom of the screen.</summary>
+    public void FixScale()
+    {
+        if (pokerArr.Count == 0) return;
+        var p0 = pokerArr[0].transform.position;
+        if (!ChechIfThisGroupReachTheBottom()) return;
+        var game = Game.THIS;
+        var d = CountCloseCards();
+        var u = CountOpenCards();
+        var cs = Game.card_scale;
+        float openStep, closeStep;
+        if (!game.portrait)
+        {
+            var so = game.fixMethodB ? game.scaleOpen - u : game.scaleOpen;
+            openStep = u / (cs * so);
+            closeStep = d / (cs * game.scaleClose);
+        }
+        else
+        {
+            openStep = u / (cs * game.scaleOpen * scaleFixOpen);
+            closeStep = d / (cs * game.scaleClose * scaleFixClose);
+        }
+        var y = p0.Y;
+        for (var i = 1; i < pokerArr.Count; i++)
+        {
+            var t = pokerArr[i].transform;
+            float g, s;
+            if (i <= d || !P(pokerArr[i]).isOpen)
+            {
+                g = Game.back_next_dis * cs * (game.portrait ? 3 : 1);
+                s = closeStep;
+            }
+            else
+            {
+                g = Game.back_next_dis_normal * cs * (game.portrait ? 1.5f : 1);
+                s = openStep;
+            }
+            y = y - g + s;
+            t.position = new Vector3(p0.X, y, t.position.Z);
+        }
+    }
+
+    /// <summary>Compresses the face-up part of a column taller than the screen.</summary>
+    public void resizePokers()
+    {
+        var n = pokerArr.Count;
+        if (n < 11) return;
+        var top = pokerArr[0].transform.localPosition.Y;
+        var foot = pokerArr[n - 1].transform.localPosition.Y;
+        if (MathF.Abs(top - foot) + Game.card_hei <= Game.hei_750) return;
+        var first = -1;
+        for (var i = 0; i < n; i++)
+            if (P(pokerArr[i]).isOpen) { first = i; break; }
+        var anchor = first;
+        if (first == 0)
+        {
+            anchor = 0;
+            for (var i = 1; i < n; i++)
+                if (P(pokerArr[i]).isOpen) { anchor = i; break; }
+        }
+        var step = 100f;
+        if (first >= 0)
+        {
+            // With the anchor at the foot no card moves below it, so there is nothing to divide.
+            var cards = n - anchor - 1;
+            if (cards <= 0) return;
+            step = (Game.hei_750 - Game.card_hei - Game.start_y - 0.02f - MathF.Abs(pokerArr[first].transform.localPosition.Y)) / cards;
+        }
+        var seen = false;
+        for (var i = 1; i < n; i++)
+        {
+            if (!P(pokerArr[i]).isOpen) continue;
+            if (!seen) { seen = true; continue; }
+            var t = pokerArr[i].transform;
+            var above = pokerArr[i - 1].transform.localPosition.Y;
+            t.localPosition = new Vector3(0, above - step * Game.card_scale, t.localPosition.Z - Game.z_space);
+        }
+    }
+
+    /// <summary>Lays the pile out again with the normal face-up and face-down gaps.</summary>
+    public void restore()
+    {
+        for (var i = 0; i < pokerArr.Count; i++)
+        {
+            var t = pokerArr[i].transform;
+            if (i == 0)
+            {
+                t.localPosition = Vector3.Zero;
+                continue;
+            }
+            var gap = P(pokerArr[i - 1]).isOpen ? Game.back_next_dis_normal : Game.back_next_dis;
+            var above = pokerArr[i - 1].transform.localPosition.Y;
+            t.localPosition = new Vector3(0, above - gap * Game.card_scale, -Game.z_space * i);
+        }
+    }
+
+    public void restore_2()
+    {
+        restore();
+        FixScale();
+    }
+
+    /// <summary>Drawing orders back to rest and the column object back home.</summary>
+    public void stayOriPos()
+    {
+        for (var i = 0; i < pokerArr.Count; i++) SetOrder(pokerArr[i], 100 + i);
+        transform.localPosition = new Vector3(stayPos.X, stayPos.Y, 0);
+    }
+
+    /// <summary>Lifts the pile above every other column while a run is dragged from it.</summary>
+    public void goNextHighestDepth()
+    {
+        for (var i = 0; i < pokerArr.Count; i++) SetOrder(pokerArr[i], 1000 + i);
+    }
+
+    public List<GameObject> removeCardsFrom(int start)
+    {
+        var list = getMoveCardsArray(start);
+        Game.THIS.Update_groups();
+        return list;
+    }
+
+    public bool resize() => true;
+    public void showHigh() { }
+    public void showLast() { }
+    public void showLow() { }
+
+    // ---- completed runs ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Takes a king-to-ace run of one suit off the foot of the column, if there is one, and sends it to the
+    /// completed-runs pile.
+    /// </summary>
+    public bool tryRemoveCompletedCards()
+    {
+        var game = Game.THIS;
+        game.isTestingRemove = true;
+        var n = pokerArr.Count;
+        var complete = false;
+        if (n >= 13)
+        {
+            var foot = P(pokerArr[n - 1]);
+            if (foot.num == 1 && foot.isOpen)
+            {
+                var expected = 1;
+                for (var i = n - 2; i >= 0; i--)
+                {
+                    var p = P(pokerArr[i]);
+                    if (p.num != expected + 1 || !p.isOpen || p._type != foot._type) break;
+                    expected = p.num;
+                }
+                complete = expected >= 13;
+            }
+        }
+        if (!complete)
+        {
+            game.isTestingRemove = false;
+            return false;
+        }
+        Game.isRemoving = true;
+        var sound = SoundManager.THIS;
+        sound?.PlayGameSfx(sound.shuffle, true);
+        var pile = Game.complete_glow.transform.position;
+        var target = new Vector3(pile.X,
+            pile.Y - 0.5f * Game.back_next_dis_normal * Game.completedCount * Game.card_scale * completeSpacing, pile.Z);
+        for (var j = 1; j <= 13; j++)
+        {
+            var card = pokerArr[n - j];
+            var flag = j == 13 ? 1 : 0;
+            Tween.Move(card, target, 0.15f).SetEase(Ease.Linear).SetDelay(0.05f * j).OnComplete(() => comp(flag, card));
+        }
+        pokerArr.RemoveRange(n - 13, 13);
+        Game.completedCount += 1;
+        if (game.isUndo)
+        {
+            game.isUndo = false;
+        }
+        else
+        {
+            game.previousScore = game.currentScore;
+            game.currentScore += 100;
+        }
+        game.isTestingRemove = false;
+        return true;
+    }
+
+    /// <summary>Landing of one card of a completed run; the king (flag 1) lands last and stays.</summary>
+    public void comp(int flag, GameObject card)
+    {
+        var game = Game.THIS;
+        SetOrder(card, comp_depth + 100 * Game.completedCount);
+        comp_depth += 1;
+        if (flag == 1)
+        {
+            if (getLastPoker() is { } foot) P(foot).open(null, 0);
+            Game.completeBigK_array.Add(card);
+            if (Game.completedCount == 8) game.StartCoroutine(game.ShowInterstitialWinWindow());
+            Game.isRemoving = false;
+            SoundManager.THIS?.PlayGameSfx(null, false);
+        }
+        else
+        {
+            P(card).fadeOutAlphaAndDistroy(0.3f, 0.3f, false);
+        }
+        game.Update_groups();
+    }
 }

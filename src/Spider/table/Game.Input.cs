@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Numerics;
+using Spider.Audio;
+using Spider.Platform;
+
+namespace Spider.Table;
+
+public sealed partial class Game
+{
+    // The score label is formatted only when the score or the culture changes, so a held drag allocates nothing.
+    private string? _scoreLabel;
+    private int _scoreLabelValue;
+    private CultureInfo? _scoreLabelCulture;
+    private string? _movesLabel;
+    private int _movesLabelValue;
+
+    /// <summary>Whether a frame ignores the pointer and leaves the labels alone.</summary>
+    public bool TableBlocked =>
+        isDealing || isRemoving || isTestingRemove ||
+        GameObject.Find("new_game_window") != null || GameObject.Find("you_win_window") != null ||
+        settings_visible;
+
+    protected internal override void Update()
+    {
+        if (TableBlocked) return;
+        RefreshLabels();
+        if (Input.GetMouseButtonDown(0)) OnPress();
+        if (Input.GetMouseButton(0) && isDrag) OnHold();
+        if (Input.GetMouseButtonUp(0)) OnRelease();
+    }
+
+    private void RefreshLabels()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (_scoreLabel == null || _scoreLabelValue != currentScore || !ReferenceEquals(_scoreLabelCulture, culture))
+        {
+            _scoreLabel = currentScore.ToString("N0", culture);
+            _scoreLabelValue = currentScore;
+            _scoreLabelCulture = culture;
+        }
+        if (_movesLabel == null || _movesLabelValue != currentMoves)
+        {
+            _movesLabel = currentMoves.ToString(CultureInfo.InvariantCulture);
+            _movesLabelValue = currentMoves;
+        }
+        if (winScoreText != null) winScoreText.text = _scoreLabel;
+        if (scoreText != null) scoreText.text = _scoreLabel;
+        if (movesText != null) movesText.text = _movesLabel;
+    }
+
+    private Vector3 PointerWorld() => Camera.main!.ScreenToWorldPoint(Input.mousePosition);
+
+    private void OnPress()
+    {
+        var cam = Camera.main;
+        if (cam == null || !Physics.Raycast(cam.ScreenPointToRay(Input.mousePosition), out var hit)) return;
+        var hitObject = hit.gameObject;
+        if (hitObject.name == "background")
+        {
+            background_mc.GetComponent<BoxCollider>()!.center = dock_visible ? new Vector3(0, 1.2f, 0) : Vector3.Zero;
+            setDockVisible(dock_visible, false);
+            force_stop_hint_action();
+        }
+        var card = hitObject.GetComponent<Poker>();
+        if (card == null) return;
+        if (!card.isCharacter && !isUnDoing) deal();
+        if (card.isCharacter && card.isOpen && !isUnDoing) PickUp(card);
+    }
+
+    private void PickUp(Poker card)
+    {
+        force_stop_hint_action();
+        var sound = SoundManager.THIS;
+        sound?.PlayGameSfx(sound.cardClick, false);
+        var source = groupObjectArr[card.row];
+        var group = source.GetComponent<Group>()!;
+        memoryGroup?.GetComponent<Group>()!.stayOriPos();
+        memoryGroup = source;
+        dargStartIndex = card.column;
+        // Only a card lying in its column can start a run: the kings left on the completed-runs pile keep
+        // the row and position they had and must not pick up whatever lies there now.
+        var inColumn = card.column >= 0 && card.column < group.pokerArr.Count && group.pokerArr[card.column] == card.gameObject;
+        if (inColumn && group.isDragAbleAtIndex(dargStartIndex))
+        {
+            var world = PointerWorld();
+            var cardPos = card.transform.position;
+            offset = new Vector2(world.X - cardPos.X, world.Y - cardPos.Y);
+            var lp = source.transform.localPosition;
+            source.transform.localPosition = new Vector3(lp.X, lp.Y, -0.5f);
+            group.goNextHighestDepth();
+            dragList = group.getMoveCardsArray(dargStartIndex);
+            if (dragList.Count >= 1) isDrag = true;
+        }
+        else
+        {
+            isDrag = false;
+        }
+    }
+
+    private void OnHold()
+    {
+        var world = PointerWorld();
+        for (var i = 0; i < dragList.Count; i++)
+        {
+            var t = dragList[i].transform;
+            t.position = new Vector3(world.X - offset.X, world.Y - offset.Y - back_next_dis_normal * i * card_scale, t.position.Z);
+        }
+    }
+
+    private void OnRelease()
+    {
+        if (isUnDoing || isHintting) return;
+        minDis = 100000000;
+        if (dragList.Count > 0 && isDrag) Drop();
+        isDrag = false;
+        dragList.Clear();
+    }
+
+    private void Drop()
+    {
+        var sound = SoundManager.THIS;
+        sound?.PlayGameSfx(sound.shuffle, false);
+        closedIndex = -1;
+        var first = dragList[0].GetComponent<Poker>()!;
+        var firstX = dragList[0].transform.position.X;
+        for (var i = 0; i < groupObjectArr.Count; i++)
+        {
+            var d = MathF.Abs(firstX - groupObjectArr[i].transform.position.X);
+            if (d < minDis)
+            {
+                minDis = d;
+                closedIndex = i;
+            }
+        }
+        if (closedIndex == -1) return;
+        var source = memoryGroup!.GetComponent<Group>()!;
+        var target = groupObjectArr[closedIndex].GetComponent<Group>()!;
+        var foot = target.getLastPoker();
+        var legal = target.row != source.row &&
+                    (foot == null || foot.GetComponent<Poker>()!.num == first.num + 1);
+        if (legal) LegalDrop(source, target, first);
+        else Update_groups();
+        source.stayOriPos();
+        source.restore();
+        source.FixScale();
+    }
+
+    private void LegalDrop(Group source, Group target, Poker first)
+    {
+        source.pokerArr.RemoveRange(dargStartIndex, source.pokerArr.Count - dargStartIndex);
+        source.resizePokers();
+        target.addPokers(dragList);
+        var sourceCardTurned = false;
+        if (source.getLastPoker() is { } uncovered)
+        {
+            var p = uncovered.GetComponent<Poker>()!;
+            sourceCardTurned = !p.isOpen;
+            p.open(null, 0);
+        }
+        var runCompleted = target.tryRemoveCompletedCards();
+        if (runCompleted) isRemoving = true;
+        bool? uncoveredCardClosed = false;
+        if (runCompleted)
+            uncoveredCardClosed = target.getLastPoker() is { } left ? !left.GetComponent<Poker>()!.isOpen : null;
+        undoArr.Add(new MoveRecord(closedIndex, source.row, dragList.Count, sourceCardTurned, runCompleted,
+            first._type, uncoveredCardClosed));
+        can_undo = true;
+    }
+}
