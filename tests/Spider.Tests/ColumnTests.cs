@@ -212,6 +212,7 @@ public class ColumnTests : IDisposable
         Assert.True(G.Col(2).getLastPoker()!.transform.position.Y > foot2 + 1);
         Assert.Equal(foot5, G.Col(5).getLastPoker()!.transform.position.Y);
         Assert.True(G.isTestingRemove);
+        G.SetColumn(2, "");
         G.SetColumn(5, "");
         G.SearchMostLongGroup();
         Assert.False(G.isTestingRemove);
