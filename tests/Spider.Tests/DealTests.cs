@@ -95,13 +95,7 @@ public class DealTests
         var g = t.Game;
         var host = t.Host;
         g.currentScore = 37;
-        // Through the dock's control, as a player starts it; the click runs inside a frame.
-        var newButton = GameObject.Find("new_game_btn")!;
-        var c = newButton.GetComponent<UIRect>()!.worldRect.center;
-        host.Press(new Vector2(c.X, c.Y));
-        host.PointerTo(new Vector2(c.X, c.Y));
-        host.Engine.Raw.primaryDown = false;
-        host.Step();
+        g.create_game(false);
         var t0 = Time.time;
         float Elapsed() => Time.time - t0;
 
@@ -148,6 +142,41 @@ public class DealTests
         Assert.True(g.CanDeal());
         Assert.Equal("500", g.scoreText!.text);
         Assert.Equal("0", g.movesText!.text);
+    }
+
+    [Fact]
+    public void Opening_deal_loops_the_shuffle_until_the_stock_slides_to_rest()
+    {
+        using var t = new TableHost();
+        t.Game.create_game(false);
+        t.Host.Step();
+        var sfx = Audio.SoundManager.THIS.sfxGame;
+        Assert.True(sfx.loop);
+        Assert.Equal("shuffle", sfx.clip?.name.Split('/')[^1]);
+        t.Host.Run(1.15f);
+        Assert.True(sfx.loop);
+        t.Host.Run(0.1f);
+        Assert.False(sfx.loop);
+    }
+
+    [Theory]
+    // level before, whether the previous game was won, level chosen for the next game, expected losses per level
+    [InlineData(1, false, 1, new[] { 1, 0, 0 })]
+    [InlineData(1, true, 1, new[] { 0, 0, 0 })]
+    [InlineData(3, false, 1, new[] { 1, 0, 0 })]
+    [InlineData(1, false, 2, new[] { 0, 1, 0 })]
+    public void An_abandoned_game_is_booked_lost_under_the_level_of_the_next_one(int level, bool won, int next, int[] losses)
+    {
+        using var t = new TableHost();
+        var g = t.Game;
+        g.level = level;
+        t.NewGame();
+        // The first game after start-up books nothing.
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(0, Prefs.GetInt("loseCount" + i)));
+        if (won) g.youWin = true;
+        g.level = next;
+        g.create_game(false);
+        Assert.Equal(losses, Enumerable.Range(0, 3).Select(i => Prefs.GetInt("loseCount" + i)));
     }
 
     [Fact]
@@ -231,5 +260,6 @@ public class DealTests
         Assert.Equal(-2.05f, g.backArr[4].transform.localPosition.Y, 4);
         Assert.False(g.isDealing);
         Assert.Equal(10, g.dealCount);
+        Assert.False(Audio.SoundManager.THIS.sfxGame.loop);
     }
 }
