@@ -38,7 +38,8 @@ public sealed class Store : IDisposable
             {
                 store.Connect(file);
             }
-            catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26)
+            // Corrupt, not a database, or a database whose prefs table is not ours (SQLITE_ERROR).
+            catch (SqliteException e) when (e.SqliteErrorCode is 1 or 11 or 26)
             {
                 store._db?.Dispose();
                 store._db = null;
@@ -70,17 +71,44 @@ public sealed class Store : IDisposable
         _db.Open();
         using (var cmd = _db.CreateCommand())
         {
-            cmd.CommandText = "PRAGMA journal_mode=WAL; CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL);";
+            cmd.CommandText = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL);";
             cmd.ExecuteNonQuery();
         }
         using (var cmd = _db.CreateCommand())
         {
             cmd.CommandText = "SELECT key, kind, ival, fval FROM prefs";
             using var r = cmd.ExecuteReader();
+            var dropped = 0;
             while (r.Read())
-                _values[r.GetString(0)] = r.GetInt32(1) == 0 ? r.GetInt32(2) : (object)(float)r.GetDouble(3);
+            {
+                if (Decode(r) is { } kv) _values[kv.key] = kv.value;
+                else dropped++;
+            }
+            if (dropped > 0) Log.Info($"Saved data at {file} had {dropped} unreadable value(s); they were left out.");
+        }
+        // Only once the file has proved readable, so that a file moved aside is left as it was found.
+        using (var cmd = _db.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA journal_mode=WAL;";
+            cmd.ExecuteNonQuery();
         }
         path = file;
+    }
+
+    /// <summary>One row as a value, or null for a row that does not hold one.</summary>
+    private static (string key, object value)? Decode(SqliteDataReader r)
+    {
+        if (r.IsDBNull(0) || r.IsDBNull(1)) return null;
+        var kind = r.GetFieldType(1) == typeof(long) ? r.GetInt64(1) : -1;
+        var col = kind == 0 ? 2 : kind == 1 ? 3 : -1;
+        if (col < 0) return null;
+        // SQLite keeps no NaN: a float written as NULL is one.
+        if (kind == 1 && r.IsDBNull(col)) return (r.GetString(0), (object)float.NaN);
+        if (r.IsDBNull(col)) return null;
+        var type = r.GetFieldType(col);
+        if (kind == 0 && type == typeof(long)) return (r.GetString(0), (object)(int)r.GetInt64(col));
+        if (kind == 1 && (type == typeof(double) || type == typeof(long))) return (r.GetString(0), (object)(float)r.GetDouble(col));
+        return null;
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -141,7 +169,7 @@ public sealed class Store : IDisposable
                     cmd.Parameters.AddWithValue("$k", key);
                     cmd.Parameters.AddWithValue("$kind", v is int ? 0 : 1);
                     cmd.Parameters.AddWithValue("$i", v is int iv ? iv : DBNull.Value);
-                    cmd.Parameters.AddWithValue("$f", v is float fv ? fv : DBNull.Value);
+                    cmd.Parameters.AddWithValue("$f", v is float fv && !float.IsNaN(fv) ? fv : DBNull.Value);
                 }
                 else
                 {
