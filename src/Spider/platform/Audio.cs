@@ -141,10 +141,15 @@ internal sealed class SoundTicker
             if (!_sources[i].Tick()) _sources.RemoveAt(i--);
     }
 
-    public void StopAll()
+    /// <summary>Silences the channels of destroyed objects at once; kept ones play on.</summary>
+    public void StopDestroyed()
     {
-        foreach (var s in _sources) s.Stop();
-        _sources.Clear();
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            if (!_sources[i].gameObject.IsDestroyed) continue;
+            _sources[i].Stop();
+            _sources.RemoveAt(i--);
+        }
     }
 }
 

@@ -126,7 +126,7 @@ public sealed class Engine
             else MarkDestroyed(go);
         }
         ApplyDestroys();
-        Sounds.StopAll();
+        Sounds.StopDestroyed();
         _camera = null;
         ActiveScene = new Scene(def.name);
         def.build();
