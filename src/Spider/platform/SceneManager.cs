@@ -19,7 +19,7 @@ public sealed class SceneDefinition
 
 /// <summary>
 /// A scene loading in the background. Images are decoded on a worker thread and handed to the GPU on the
-/// main thread; <see cref="progress"/> stops at 0.9 until <see cref="allowSceneActivation"/> is set.
+/// main thread; <see cref="progress"/> stops at 0.9 while <see cref="allowSceneActivation"/> is false.
 /// </summary>
 public sealed class AsyncOperation
 {
@@ -45,7 +45,8 @@ public sealed class AsyncOperation
             });
     }
 
-    public bool allowSceneActivation { get; set; }
+    /// <summary>True unless the caller holds the scene back; the first check is in the next frame.</summary>
+    public bool allowSceneActivation { get; set; } = true;
     public bool isDone { get; private set; }
     public float progress { get; private set; }
 
