@@ -9,12 +9,14 @@ public static class DockButtons
 {
     public static void Build(Transform dock, float halfWidth)
     {
-        // (name, icon, caption, operation), centred in this order; Hint and Undo go between Info and Quit.
+        // (name, icon, caption, operation), centred in this order.
         var buttons = new (string name, string icon, string caption, Action click)[]
         {
             ("new_game_btn", "images/ui/icon_new", "New", () => Game.THIS.show_new_game_window()),
             ("settings_btn", "images/ui/icon_settings", "Settings", () => Game.THIS.show_settings_window()),
             ("info_btn", "images/ui/icon_info", "Statistics", () => Game.THIS.show_info_window()),
+            ("hint_btn", "images/ui/icon_hint", "Hint", () => Game.THIS.hint()),
+            ("undo_btn", "images/ui/icon_undo", "Undo", () => Game.THIS.undo()),
             ("quit_btn", "images/ui/icon_quit", "Quit", () => Game.THIS.quit()),
         };
         const float step = 108;

@@ -1,9 +1,92 @@
+using System.Numerics;
+using Spider.Audio;
 using Spider.Platform;
 
 namespace Spider.Table;
 
 public sealed partial class Game
 {
+    /// <summary>Every move the table offers: each column's whole movable run onto any other column's last card one rank higher.</summary>
+    public List<HintMove> getHintArray()
+    {
+        var result = new List<HintMove>();
+        for (var i = 0; i < groupScript.Length; i++)
+        {
+            var from = groupScript[i];
+            if (from.getLastMoveAbleIndex() == -1) continue;
+            var run = from.getLastMoveAbleArray();
+            var top = run[0].GetComponent<Poker>()!;
+            for (var j = 0; j < groupScript.Length; j++)
+            {
+                if (j == i) continue;
+                var last = groupScript[j].getLastPoker();
+                if (last != null && last.GetComponent<Poker>()!.num == top.num + 1)
+                    result.Add(new HintMove(i, run, last.transform.localPosition, j));
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The hint button: shows every available move in turn, or a message when there is none.</summary>
+    public void hint()
+    {
+        if (isRemoving) return;
+        currentHintIndex = -1;
+        hintArr = getHintArray();
+        SoundManager.THIS.sfxUI.PlayOneShot(SoundManager.THIS.hint);
+        start_show_hint();
+    }
+
+    public void start_show_hint()
+    {
+        if (isUnDoing) return;
+        tweensToKillArr ??= new List<Tween>();
+        force_stop_hint_action();
+        currentHintIndex++;
+        hintLength = hintArr?.Count ?? 0;
+        if (hintArr is { Count: > 0 } && currentHintIndex < hintArr.Count)
+        {
+            isHintting = true;
+            var move = hintArr[currentHintIndex];
+            var fromPos = groupObjectArr[move.fromColumn].transform.localPosition;
+            for (var k = 0; k < move.runCards.Count; k++)
+            {
+                var card = move.runCards[k];
+                if (k == 0)
+                    hint_mc.transform.localPosition = new Vector3(fromPos.X, fromPos.Y + card.transform.localPosition.Y, fromPos.Z - z_space);
+                var copy = GameObject.Instantiate(card);
+                copy.GetComponent<Poker>()!.face.sortingOrder = 2000 + k;
+                copy.transform.SetParent(hint_mc.transform);
+                copy.transform.localPosition = new Vector3(0, -back_next_dis_normal * card_scale * k, -z_space * k);
+                copy.GetComponent<Poker>()!.glow.SetActive(true);
+                allHintCardCopyArray.Add(copy);
+            }
+            var toPos = groupObjectArr[move.toColumn].transform.localPosition;
+            var target = new Vector3(toPos.X, move.landingPosition.Y + toPos.Y - back_next_dis_normal * card_scale, toPos.Z - z_space);
+            var glide = Tween.LocalMove(hint_mc, target, 0.5f).SetEase(Ease.InOutSine).OnComplete(hintStepCompleted);
+            tweensToKillArr.Add(glide);
+        }
+        else if (hintLength == 0)
+        {
+            HintMessage(CanDeal() ? "Ask For More Cards" : "No More Moves");
+        }
+    }
+
+    /// <summary>The glide has ended: the copies rest, fade, and the next move follows one second later.</summary>
+    private void hintStepCompleted()
+    {
+        foreach (var copy in allHintCardCopyArray)
+            copy.GetComponent<Poker>()!.fadeOutAlphaAndDistroy(0.3f, 0.3f, true);
+        var timer = GameObject.Find("delay_mc");
+        if (timer == null) { isHintting = false; return; }
+        var pause = Tween.LocalMove(timer, Vector3.Zero, 0.5f).SetEase(Ease.Linear).SetDelay(0.5f).OnComplete(() =>
+        {
+            if (currentHintIndex < hintLength) start_show_hint();
+            else isHintting = false;
+        });
+        tweensToKillArr?.Add(pause);
+    }
+
     /// <summary>Stops a running hint at once and removes its card copies; safe when none runs.</summary>
     public void force_stop_hint_action()
     {
@@ -31,7 +114,7 @@ public sealed partial class Game
         Invoke(nameof(CloseHintMessage), 2);
     }
 
-    private void CloseHintMessage()
+    internal void CloseHintMessage()
     {
         if (hintText == null) return;
         hintText.text = "";

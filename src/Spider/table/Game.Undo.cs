@@ -1,0 +1,194 @@
+using System.Numerics;
+using Spider.Audio;
+using Spider.Platform;
+using Spider.Scene;
+
+namespace Spider.Table;
+
+public sealed partial class Game
+{
+    /// <summary>The undo button: takes back the newest journal record, a deal at once, a move with its glide.</summary>
+    public void undo()
+    {
+        if (isRemoving || isTestingRemove || completedCount == 8 || Input.touchCount > 1) return;
+        if (undoArr.Count > 0 && can_undo && !isUnDoing && CanTakeBack(undoArr[^1]))
+        {
+            if (isHintting) force_stop_hint_action();
+            isUnDoing = true;
+            SoundManager.THIS.sfxUI.PlayOneShot(SoundManager.THIS.click);
+            if (undoArr[^1] is MoveRecord move)
+            {
+                if (currentMoves < 1)
+                {
+                    currentScore = startScore;
+                }
+                else
+                {
+                    currentScore = previousScore;
+                    currentMoves -= 1;
+                }
+                isUndo = true;
+                undo_move(move);
+            }
+            else
+            {
+                undo_deal();
+            }
+        }
+        Update_groups();
+    }
+
+    /// <summary>
+    /// A deal whose cards completed a run no longer has all ten dealt cards at the feet of the columns;
+    /// taking it back would destroy other cards, so it stays.
+    /// </summary>
+    private bool CanTakeBack(JournalRecord record)
+    {
+        if (record is not DealRecord) return true;
+        for (var i = 0; i < groupScript.Length; i++)
+            if (groupScript[i].getLastPoker()?.name != "card_" + (deal_num - 10 + i)) return false;
+        return true;
+    }
+
+    private void undo_deal()
+    {
+        foreach (var group in groupScript) group.removeLastPoker();
+        can_undo = true;
+        isUnDoing = false;
+        undoArr.RemoveAt(undoArr.Count - 1);
+        deal_limit_num += 1;
+        for (var j = 0; j < backArr.Count; j++) backArr[j].SetActive(j > 4 - deal_limit_num);
+        deal_num = Math.Max(54, deal_num - 10);
+    }
+
+    private void undo_move(MoveRecord move)
+    {
+        var target = groupScript[move.targetColumn];
+        var source = groupScript[move.sourceColumn];
+        var args = new TransferArgs(target.pokerArr, move.cardCount, target, source, move.sourceCardTurned);
+        if (!move.runCompleted)
+        {
+            can_undo = false;
+            func(args.arr, args.count, args.group, args.targetGroup, args.hasOpen);
+            return;
+        }
+
+        var closed = move.UncoveredCardClosed;
+        var foot = target.getLastPoker();
+        if (closed && foot != null) foot.GetComponent<Poker>()!.close(null, 0);
+        var pile = complete_glow.transform.position;
+        var columnPos = groupObjectArr[move.targetColumn].transform.localPosition;
+        var restored = new List<GameObject>();
+        for (var r = 13; r >= 1; r--)
+        {
+            var card = GameObject.Instantiate(poker);
+            var p = card.GetComponent<Poker>()!;
+            p.isCharacter = true;
+            cardsCreatedArr.Add(card);
+            p.glow.SetActive(false);
+            card.transform.SetParent(game_mc.transform);
+            card.transform.localScale = new Vector3(card_scale);
+            card.transform.position = new Vector3(pile.X, pile.Y + card_scale * back_next_dis_normal * -0.5f * (completedCount - 1), pile.Z);
+            p.isOpen = true;
+            p.num = r;
+            p._type = move.runSuit;
+            p.image_path = Poker.FacePath(move.runSuit, r);
+            p.textureSprite = AssetsManager.getSpriteByFile(p.image_path);
+            p.face.sprite = p.textureSprite;
+            p.face.sortingOrder = r + 5000;
+
+            float y;
+            if (foot == null) y = columnPos.Y - card_scale * back_next_dis * (13 - r);
+            else
+            {
+                var step = closed ? back_next_dis : back_next_dis_normal;
+                y = columnPos.Y + foot.transform.localPosition.Y - card_scale * step * (14 - r);
+            }
+            restored.Add(card);
+            var k = 14 - r;
+            Tween.LocalMove(card, new Vector3(columnPos.X, y, columnPos.Z - z_space), 0.15f)
+                .SetEase(Ease.Linear).SetDelay((13 - r) * 0.05f)
+                .OnStart(() => onUndoCompStart(card, k))
+                .OnComplete(() => onUndoCompComp(card, k, args, restored));
+        }
+        can_undo = false;
+    }
+
+    private void onUndoCompStart(GameObject card, int k)
+    {
+        if (k == 13 && completeBigK_array.Count > 0)
+        {
+            GameObject.Destroy(completeBigK_array[^1]);
+            completeBigK_array.RemoveAt(completeBigK_array.Count - 1);
+            completedCount -= 1;
+        }
+        card.GetComponent<Poker>()!.face.sortingOrder = k + 5000;
+    }
+
+    private void onUndoCompComp(GameObject card, int k, TransferArgs args, List<GameObject> restored)
+    {
+        if (k != 13) return;
+        args.group.addPokers(restored);
+        isUndo = true;
+        func(args.arr, args.count, args.group, args.targetGroup, args.hasOpen);
+    }
+
+    /// <summary>Glides the last <paramref name="count"/> cards of <paramref name="group"/> back onto <paramref name="targetGroup"/>.</summary>
+    public void func(List<GameObject> arr, int count, Group group, Group targetGroup, bool hasOpen)
+    {
+        var first = arr.Count - count;
+        var groupPos = group.transform.localPosition;
+        if (first < 0 || first >= arr.Count)
+        {
+            // Nothing left to carry back: end the undo instead of leaving the table locked.
+            undoComp(targetGroup, new List<GameObject>());
+            return;
+        }
+        undo_temp_mc.transform.localPosition = new Vector3(groupPos.X, groupPos.Y + arr[first].transform.localPosition.Y, groupPos.Z - z_space);
+        var glided = new List<GameObject>();
+        for (var i = first; i < arr.Count; i++)
+        {
+            arr[i].transform.SetParent(undo_temp_mc.transform);
+            glided.Add(arr[i]);
+        }
+        for (var n = 0; n < count && group.pokerArr.Count > 0; n++) group.pokerArr.RemoveAt(group.pokerArr.Count - 1);
+        group.resizePokers();
+
+        var last = targetGroup.getLastPoker();
+        var y = 0f;
+        if (last != null)
+        {
+            if (hasOpen)
+            {
+                y = last.transform.localPosition.Y - back_next_dis * card_scale;
+                last.GetComponent<Poker>()!.close(null, 0);
+            }
+            else
+            {
+                y = last.transform.localPosition.Y - back_next_dis_normal * card_scale;
+            }
+        }
+        var tg = targetGroup.transform.localPosition;
+        var gen = gameGeneration;
+        Tween.LocalMove(undo_temp_mc, new Vector3(tg.X, tg.Y + y, tg.Z - z_space), 0.25f)
+            .SetEase(Ease.InOutSine)
+            .OnComplete(() =>
+            {
+                // A game dealt during the glide has destroyed these cards and emptied the journal.
+                if (gen == gameGeneration) undoComp(targetGroup, glided);
+            });
+    }
+
+    private void undoComp(Group targetGroup, List<GameObject> glided)
+    {
+        foreach (var card in glided) card.transform.SetParent(targetGroup.transform);
+        targetGroup.addPokers(glided);
+        if (undoArr.Count > 0) undoArr.RemoveAt(undoArr.Count - 1);
+        can_undo = true;
+        isUnDoing = false;
+        foreach (var g in groupScript) g.resizePokers();
+    }
+
+    /// <summary>The values a move is taken back with.</summary>
+    private sealed record TransferArgs(List<GameObject> arr, int count, Group group, Group targetGroup, bool hasOpen);
+}
