@@ -7,9 +7,10 @@ namespace Spider.Tests;
 /// <summary>A headless host with "GameScene" loaded and started.</summary>
 public sealed class TableHost : IDisposable
 {
-    public TableHost(int width = 1334, int height = 750, int seed = 1, Store? store = null, Action<Game>? configure = null)
+    public TableHost(int width = 1334, int height = 750, int seed = 1, Store? store = null, Action<Game>? configure = null,
+        IAdsSdk? ads = null)
     {
-        Host = new HeadlessHost(width, height, seed, store);
+        Host = new HeadlessHost(width, height, seed, store, ads: ads);
         GameApp.Configure(Host.Engine);
         SceneManager.LoadScene(GameScene.Name);
         if (configure != null) configure(Game.THIS);

@@ -14,6 +14,8 @@ public sealed class EngineOptions
     /// <summary>Decode scene images on a worker thread while a scene loads.</summary>
     public bool threadedLoading;
     public Func<DateTime>? wallClock;
+    /// <summary>The advertising SDK; none serves nothing.</summary>
+    public IAdsSdk? ads;
     public Func<NetworkReachability>? reachability;
 }
 
@@ -37,10 +39,10 @@ public struct DrawItem
 }
 
 /// <summary>
-/// The running game world. One frame: advance the clock; progress of a scene load; sample input and route
-/// interface clicks; start hooks; frame updates in creation order; timed sequences and deferred calls;
-/// tweens and their callbacks; sound; deferred destroys; commit of the store if it changed. The host then
-/// draws from <see cref="BuildDrawList"/>.
+/// The running game world. One frame: the advertising SDK's main-thread work; advance the clock; progress of
+/// a scene load; sample input and route interface clicks; start hooks; frame updates in creation order; timed
+/// sequences and deferred calls; tweens and their callbacks; sound; deferred destroys; commit of the store if
+/// it changed. The host then draws from <see cref="BuildDrawList"/>.
 /// </summary>
 public sealed class Engine
 {
@@ -62,6 +64,7 @@ public sealed class Engine
         Random = options.seed is { } seed ? new Random(seed) : new Random();
         Store = options.store ?? Store.InMemory();
         Audio = options.audio ?? new SilentAudio();
+        Ads = options.ads ?? new NoAdsSdk();
         Resources = new ResourceStore(options.assetsRoot, options.decoder ?? new HeaderOnlyDecoder());
         ThreadedLoading = options.threadedLoading;
         WallClock = options.wallClock ?? (() => DateTime.Now);
@@ -86,6 +89,7 @@ public sealed class Engine
     internal SoundTicker Sounds { get; } = new();
     public AudioMixer Mixer { get; } = new();
     public IAudioBackend Audio { get; }
+    public IAdsSdk Ads { get; }
     public Store Store { get; }
     public ResourceStore Resources { get; }
     public Random Random { get; }
@@ -199,6 +203,8 @@ public sealed class Engine
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds, everything but drawing.</summary>
     public void Frame(float realDelta)
     {
+        // First, so that an advertisement opened or closed here sets the time scale of this very frame.
+        Ads.Update();
         Clock.Advance(realDelta);
         for (var i = 0; i < _loads.Count; i++)
         {

@@ -55,7 +55,8 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<string> _log = new();
     private readonly Action<string> _sink;
 
-    public HeadlessHost(int width = 1334, int height = 750, int seed = 1, Store? store = null, string? assetsRoot = null, float frameDelta = 1f / 60f)
+    public HeadlessHost(int width = 1334, int height = 750, int seed = 1, Store? store = null, string? assetsRoot = null, float frameDelta = 1f / 60f,
+        IAdsSdk? ads = null)
     {
         FrameDelta = frameDelta;
         Audio = new RecordingAudio();
@@ -64,7 +65,7 @@ public sealed class HeadlessHost : IDisposable
         Engine = new Engine(new EngineOptions
         {
             screenWidth = width, screenHeight = height, seed = seed, store = store ?? Store.InMemory(),
-            audio = Audio, assetsRoot = assetsRoot ?? FindAssets(), threadedLoading = false,
+            audio = Audio, assetsRoot = assetsRoot ?? FindAssets(), threadedLoading = false, ads = ads,
         });
     }
 
