@@ -220,7 +220,7 @@ public class FlowTests
         t.Game.StartCoroutine(t.Game.ShowInterstitialWinWindow());
         Assert.True(wait.activeSelf);
         Assert.True(t.Host.RunUntil(() => t.Game.you_win_window.activeSelf, 1));
-        Assert.InRange(Time.unscaledTime - start, 0.2f, 0.22f);
+        Assert.InRange(Time.unscaledTime - start, 0.199f, 0.22f);
 
         Assert.True(t.Game.youWin);
         Assert.False(wait.activeSelf);

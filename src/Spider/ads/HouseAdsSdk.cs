@@ -210,7 +210,7 @@ public sealed class HouseAdsSdk : IAdsSdk
             for (var i = 0; i < _tip.Length; i++)
                 UiKit.Label("tip_" + i, t, new Vector2(0, 60 - 46 * i), new Vector2(720, 44), _tip[i], 30);
             UiKit.Label("from", t, new Vector2(0, -60), new Vector2(720, 34), "A tip from the table, while you catch your breath.", 22, Color.Hex(0xC9D3CB));
-            UiKit.TextButton("close_btn", t, new Vector2(0, -150), new Vector2(280, 66), "Back to the game", Close);
+            UiKit.TextButton("close_btn", t, new Vector2(0, -150), new Vector2(340, 66), "Back to the game", Close);
             UiKit.TextButton("close_x", t, new Vector2(350, 180), new Vector2(54, 54), "X", Close, Color.Hex(0xFFFFFF, 0.12f));
             return veil;
         }

@@ -36,7 +36,7 @@ public static class GameWindows
         var b = new Built();
         var veil = new Vector2(halfWidth * 2 + 4, 754);
         // Panels are drawn for a 1334-wide screen; narrower screens shrink them to fit.
-        var fit = Math.Min(1f, (halfWidth * 2 - 40) / 840f);
+        var fit = Math.Min(1f, (halfWidth * 2 - 40) / 900f);
 
         BuildNewGame(b, windows, veil, fit);
         BuildSettings(b, windows, veil, fit);
@@ -56,8 +56,15 @@ public static class GameWindows
     {
         var root = UiKit.Box(name, windows, Vector2.Zero, veil, Veil);
         panel = UiKit.Window("panel", root.transform, size, title);
-        panel.transform.localScale = new Vector3(fit, fit, 1);
+        Place(panel, fit);
         return root;
+    }
+
+    // Centred in the space above the dock.
+    private static void Place(GameObject panel, float fit)
+    {
+        panel.transform.localPosition = new Vector3(0, 40 * fit, 0);
+        panel.transform.localScale = new Vector3(fit, fit, 1);
     }
 
     private static void BuildNewGame(Built b, Transform windows, Vector2 veil, float fit)
@@ -65,9 +72,9 @@ public static class GameWindows
         b.newGameWindow = Modal("new_game_window", windows, veil, new Vector2(660, 420), "New Game", fit, out var p);
         var t = p.transform;
         UiKit.Label("subtitle", t, new Vector2(0, 100), new Vector2(600, 40), "Deal a fresh game, or play the last deal again.", 24, Muted);
-        b.difficultyText = UiKit.Label("difficulty", t, new Vector2(-70, 40), new Vector2(360, 44), "Difficulty: One suit", 26, UiKit.TextLight, TextAlign.MiddleRight);
+        b.difficultyText = UiKit.Label("difficulty", t, new Vector2(-80, 40), new Vector2(360, 44), "Difficulty: One suit", 26, UiKit.TextLight, TextAlign.MiddleRight);
         b.difficultyText.gameObject.AddComponent<DifficultyCaption>(c => c.label = b.difficultyText);
-        b.changeDifficulty = UiKit.TextButton("change_btn", t, new Vector2(190, 40), new Vector2(160, 46), "Change", () => Game.THIS.show_settings_window(), UiKit.ButtonAlt);
+        b.changeDifficulty = UiKit.TextButton("change_btn", t, new Vector2(196, 40), new Vector2(160, 46), "Change", () => Game.THIS.show_settings_window(), UiKit.ButtonAlt);
         b.newDeal = UiKit.TextButton("new_deal_btn", t, new Vector2(-150, -55), new Vector2(270, 76), "New Deal", () => Game.THIS.button_random_click());
         b.replayDeal = UiKit.TextButton("replay_deal_btn", t, new Vector2(150, -55), new Vector2(270, 76), "Replay Deal", () => Game.THIS.replay(), UiKit.ButtonAlt);
         b.cancel = UiKit.TextButton("cancel_btn", t, new Vector2(0, -150), new Vector2(200, 56), "Cancel", () => Game.THIS.button_cancel_click(), Subtle);
@@ -75,25 +82,25 @@ public static class GameWindows
 
     private static void BuildSettings(Built b, Transform windows, Vector2 veil, float fit)
     {
-        b.settingsWindow = Modal("settings_window", windows, veil, new Vector2(620, 620), "Settings", fit, out var p);
+        b.settingsWindow = Modal("settings_window", windows, veil, new Vector2(620, 580), "Settings", fit, out var p);
         var t = p.transform;
-        UiKit.Label("difficulty_header", t, new Vector2(0, 196), new Vector2(560, 36), "DIFFICULTY", 22, UiKit.Gold, bold: true);
+        UiKit.Label("difficulty_header", t, new Vector2(0, 184), new Vector2(560, 36), "DIFFICULTY", 22, UiKit.Gold, bold: true);
         var captions = new[] { "One suit  (spades)", "Two suits  (spades, hearts)", "Four suits" };
         b.difficulty = new Toggle[3];
         for (var i = 0; i < 3; i++)
-            b.difficulty[i] = UiKit.Switch("Toggle_" + (i + 1), t, new Vector2(20, 144 - 58 * i), captions[i], i == 0);
-        UiKit.Label("sound_header", t, new Vector2(0, -36), new Vector2(560, 36), "SOUND", 22, UiKit.Gold, bold: true);
-        b.musicToggle = UiKit.Switch("music_toggle", t, new Vector2(20, -88), "Music", true);
+            b.difficulty[i] = UiKit.Switch("Toggle_" + (i + 1), t, new Vector2(20, 134 - 56 * i), captions[i], i == 0);
+        UiKit.Label("sound_header", t, new Vector2(0, -40), new Vector2(560, 36), "SOUND", 22, UiKit.Gold, bold: true);
+        b.musicToggle = UiKit.Switch("music_toggle", t, new Vector2(20, -90), "Music", true);
         b.sfxToggle = UiKit.Switch("sfx_toggle", t, new Vector2(20, -146), "Sound effects", true);
-        b.settingsClose = UiKit.TextButton("close_btn", t, new Vector2(0, -240), new Vector2(220, 62), "Close", () => Game.THIS.hide_settings_window());
+        b.settingsClose = UiKit.TextButton("close_btn", t, new Vector2(0, -226), new Vector2(220, 62), "Close", () => Game.THIS.hide_settings_window());
     }
 
     private static void BuildInfo(Built b, Transform windows, Vector2 veil, float fit)
     {
-        b.infoWindow = Modal("info_window", windows, veil, new Vector2(820, 470), "Statistics", fit, out var p);
+        b.infoWindow = Modal("info_window", windows, veil, new Vector2(880, 470), "Statistics", fit, out var p);
         var t = p.transform;
-        var xs = new[] { -290f, -95f, 40f, 185f, 325f };
-        var widths = new[] { 200f, 130f, 130f, 160f, 160f };
+        var xs = new[] { -310f, -125f, 10f, 172f, 340f };
+        var widths = new[] { 200f, 130f, 130f, 160f, 170f };
         var heads = new[] { "", "Wins", "Losses", "Best score", "Most moves" };
         for (var c = 1; c < 5; c++)
             UiKit.Label("head_" + c, t, new Vector2(xs[c], 112), new Vector2(widths[c], 36), heads[c], 22, UiKit.Gold, bold: true);
@@ -101,7 +108,7 @@ public static class GameWindows
         for (var r = 0; r < 3; r++)
         {
             var y = 52 - 62 * r;
-            var row = UiKit.Box("row_" + r, t, new Vector2(0, y), new Vector2(780, 54), Color.Hex(0xFFFFFF, r % 2 == 0 ? 0.07f : 0.03f), 12, blocks: false).transform;
+            var row = UiKit.Box("row_" + r, t, new Vector2(0, y), new Vector2(840, 54), Color.Hex(0xFFFFFF, r % 2 == 0 ? 0.07f : 0.03f), 12, blocks: false).transform;
             UiKit.Label("name", row, new Vector2(xs[0], 0), new Vector2(widths[0], 50), DifficultyNames[r], 28, UiKit.TextLight, TextAlign.MiddleLeft, bold: true);
             Text Cell(string name, int c) => UiKit.Label(name, row, new Vector2(xs[c], 0), new Vector2(widths[c], 50), "0", 28);
             b.rows[r] = new ScoreRecord.SuitInfo
@@ -124,7 +131,7 @@ public static class GameWindows
         UiKit.Picture("burst_right", b.firework.transform, new Vector2(400 * fit, -60 * fit), new Vector2(320, 320) * fit, "images/ui/firework");
         UiKit.Picture("burst_top", b.firework.transform, new Vector2(120 * fit, 250 * fit), new Vector2(260, 260) * fit, "images/ui/firework");
         var p = UiKit.Window("panel", b.youWinWindow.transform, new Vector2(640, 450), "You Win!");
-        p.transform.localScale = new Vector3(fit, fit, 1);
+        Place(p, fit);
         var t = p.transform;
 
         b.starFx = UiKit.Node("star_fx", t, new Vector2(0, 92), new Vector2(360, 110));

@@ -1,0 +1,204 @@
+using Spider.Ads;
+using Spider.Platform;
+using Spider.Table;
+
+namespace Spider.Tests;
+
+/// <summary>The game flow with real deals: replays, losses, difficulties, interstitials and a win.</summary>
+public class FlowDealTests
+{
+    private static GameObject PleaseWait => GameObject.Find("Canvas")!.transform.Find("PleaseWaitPanel")!.gameObject;
+
+    private static string Deck(Game g) => string.Join(" ", g.rc_array_104!.Select(e => e.ToString()));
+
+    /// <summary>Past the fifth of a second the advertisement offer waits, then until the table is at rest.</summary>
+    private static void SettleAfterOffer(TableHost t)
+    {
+        t.Host.Run(0.25f);
+        t.Settle();
+    }
+
+    private static void WinNow(TableHost t)
+    {
+        t.Game.StartCoroutine(t.Game.ShowInterstitialWinWindow());
+        Assert.True(t.Host.RunUntil(() => t.Game.you_win_window.activeSelf, 1));
+    }
+
+    [Theory]
+    [InlineData(-1)] // no deal yet
+    [InlineData(1)]  // a stored order of one entry
+    public void Replay_without_a_whole_stored_deck_deals_a_fresh_one(int stored)
+    {
+        using var t = new TableHost();
+        if (stored > 0) t.Game.rc_array_104 = new List<DeckEntry> { new(1, "Spade") };
+        t.Game.replay();
+        Assert.True(PleaseWait.activeSelf);
+        Assert.Empty(t.Game.cardsCreatedArr);
+        SettleAfterOffer(t);
+        Assert.False(PleaseWait.activeSelf);
+        Assert.Equal(104, t.Game.rc_array_104!.Count);
+        Assert.Equal(54, t.Game.groupScript.Sum(c => c.pokerArr.Count));
+    }
+
+    [Fact]
+    public void Replay_deals_the_stored_deck_again_and_closes_the_new_game_window()
+    {
+        using var t = new TableHost();
+        t.NewGame();
+        var deck = Deck(t.Game);
+        t.Game.show_new_game_window();
+        Game.completedCount = 3;
+        t.Host.Click(t.Refs.win.replayDeal.gameObject);
+        SettleAfterOffer(t);
+        Assert.Equal(deck, Deck(t.Game));
+        Assert.False(t.Game.n_game_win.activeSelf);
+        Assert.Equal(0, Game.completedCount);
+        Assert.Equal(1, t.Host.Engine.Store.GetInt("loseCount0"));
+    }
+
+    [Fact]
+    public void A_new_deal_after_a_win_books_no_loss_and_the_one_after_does()
+    {
+        using var t = new TableHost();
+        t.NewGame();
+        WinNow(t);
+        t.Game.hide_you_win_window();
+        t.Host.Click(t.Refs.win.newDeal.gameObject);
+        SettleAfterOffer(t);
+        var s = t.Host.Engine.Store;
+        Assert.Equal((1, 0), (s.GetInt("winCount0"), s.GetInt("loseCount0")));
+        Assert.False(t.Game.n_game_win.activeSelf);
+
+        t.Game.show_new_game_window();
+        t.Host.Click(t.Refs.win.newDeal.gameObject);
+        SettleAfterOffer(t);
+        Assert.Equal((1, 1), (s.GetInt("winCount0"), s.GetInt("loseCount0")));
+    }
+
+    [Fact]
+    public void Abandoning_a_four_suit_game_for_one_suit_books_the_loss_under_one_suit()
+    {
+        using var t = new TableHost();
+        var toggles = t.Refs.win.difficulty;
+        t.Game.show_settings_window();
+        t.Host.Click(toggles[2].gameObject);
+        t.Settle();
+        Assert.Equal(4, t.Game.rc_array_104!.Select(e => e.suit).Distinct().Count());
+
+        t.Game.show_settings_window();
+        t.Host.Click(toggles[0].gameObject);
+        t.Settle();
+        var s = t.Host.Engine.Store;
+        Assert.Equal((1, 0), (s.GetInt("loseCount0"), s.GetInt("loseCount2")));
+        Assert.Equal(new[] { "Spade" }, t.Game.rc_array_104!.Select(e => e.suit).Distinct());
+        Assert.Equal((false, 1f), (t.Game.settings_window.activeSelf, Time.timeScale));
+    }
+
+    [Fact]
+    public void A_deal_made_within_three_seconds_of_a_win_gets_no_winning_window_over_it()
+    {
+        using var t = new TableHost();
+        t.NewGame();
+        WinNow(t);
+        t.Host.Run(0.5f);
+        t.Host.Click(t.Refs.win.winClose.gameObject);
+        t.Host.Click(t.Refs.win.newDeal.gameObject);
+        t.Host.Run(3);
+        Assert.False(t.Game.you_win_window.activeSelf);
+        Assert.False(t.Game.youWin);
+    }
+
+    [Theory]
+    // operation, interstitial offers it makes, cards dealt
+    [InlineData("button_random_click", 1, 54)]
+    [InlineData("replay", 1, 54)]
+    [InlineData("OpenWinScreen", 1, 0)]
+    [InlineData("button_replay_click", 0, 54)]
+    [InlineData("button_winning_click", 0, 54)]
+    [InlineData("suitsClick1", 0, 54)]
+    public void Only_the_interstitial_first_operations_offer_an_advertisement(string op, int offers, int dealt)
+    {
+        var sdk = new FakeAdsSdk();
+        using var t = new TableHost(ads: sdk);
+        t.Host.Step(2);
+        sdk.CompleteInterstitialLoad(false);
+        t.Host.Run(1);
+        var requests = sdk.interstitialRequests;
+        typeof(Game).GetMethod(op)!.Invoke(t.Game, null);
+        SettleAfterOffer(t);
+        Assert.Equal(requests + offers, sdk.interstitialRequests);
+        Assert.Equal(dealt, t.Game.groupScript.Sum(c => c.pokerArr.Count));
+    }
+
+    [Fact]
+    public void New_deal_shows_the_loaded_interstitial_then_deals_after_a_fifth_of_a_real_second()
+    {
+        var sdk = new FakeAdsSdk();
+        using var t = new TableHost(ads: sdk);
+        t.Host.Step(2);
+        sdk.CompleteInterstitialLoad();
+        t.Game.show_settings_window();
+        var start = Time.unscaledTime;
+        t.Game.button_random_click();
+        Assert.Equal(1, sdk.Shows);
+        Assert.True(PleaseWait.activeSelf);
+        Assert.True(t.Host.RunUntil(() => t.Game.cardsCreatedArr.Count > 0, 1));
+        Assert.InRange(Time.unscaledTime - start, 0.199f, 0.22f);
+        Assert.False(PleaseWait.activeSelf);
+        Assert.Equal((false, false, 1f), (t.Game.n_game_win.activeSelf, t.Game.settings_window.activeSelf, Time.timeScale));
+    }
+
+    [Fact]
+    public void A_run_taken_off_during_the_pause_cancels_the_new_deal()
+    {
+        using var t = new TableHost();
+        t.NewGame();
+        var cards = t.Game.cardsCreatedArr.ToList();
+        t.Game.button_random_click();
+        Game.isRemoving = true;
+        t.Host.Run(0.3f);
+        Game.isRemoving = false;
+        Assert.False(PleaseWait.activeSelf);
+        Assert.Equal(cards, t.Game.cardsCreatedArr);
+    }
+
+    [Fact]
+    public void Winning_through_the_pointer_ends_with_the_window_the_booking_and_the_sounds()
+    {
+        using var t = new TableHost();
+        t.NewGame();
+        var g = t.Game;
+        g.level = 2;
+        for (var i = 0; i < 10; i++) g.SetColumn(i, "");
+        g.SetColumn(0, "KH QH JH 10H 9H 8H 7H 6H 5H 4H 3H 2H");
+        g.SetColumn(4, "AH");
+        Game.completedCount = 7;
+        var audio = t.Host.Audio;
+        var before = audio.played.Count;
+
+        t.DragToColumn(g.Col(4).pokerArr[0], 0);
+        Assert.True(t.Host.RunUntil(() => g.you_win_window.activeSelf, 5));
+        Assert.Equal(8, Game.completedCount);
+        Assert.True(g.youWin);
+        Assert.True(g.firework!.activeSelf);
+        Assert.True(t.Refs.win.starFx.activeSelf);
+        t.Host.Run(1.5f);
+        Assert.All(t.Refs.win.stars, s => Assert.True(s.activeSelf));
+
+        // A move (499) and the completed run (+100).
+        var s = t.Host.Engine.Store;
+        Assert.Equal((1, 599, 599, 1, 1), (s.GetInt("winCount1"), s.GetInt("maxScore1"), s.GetInt("minScore1"), s.GetInt("maxMoves1"), s.GetInt("minMoves1")));
+        Assert.Contains("1 - new score record: 599", t.Host.LogLines);
+        Assert.Equal("599", t.Refs.win.winScoreText.text);
+        var sounds = audio.Names.Skip(before).ToList();
+        Assert.Equal(new[] { "cardClick", "shuffle", "win" }, sounds.Distinct());
+        Assert.Equal("win", sounds[^1]);
+        Assert.Single(sounds, n => n == "win");
+        Assert.False(Spider.Audio.SoundManager.THIS.sfxGame.loop);
+
+        t.Game.hide_you_win_window();
+        t.Host.Click(t.Refs.win.newDeal.gameObject);
+        SettleAfterOffer(t);
+        Assert.Equal(0, s.GetInt("loseCount1"));
+    }
+}
