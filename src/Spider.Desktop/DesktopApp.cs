@@ -1,0 +1,209 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Spider.Platform;
+using Spider.Scene;
+using Spider.Scenes;
+
+namespace Spider.Desktop;
+
+/// <summary>
+/// The game in a native window: feeds the pointer, keys and focus to the engine, runs its frame, and draws
+/// what it lists. The layout is made once for the start-up size; a resized window shows that virtual
+/// screen scaled to fit, and pointer positions are mapped back to it.
+/// </summary>
+public sealed class DesktopApp : IDisposable
+{
+    public const string Title = "Spider Solitaire";
+    public const float FixedDelta = 1f / 60f;
+
+    private static readonly (KeyboardKey key, KeyCode code)[] KeyMap =
+    {
+        (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Left, KeyCode.LeftArrow),
+        (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Enter),
+        (KeyboardKey.KpEnter, KeyCode.Enter), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.F1, KeyCode.F1),
+        (KeyboardKey.N, KeyCode.N), (KeyboardKey.R, KeyCode.R), (KeyboardKey.U, KeyCode.U), (KeyboardKey.H, KeyCode.H),
+    };
+
+    private readonly DesktopOptions _options;
+    private readonly Renderer _renderer;
+    private readonly RaylibDecoder _decoder;
+    private readonly RaylibAudio? _audio;
+    private readonly ScriptPlayer? _script;
+    private readonly List<DrawItem> _items = new(512);
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrame;
+    private float _elapsed;
+    private bool _focused = true;
+    private int _appliedFps = int.MinValue, _appliedVsync = int.MinValue;
+    private volatile bool _stopRequested;
+    private bool _disposed;
+
+    public DesktopApp(DesktopOptions options, string assetsRoot, Store store, InputScript? script = null)
+    {
+        _options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // No multisampling: with software GL it doubles the cost of a frame, and the textured quads do not need it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.width, options.height, Title);
+        if (!Raylib.IsWindowReady()) throw new StartupException("Could not open a window: an OpenGL 3.3 display is needed.");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DesktopOptions.MinWidth / 2, DesktopOptions.MinHeight / 2);
+        var icon = Raylib.LoadImage(Path.Combine(assetsRoot, Startup.Icon));
+        if (icon.Width > 0)
+        {
+            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
+
+        AlsaErrors.Silence();
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) _audio = new RaylibAudio();
+        else Log.Info("No sound device: the game runs silently.");
+
+        _decoder = new RaylibDecoder(_audio);
+        _renderer = new Renderer(Path.Combine(assetsRoot, Startup.RegularFont), Path.Combine(assetsRoot, Startup.BoldFont));
+        _renderer.Preload(16, 22, 30);
+        if (script != null) _script = new ScriptPlayer(script);
+
+        Engine = new Engine(new EngineOptions
+        {
+            screenWidth = options.width, screenHeight = options.height, seed = options.seed, store = store,
+            audio = _audio != null ? _audio : new SilentAudio(), decoder = _decoder, assetsRoot = assetsRoot,
+            // Automated runs count frames, not milliseconds: loading in step with them keeps pictures repeatable.
+            threadedLoading = !options.Automated,
+        });
+        GameApp.Configure(Engine);
+        SceneManager.LoadScene(GameApp.FirstScene);
+        if (options.showFps)
+        {
+            var fps = new GameObject("fps_display");
+            fps.AddComponent<FPSDisplay>();
+            GameObject.DontDestroyOnLoad(fps);
+        }
+        _lastFrame = _clock.Elapsed.TotalSeconds;
+    }
+
+    public Engine Engine { get; }
+    internal Renderer Renderer => _renderer;
+    public int FramesRun { get; private set; }
+
+    /// <summary>Asks the loop to end after the current frame (from any thread).</summary>
+    public void RequestStop() => _stopRequested = true;
+
+    /// <summary>Runs until the window is closed, the game quits, or the asked number of frames is done.</summary>
+    public int Run()
+    {
+        while (!_stopRequested && !Raylib.WindowShouldClose() && !Engine.QuitRequested)
+        {
+            var last = _options.frames is { } n && FramesRun + 1 >= n;
+            if (!Frame(last ? _options.screenshotFile : null)) return 1;
+            if (last) break;
+        }
+        return 0;
+    }
+
+    /// <summary>One frame: input, the engine's frame, drawing, and optionally a screenshot before presenting.</summary>
+    public bool Frame(string? screenshot = null)
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        var dt = _options.Automated ? FixedDelta : (float)(now - _lastFrame);
+        _lastFrame = now;
+        _elapsed += dt;
+        FollowFrameRate();
+        FeedInput();
+        Engine.Frame(dt);
+        Engine.BuildDrawList(_items);
+        var gui = Engine.BuildGui();
+
+        Raylib.BeginDrawing();
+        _renderer.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.ScreenWidth, Engine.ScreenHeight, Camera.main);
+        _renderer.DrawItems(_items);
+        _renderer.DrawGui(gui);
+        _renderer.End();
+        var ok = true;
+        if (screenshot != null) ok = WriteScreenshot(screenshot);
+        Raylib.EndDrawing();
+        FramesRun++;
+        return ok;
+    }
+
+    private static bool WriteScreenshot(string file)
+    {
+        // The picture must be read before the frame is presented, with every batched quad drawn.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(file);
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"Could not write the screenshot to {full}.");
+        return ok;
+    }
+
+    private void FollowFrameRate()
+    {
+        // Automated runs use simulated time, so they draw as fast as they can.
+        var fps = _options.Automated ? 0 : Time.targetFrameRate;
+        var vsync = _options.Automated ? 0 : Time.vSyncCount;
+        if (vsync != _appliedVsync)
+        {
+            _appliedVsync = vsync;
+            if (vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _appliedFps = int.MinValue;
+        }
+        // With vertical sync on, the display paces the frames; the cap only guards against a display that does not.
+        if (vsync > 0) fps = Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        if (fps != _appliedFps)
+        {
+            _appliedFps = fps;
+            Raylib.SetTargetFPS(Math.Max(0, fps));
+        }
+    }
+
+    private void FeedInput()
+    {
+        var raw = Engine.Raw;
+        var view = Viewport.Fit(Engine.ScreenWidth, Engine.ScreenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_script is { Finished: false } || _options.Automated)
+        {
+            _script?.Apply(_elapsed, raw, view.ToVirtual, SetFocus);
+            return;
+        }
+        raw.pointer = view.ToVirtual(Raylib.GetMousePosition());
+        raw.primaryDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.keysHeld.Clear();
+        foreach (var (key, code) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(key)) raw.keysPressed.Add(code);
+            if (Raylib.IsKeyDown(key)) raw.keysHeld.Add(code);
+        }
+        SetFocus(Raylib.IsWindowFocused());
+    }
+
+    private void SetFocus(bool focused)
+    {
+        if (focused == _focused) return;
+        _focused = focused;
+        Engine.SetFocus(focused);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Engine.Store.Dispose();
+        _renderer.Dispose();
+        _decoder.UnloadAll();
+        _audio?.UnloadAll();
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>A start-up failure the player can act on; its message is the one line shown.</summary>
+public sealed class StartupException : Exception
+{
+    public StartupException(string message) : base(message) { }
+}

@@ -1,0 +1,170 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Spider.Desktop;
+
+/// <summary>What the player or a script asked for on the command line.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 1334;
+    public const int DefaultHeight = 750;
+    public const int MinWidth = 320, MinHeight = 240, MaxSide = 8192;
+
+    public int? seed;
+    /// <summary>Folder of the saved data; null for the user's data folder.</summary>
+    public string? dataDir;
+    public int width = DefaultWidth;
+    public int height = DefaultHeight;
+    public bool showFps;
+    public bool adsEnabled = true;
+    public string? screenshotFile;
+    /// <summary>Frames to run before exiting; null runs until the window is closed.</summary>
+    public int? frames;
+    public string? scriptFile;
+
+    /// <summary>Automation runs a fixed 1/60 s step per frame, as fast as frames can be drawn.</summary>
+    public bool Automated => frames != null;
+}
+
+/// <summary>The outcome of reading the command line: options to run with, or an exit code.</summary>
+public readonly record struct ParsedCommandLine(DesktopOptions? options, int exitCode, string? error);
+
+public static partial class CommandLineParser
+{
+    public const int BadUsage = 2;
+
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args, TextWriter? helpOutput = null)
+    {
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the random shuffle, for a reproducible game.",
+            HelpName = "N",
+            CustomParser = r => Integer(r, "--seed", int.MinValue),
+        };
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for saved statistics and settings (created if missing).",
+            HelpName = "DIR",
+            CustomParser = r => NonEmpty(r, "--data-dir", "a folder"),
+        };
+        var size = new Option<(int w, int h)?>("--size")
+        {
+            Description = $"Window size in pixels; the table is laid out for it (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}).",
+            HelpName = "WxH",
+            CustomParser = Size,
+        };
+        var fps = new Option<bool>("--fps") { Description = "Show the frame time and rate in the top-left corner." };
+        var ads = new Option<string?>("--ads")
+        {
+            Description = "House advertisements on or off (default on).",
+            HelpName = "on|off",
+            CustomParser = OnOff,
+        };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Write a PNG of the last frame to FILE and exit (with --frames, default 1 frame).",
+            HelpName = "FILE",
+            CustomParser = r => NonEmpty(r, "--screenshot", "a file name"),
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run N frames with a fixed 1/60 s step, as fast as they can be drawn, then exit.",
+            HelpName = "N",
+            CustomParser = r => Integer(r, "--frames", 1),
+        };
+        var script = new Option<string?>("--script")
+        {
+            Description = "Replay timed pointer and key events from FILE (lines like '0.50 press 640 300').",
+            HelpName = "FILE",
+            CustomParser = r => NonEmpty(r, "--script", "a file name"),
+        };
+
+        var root = new RootCommand("Spider Solitaire: one, two or four suits of patience in a window.")
+        {
+            seed, dataDir, size, fps, ads, screenshot, frames, script,
+        };
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+            return new ParsedCommandLine(null, BadUsage, result.Errors[0].Message);
+        if (result.Action is HelpAction || (result.Action != null && result.Action != root.Action))
+        {
+            var config = new InvocationConfiguration { Output = helpOutput ?? Console.Out };
+            return new ParsedCommandLine(null, result.Invoke(config), null);
+        }
+
+        var o = new DesktopOptions
+        {
+            seed = result.GetValue(seed),
+            dataDir = result.GetValue(dataDir),
+            showFps = result.GetValue(fps),
+            adsEnabled = result.GetValue(ads) != "off",
+            screenshotFile = result.GetValue(screenshot),
+            frames = result.GetValue(frames),
+            scriptFile = result.GetValue(script),
+        };
+        if (result.GetValue(size) is { } s) (o.width, o.height) = s;
+        if (o.screenshotFile != null) o.frames ??= 1;
+        return new ParsedCommandLine(o, 0, null);
+    }
+
+    private static string Value(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+
+    private static int? Integer(ArgumentResult r, string option, int min)
+    {
+        var v = Value(r);
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            r.AddError($"{option} expects a whole number, not '{v}'.");
+            return null;
+        }
+        if (n < min)
+        {
+            r.AddError($"{option} must be at least {min}, not {n}.");
+            return null;
+        }
+        return n;
+    }
+
+    private static string? NonEmpty(ArgumentResult r, string option, string what)
+    {
+        var v = Value(r);
+        if (string.IsNullOrWhiteSpace(v))
+        {
+            r.AddError($"{option} expects {what}.");
+            return null;
+        }
+        return v;
+    }
+
+    private static string? OnOff(ArgumentResult r)
+    {
+        var v = Value(r).ToLowerInvariant();
+        if (v is "on" or "off") return v;
+        r.AddError($"--ads expects on or off, not '{Value(r)}'.");
+        return null;
+    }
+
+    [GeneratedRegex(@"^(\d{1,5})[xX](\d{1,5})$")]
+    private static partial Regex SizePattern();
+
+    private static (int, int)? Size(ArgumentResult r)
+    {
+        var v = Value(r);
+        var m = SizePattern().Match(v);
+        if (!m.Success)
+        {
+            r.AddError($"--size expects WIDTHxHEIGHT in pixels, such as 1334x750, not '{v}'.");
+            return null;
+        }
+        int w = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), h = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        if (w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight || w > DesktopOptions.MaxSide || h > DesktopOptions.MaxSide)
+        {
+            r.AddError($"--size {v} is out of range: from {DesktopOptions.MinWidth}x{DesktopOptions.MinHeight} to {DesktopOptions.MaxSide}x{DesktopOptions.MaxSide}.");
+            return null;
+        }
+        return (w, h);
+    }
+}

@@ -1,0 +1,141 @@
+using System.Globalization;
+using System.Numerics;
+using Spider.Platform;
+
+namespace Spider.Desktop;
+
+public enum ScriptAction { Press, Move, Release, Key, Focus }
+
+/// <summary>One scripted event: at <see cref="time"/> seconds, in window pixels (origin top-left).</summary>
+public readonly record struct ScriptEvent(float time, ScriptAction action, Vector2 position = default, KeyCode key = KeyCode.None, bool focused = false);
+
+/// <summary>
+/// A plain-text list of timed input events, one per line: "0.50 press 640 300", "0.60 move 700 320",
+/// "0.70 release 700 320", "1.00 key down", "2.00 focus off". Blank lines and text after '#' are ignored.
+/// Times are seconds from the start and may not go backwards.
+/// </summary>
+public sealed class InputScript
+{
+    private static readonly Dictionary<string, KeyCode> Keys = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["down"] = KeyCode.DownArrow, ["up"] = KeyCode.UpArrow, ["left"] = KeyCode.LeftArrow, ["right"] = KeyCode.RightArrow,
+        ["escape"] = KeyCode.Escape, ["esc"] = KeyCode.Escape, ["enter"] = KeyCode.Enter, ["space"] = KeyCode.Space,
+        ["f1"] = KeyCode.F1, ["n"] = KeyCode.N, ["r"] = KeyCode.R, ["u"] = KeyCode.U, ["h"] = KeyCode.H,
+    };
+
+    public InputScript(IReadOnlyList<ScriptEvent> events) => this.events = events;
+
+    public IReadOnlyList<ScriptEvent> events { get; }
+
+    public sealed class FormatException : Exception
+    {
+        public FormatException(int line, string message) : base($"line {line}: {message}") => this.line = line;
+        public int line { get; }
+    }
+
+    public static InputScript Load(string file) => Parse(File.ReadAllLines(file));
+
+    /// <summary>Reads the lines of a script; a malformed line throws <see cref="FormatException"/> with its number.</summary>
+    public static InputScript Parse(IEnumerable<string> lines)
+    {
+        var events = new List<ScriptEvent>();
+        var number = 0;
+        var last = 0f;
+        foreach (var raw in lines)
+        {
+            number++;
+            var hash = raw.IndexOf('#');
+            var text = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (text.Length == 0) continue;
+            var e = ParseLine(text, number);
+            if (e.time < last) throw new FormatException(number, $"time {e.time.ToString(CultureInfo.InvariantCulture)} comes before the previous event's {last.ToString(CultureInfo.InvariantCulture)}.");
+            last = e.time;
+            events.Add(e);
+        }
+        return new InputScript(events);
+    }
+
+    private static ScriptEvent ParseLine(string text, int line)
+    {
+        var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !float.IsFinite(time) || time < 0)
+            throw new FormatException(line, $"expected a time in seconds first, not '{parts[0]}'.");
+        if (parts.Length < 2) throw new FormatException(line, "expected an event after the time (press, move, release, key or focus).");
+        var verb = parts[1].ToLowerInvariant();
+        switch (verb)
+        {
+            case "press" or "move" or "release":
+                if (parts.Length != 4) throw new FormatException(line, $"expected '{verb} X Y' in window pixels.");
+                var x = Coordinate(parts[2], line);
+                var y = Coordinate(parts[3], line);
+                var action = verb == "press" ? ScriptAction.Press : verb == "move" ? ScriptAction.Move : ScriptAction.Release;
+                return new ScriptEvent(time, action, new Vector2(x, y));
+            case "key":
+                if (parts.Length != 3) throw new FormatException(line, "expected 'key NAME', such as 'key down'.");
+                if (!Keys.TryGetValue(parts[2], out var key))
+                    throw new FormatException(line, $"unknown key '{parts[2]}' (known: {string.Join(", ", Keys.Keys)}).");
+                return new ScriptEvent(time, ScriptAction.Key, key: key);
+            case "focus":
+                if (parts.Length != 3 || parts[2].ToLowerInvariant() is not ("on" or "off"))
+                    throw new FormatException(line, "expected 'focus on' or 'focus off'.");
+                return new ScriptEvent(time, ScriptAction.Focus, focused: parts[2].Equals("on", StringComparison.OrdinalIgnoreCase));
+            default:
+                throw new FormatException(line, $"unknown event '{parts[1]}' (expected press, move, release, key or focus).");
+        }
+    }
+
+    private static float Coordinate(string s, int line)
+    {
+        if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)) return v;
+        throw new FormatException(line, $"expected a pixel coordinate, not '{s}'.");
+    }
+}
+
+/// <summary>
+/// Feeds a script into the engine's raw input as time passes. A button change ends the frame's events, so
+/// that the frame sees the press or release where it happened, and a quick click still takes two frames.
+/// </summary>
+public sealed class ScriptPlayer
+{
+    private readonly IReadOnlyList<ScriptEvent> _events;
+    private int _next;
+
+    public ScriptPlayer(InputScript script) => _events = script.events;
+
+    public bool Finished => _next >= _events.Count;
+
+    /// <summary>Applies the events due by <paramref name="elapsed"/> seconds.</summary>
+    /// <param name="toVirtual">Maps window pixels to virtual-screen pixels (origin bottom-left).</param>
+    /// <param name="setFocus">Called for a focus event.</param>
+    public void Apply(float elapsed, RawInput raw, Func<Vector2, Vector2> toVirtual, Action<bool>? setFocus = null)
+    {
+        var buttonChanged = false;
+        while (!buttonChanged && _next < _events.Count && _events[_next].time <= elapsed + 1e-5f)
+        {
+            var e = _events[_next];
+            switch (e.action)
+            {
+                case ScriptAction.Press:
+                    raw.pointer = toVirtual(e.position);
+                    buttonChanged = !raw.primaryDown;
+                    raw.primaryDown = true;
+                    break;
+                case ScriptAction.Release:
+                    raw.pointer = toVirtual(e.position);
+                    buttonChanged = raw.primaryDown;
+                    raw.primaryDown = false;
+                    break;
+                case ScriptAction.Move:
+                    raw.pointer = toVirtual(e.position);
+                    break;
+                case ScriptAction.Key:
+                    raw.keysPressed.Add(e.key);
+                    break;
+                case ScriptAction.Focus:
+                    setFocus?.Invoke(e.focused);
+                    break;
+            }
+            _next++;
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using Spider.Platform;
+
+namespace Spider.Desktop;
+
+public static class Program
+{
+    public const int Failure = 1;
+    public const int BadUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLineParser.Parse(args);
+        if (parsed.options is not { } options)
+        {
+            if (parsed.error != null) Console.Error.WriteLine($"Error: {parsed.error} (see --help)");
+            return parsed.exitCode;
+        }
+
+        InputScript? script = null;
+        if (options.scriptFile != null)
+        {
+            try
+            {
+                script = InputScript.Load(options.scriptFile);
+            }
+            catch (InputScript.FormatException e)
+            {
+                Console.Error.WriteLine($"Error: {options.scriptFile} {e.Message}");
+                return BadUsage;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Error: cannot read the script {options.scriptFile}: {e.Message}");
+                return BadUsage;
+            }
+        }
+
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var missing = Startup.MissingAssets(assets);
+        if (missing.Count > 0)
+        {
+            Console.Error.WriteLine($"Error: game files missing from {assets}: {string.Join(", ", missing)}");
+            return BadUsage;
+        }
+        if (!Startup.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine("Error: no display to open the game window on (DISPLAY and WAYLAND_DISPLAY are unset).");
+            return BadUsage;
+        }
+
+        var dataDir = options.dataDir ?? Startup.DefaultDataDir(Environment.GetEnvironmentVariable);
+        var store = Store.Open(Path.Combine(dataDir, Startup.StoreFile));
+        DesktopApp? app = null;
+        try
+        {
+            app = new DesktopApp(options, assets, store, script);
+            var running = app;
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; running.RequestStop(); };
+            using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; running.RequestStop(); });
+            return app.Run();
+        }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine($"Error: {e.Message}");
+            return Failure;
+        }
+        catch (Exception e)
+        {
+            var report = CrashReport(dataDir, e);
+            Console.Error.WriteLine($"The game stopped on an internal error ({e.GetType().Name}: {e.Message}).{report}");
+            return Failure;
+        }
+        finally
+        {
+            if (app != null) app.Dispose();
+            else store.Dispose();
+        }
+    }
+
+    /// <summary>Writes the details of a crash next to the saved data; returns a sentence saying where.</summary>
+    private static string CrashReport(string dataDir, Exception e)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            var file = Path.Combine(dataDir, "crash.log");
+            File.AppendAllText(file, $"{DateTime.Now:O}\n{e}\n\n");
+            return $" Details are in {file}.";
+        }
+        catch (Exception)
+        {
+            return "";
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using Raylib_cs;
+using Spider.Platform;
+
+namespace Spider.Desktop;
+
+/// <summary>
+/// One loaded sound and a few aliases of it that share its samples, so that passes of the same clip can
+/// overlap. When all are busy the oldest pass is cut.
+/// </summary>
+internal sealed class SoundBank
+{
+    public const int MaxVoices = 6;
+    private readonly Sound[] _voices = new Sound[MaxVoices];
+    private readonly int[] _generation = new int[MaxVoices];
+    private readonly long[] _startedAt = new long[MaxVoices];
+    private int _count = 1;
+    private long _plays;
+
+    public SoundBank(Sound sound)
+    {
+        _voices[0] = sound;
+        length = sound.Stream.SampleRate == 0 ? 0 : (float)sound.FrameCount / sound.Stream.SampleRate;
+    }
+
+    public float length { get; }
+
+    public RaylibVoice Play(float gain)
+    {
+        var slot = -1;
+        for (var i = 0; i < _count; i++)
+            if (!Raylib.IsSoundPlaying(_voices[i])) { slot = i; break; }
+        if (slot < 0 && _count < MaxVoices)
+        {
+            slot = _count++;
+            _voices[slot] = Raylib.LoadSoundAlias(_voices[0]);
+        }
+        if (slot < 0)
+        {
+            slot = 0;
+            for (var i = 1; i < _count; i++)
+                if (_startedAt[i] < _startedAt[slot]) slot = i;
+            Raylib.StopSound(_voices[slot]);
+        }
+        _generation[slot]++;
+        _startedAt[slot] = ++_plays;
+        Raylib.SetSoundVolume(_voices[slot], Math.Clamp(gain, 0, 1));
+        Raylib.PlaySound(_voices[slot]);
+        return new RaylibVoice(this, slot, _generation[slot]);
+    }
+
+    internal bool IsPlaying(int slot, int generation) => _generation[slot] == generation && Raylib.IsSoundPlaying(_voices[slot]);
+
+    internal void SetGain(int slot, int generation, float gain)
+    {
+        if (_generation[slot] == generation) Raylib.SetSoundVolume(_voices[slot], Math.Clamp(gain, 0, 1));
+    }
+
+    internal void Stop(int slot, int generation)
+    {
+        if (_generation[slot] == generation) Raylib.StopSound(_voices[slot]);
+    }
+
+    public void Unload()
+    {
+        for (var i = 1; i < _count; i++) Raylib.UnloadSoundAlias(_voices[i]);
+        Raylib.UnloadSound(_voices[0]);
+        _count = 0;
+    }
+}
+
+/// <summary>A pass of a clip on one voice of its bank; it goes quiet once the voice is reused.</summary>
+internal sealed class RaylibVoice : IVoice
+{
+    private readonly SoundBank _bank;
+    private readonly int _slot, _generation;
+    private float _gain = -1;
+
+    public RaylibVoice(SoundBank bank, int slot, int generation)
+    {
+        _bank = bank;
+        _slot = slot;
+        _generation = generation;
+    }
+
+    public bool IsPlaying => _bank.IsPlaying(_slot, _generation);
+
+    public void SetGain(float gain)
+    {
+        if (gain == _gain) return;
+        _gain = gain;
+        _bank.SetGain(_slot, _generation, gain);
+    }
+
+    public void Stop() => _bank.Stop(_slot, _generation);
+}
+
+/// <summary>The sound device through raylib's audio.</summary>
+internal sealed class RaylibAudio : IAudioBackend
+{
+    private static readonly IVoice Quiet = new SilentAudio().Play(new AudioClip("", "", 0), 0);
+    private readonly List<SoundBank> _banks = new();
+
+    public bool Available => true;
+
+    public SoundBank? Load(string file)
+    {
+        var sound = Raylib.LoadSound(file);
+        if (sound.FrameCount == 0) return null;
+        var bank = new SoundBank(sound);
+        _banks.Add(bank);
+        return bank;
+    }
+
+    public IVoice Play(AudioClip clip, float gain) => clip.native is SoundBank bank ? bank.Play(gain) : Quiet;
+
+    public void UnloadAll()
+    {
+        foreach (var b in _banks) b.Unload();
+        _banks.Clear();
+    }
+}

@@ -1,0 +1,97 @@
+using Raylib_cs;
+using Spider.Platform;
+using Image = Raylib_cs.Image;
+
+namespace Spider.Desktop;
+
+/// <summary>Images and sounds through raylib: decoding on any thread, GPU upload on the main thread.</summary>
+internal sealed unsafe class RaylibDecoder : IAssetDecoder
+{
+    private readonly RaylibAudio? _audio;
+    private readonly List<Texture2D> _textures = new();
+
+    private const int MaxMipmapped = 1024;
+
+    public RaylibDecoder(RaylibAudio? audio) => _audio = audio;
+
+    public DecodedImage DecodeImage(string file)
+    {
+        var img = Raylib.LoadImage(file);
+        if (img.Width == 0) return new DecodedImage(0, 0, null);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        BleedIntoTransparent(img);
+        return new DecodedImage(img.Width, img.Height, img);
+    }
+
+    public object? Upload(DecodedImage image)
+    {
+        if (image.pixels is not Image img) return null;
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        // Cards and icons are drawn at a fraction of their pixels: mipmaps keep them smooth. Screen-sized
+        // backdrops are drawn near their own size, where plain linear filtering is as good and cheaper.
+        if (Math.Max(tex.Width, tex.Height) <= MaxMipmapped) Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _textures.Add(tex);
+        return tex;
+    }
+
+    public (float length, object? native) LoadSound(string file)
+    {
+        if (_audio == null) return (HeaderOnlyDecoder.WavLength(file), null);
+        var bank = _audio.Load(file);
+        return bank == null ? (HeaderOnlyDecoder.WavLength(file), null) : (bank.length, bank);
+    }
+
+    public void UnloadAll()
+    {
+        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        _textures.Clear();
+    }
+
+    /// <summary>
+    /// Gives fully transparent pixels the colour of their visible neighbours, so that filtering and mipmaps
+    /// do not pull a dark fringe in from the edge of a shape.
+    /// </summary>
+    internal static void BleedIntoTransparent(Image img)
+    {
+        int w = img.Width, h = img.Height;
+        var px = new Span<uint>(img.Data, w * h);
+        var hasAlpha = false;
+        foreach (var p in px)
+            if (p >> 24 != 0xFF) { hasAlpha = true; break; }
+        if (!hasAlpha) return;
+        var known = new bool[w * h];
+        for (var i = 0; i < px.Length; i++) known[i] = px[i] >> 24 != 0;
+        var next = (bool[])known.Clone();
+        for (var pass = 0; pass < 6; pass++)
+        {
+            var changed = false;
+            for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var i = y * w + x;
+                if (known[i]) continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                for (var dy = -1; dy <= 1; dy++)
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if ((uint)nx >= (uint)w || (uint)ny >= (uint)h) continue;
+                    var j = ny * w + nx;
+                    if (!known[j]) continue;
+                    var c = px[j];
+                    r += (int)(c & 0xFF); g += (int)((c >> 8) & 0xFF); b += (int)((c >> 16) & 0xFF);
+                    n++;
+                }
+                if (n == 0) continue;
+                px[i] = (uint)(r / n) | (uint)(g / n) << 8 | (uint)(b / n) << 16;
+                next[i] = true;
+                changed = true;
+            }
+            if (!changed) break;
+            Array.Copy(next, known, known.Length);
+        }
+    }
+}

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Numerics;
+using Spider.Platform;
+using Spider.Table;
+using Xunit.Abstractions;
+
+namespace Spider.Tests;
+
+/// <summary>A display to open real windows on: the session's own, or a virtual screen started for the test.</summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    private VirtualDisplay(string name, Process? xvfb)
+    {
+        this.name = name;
+        _xvfb = xvfb;
+    }
+
+    public string name { get; }
+
+    public static string? XvfbPath() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+
+    public static bool Available =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || (OperatingSystem.IsLinux() && XvfbPath() != null);
+
+    public static VirtualDisplay Open()
+    {
+        var own = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(own)) return new VirtualDisplay(own, null);
+        // -displayfd lets the server pick a free display number and tell it on standard output.
+        var xvfb = Process.Start(new ProcessStartInfo(XvfbPath()!, "-displayfd 1 -screen 0 1400x800x24 -nolisten tcp")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        })!;
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            xvfb.Kill();
+            throw new InvalidOperationException("Xvfb did not start.");
+        }
+        return new VirtualDisplay(":" + line.Result.Trim(), xvfb);
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb == null) return;
+        try { _xvfb.Kill(); } catch (InvalidOperationException) { }
+        _xvfb.WaitForExit(5000);
+        _xvfb.Dispose();
+    }
+}
+
+/// <summary>A test that needs a display; skipped, saying why, when there is neither a display nor Xvfb.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!VirtualDisplay.Available) Skip = "No display (DISPLAY is unset) and no Xvfb installed: the window test cannot run.";
+    }
+}
+
+public class WindowTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public WindowTests(ITestOutputHelper output) => _out = output;
+
+    private const int Frames = 240; // the loading scene, the table, and more than a second of it
+
+    [WindowFact]
+    public void The_window_shows_the_start_up_table()
+    {
+        // Where the layout puts things, in window pixels (origin top-left).
+        List<(float x, float y)> columns;
+        Vector2 markerSize, pile;
+        using (var t = new TableHost())
+        {
+            var cam = Camera.main!;
+            Vector2 Px(Vector3 world)
+            {
+                var s = cam.WorldToScreenPoint(world);
+                return new Vector2(s.X, Screen.height - s.Y);
+            }
+            columns = t.Game.groupObjectArr.Select(g => Px(g.transform.position)).Select(p => (p.X, p.Y)).ToList();
+            var b = t.Game.groupObjectArr[0].transform.Find("empty_glow")!.gameObject.GetComponent<SpriteRenderer>()!.bounds;
+            markerSize = new Vector2(b.size.X, b.size.Y) * (Screen.height / 7.5f);
+            pile = Px(Game.complete_glow.transform.position);
+        }
+
+        var dir = Directory.CreateTempSubdirectory("spider-window-").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "table.png");
+            RunDesktop(dir, "--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", Path.Combine(dir, "data"), "--seed", "1");
+            var png = Png.Read(shot);
+            Assert.Equal((1334, 750), (png.width, png.height));
+            var felt = Png.Read(Path.Combine(HeadlessHost.FindAssets(), "images/table/felt.png"));
+            float FromFelt(int x0, int y0, int x1, int y1) => MeanDifference(png, felt, x0, y0, x1, y1);
+
+            float halfW = markerSize.X / 2, halfH = markerSize.Y / 2;
+            for (var i = 0; i < 10; i++)
+            {
+                var (x, y) = columns[i];
+                var inside = FromFelt((int)(x - halfW * 0.6f), (int)(y - halfH * 0.6f), (int)(x + halfW * 0.6f), (int)(y + halfH * 0.6f));
+                var edge = FromFelt((int)(x - halfW), (int)(y - halfH * 0.6f), (int)(x - halfW + 3), (int)(y + halfH * 0.6f));
+                _out.WriteLine($"column {i} at x {x:0}: inside differs from the felt by {inside:0.0}, its left edge by {edge:0.0}");
+                Assert.True(inside > 6, $"no empty-column marker drawn at column {i} (x {x:0})");
+                Assert.True(edge > inside, $"the marker of column {i} has no edge at x {x - halfW:0}");
+            }
+            // Between the markers, where the logo was, only the felt is left.
+            for (var i = 0; i < 9; i++)
+            {
+                var gap = FromFelt((int)(columns[i].x + halfW + 3), (int)(columns[i].y - halfH), (int)(columns[i + 1].x - halfW - 3), (int)(columns[i].y + halfH));
+                _out.WriteLine($"gap {i}: differs from the felt by {gap:0.0}");
+                Assert.True(gap < 3, $"something other than the felt between columns {i} and {i + 1} (the logo still shown?)");
+            }
+            var pileInside = FromFelt((int)(pile.X - halfW * 0.6f), (int)(pile.Y - halfH * 0.6f), (int)(pile.X + halfW * 0.6f), (int)(pile.Y + halfH * 0.6f));
+            Assert.True(pileInside > 6, "no completed-runs pile");
+            var dock = FromFelt(0, 700, 1334, 750);
+            var sky = FromFelt(0, 20, 1334, 200);
+            _out.WriteLine($"pile {pileInside:0.0}, dock {dock:0.0}, top of the table {sky:0.0}");
+            Assert.True(dock > 8, "no dock along the bottom");
+            Assert.True(sky < 3, "the felt is not drawn where it should be alone");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>Mean per-channel difference over a rectangle of the screenshot and the felt art drawn under it.</summary>
+    private static float MeanDifference(Png shot, Png felt, int x0, int y0, int x1, int y1)
+    {
+        // The felt is stretched by 0.02 world units across the width.
+        var stretch = (shot.width / 100f + 0.02f) / (felt.width / 100f);
+        long sum = 0, n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(shot.height, y1); y++)
+        for (var x = Math.Max(0, x0); x < Math.Min(shot.width, x1); x++)
+        {
+            var fx = Math.Clamp((int)MathF.Round((x + 0.5f - shot.width / 2f) / stretch + felt.width / 2f - 0.5f), 0, felt.width - 1);
+            var a = shot[x, y];
+            var b = felt[fx, y];
+            sum += Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b);
+            n += 3;
+        }
+        return n == 0 ? 0 : (float)sum / n;
+    }
+
+    private void RunDesktop(string dir, params string[] args)
+    {
+        using var display = VirtualDisplay.Open();
+        var alsa = Path.Combine(dir, "alsa.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\n");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Spider.Desktop.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.name;
+        psi.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(dir, "mesa");
+        psi.Environment["ALSA_CONFIG_PATH"] = alsa;
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            Assert.Fail("the desktop game did not finish within two minutes");
+        }
+        _out.WriteLine($"desktop run: exit {p.ExitCode} after {watch.Elapsed.TotalSeconds:0.0} s\n{stdout.Result}{stderr.Result}");
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+        Assert.DoesNotContain("No sound device", stderr.Result);
+    }
+}
