@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Spider.Ads;
 using Spider.Platform;
 using Spider.Scene;
 using Spider.Scenes;
@@ -73,6 +74,7 @@ public sealed class DesktopApp : IDisposable
             audio = _audio != null ? _audio : new SilentAudio(), decoder = _decoder, assetsRoot = assetsRoot,
             // Automated runs count frames, not milliseconds: loading in step with them keeps pictures repeatable.
             threadedLoading = !options.Automated,
+            ads = new HouseAdsSdk(enabled: options.adsEnabled),
         });
         GameApp.Configure(Engine);
         SceneManager.LoadScene(GameApp.FirstScene);

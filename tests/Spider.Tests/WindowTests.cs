@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Spider.Platform;
+using Spider.Scenes;
 using Spider.Table;
 using Xunit.Abstractions;
 
@@ -70,33 +71,53 @@ public class WindowTests
 
     public WindowTests(ITestOutputHelper output) => _out = output;
 
-    private const int Frames = 240; // the loading scene, the table, and more than a second of it
-
     [WindowFact]
     public void The_window_shows_the_start_up_table()
     {
-        // Where the layout puts things, in window pixels (origin top-left).
+        // The same start-up without a window: where the layout puts things (window pixels, origin top-left),
+        // and when the table invites the first deal. Automated runs load in step with frames, so the
+        // window run reaches the same points in the same frames.
         List<(float x, float y)> columns;
-        Vector2 markerSize, pile;
-        using (var t = new TableHost())
+        Vector2 markerSize, pile, cancel;
+        int invitedAt;
+        using (var host = new HeadlessHost())
         {
+            GameApp.Configure(host.Engine);
+            SceneManager.LoadScene(GameApp.FirstScene);
+            Assert.True(host.RunUntil(() => GameObject.Find("new_game_window") != null, 10), "the table never invited a deal");
+            invitedAt = Time.frameCount;
+            Assert.Null(GameObject.Find("logo"));
             var cam = Camera.main!;
             Vector2 Px(Vector3 world)
             {
-                var s = cam.WorldToScreenPoint(world);
-                return new Vector2(s.X, Screen.height - s.Y);
+                var p = cam.WorldToScreenPoint(world);
+                return new Vector2(p.X, Screen.height - p.Y);
             }
-            columns = t.Game.groupObjectArr.Select(g => Px(g.transform.position)).Select(p => (p.X, p.Y)).ToList();
-            var b = t.Game.groupObjectArr[0].transform.Find("empty_glow")!.gameObject.GetComponent<SpriteRenderer>()!.bounds;
+            var game = Game.THIS;
+            columns = game.groupObjectArr.Select(g => Px(g.transform.position)).Select(p => (p.X, p.Y)).ToList();
+            var b = game.groupObjectArr[0].transform.Find("empty_glow")!.gameObject.GetComponent<SpriteRenderer>()!.bounds;
             markerSize = new Vector2(b.size.X, b.size.Y) * (Screen.height / 7.5f);
             pile = Px(Game.complete_glow.transform.position);
+            cancel = Px(GameObject.Find("cancel_btn")!.GetComponent<UIRect>()!.worldRect.center);
         }
+        // Put the invitation away, then let a second pass.
+        var clickAt = (invitedAt + 10) / 60f;
+        var frames = invitedAt + 10 + 60;
+        _out.WriteLine($"invited to deal at frame {invitedAt}; cancel pressed at {cancel} at {clickAt:0.000} s; {frames} frames");
 
         var dir = Directory.CreateTempSubdirectory("spider-window-").FullName;
         try
         {
             var shot = Path.Combine(dir, "table.png");
-            RunDesktop(dir, "--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", Path.Combine(dir, "data"), "--seed", "1");
+            var script = Path.Combine(dir, "cancel.txt");
+            File.WriteAllLines(script, new[]
+            {
+                "# close the invitation to deal",
+                FormattableString.Invariant($"{clickAt:0.000} press {cancel.X:0} {cancel.Y:0}"),
+                FormattableString.Invariant($"{clickAt + 0.1f:0.000} release {cancel.X:0} {cancel.Y:0}"),
+            });
+            RunDesktop(dir, "--screenshot", shot, "--frames", frames.ToString(), "--script", script, "--ads", "off",
+                "--data-dir", Path.Combine(dir, "data"), "--seed", "1");
             var png = Png.Read(shot);
             Assert.Equal((1334, 750), (png.width, png.height));
             var felt = Png.Read(Path.Combine(HeadlessHost.FindAssets(), "images/table/felt.png"));
@@ -117,7 +138,7 @@ public class WindowTests
             {
                 var gap = FromFelt((int)(columns[i].x + halfW + 3), (int)(columns[i].y - halfH), (int)(columns[i + 1].x - halfW - 3), (int)(columns[i].y + halfH));
                 _out.WriteLine($"gap {i}: differs from the felt by {gap:0.0}");
-                Assert.True(gap < 3, $"something other than the felt between columns {i} and {i + 1} (the logo still shown?)");
+                Assert.True(gap < 3, $"something other than the felt between columns {i} and {i + 1} (the logo or a window still shown?)");
             }
             var pileInside = FromFelt((int)(pile.X - halfW * 0.6f), (int)(pile.Y - halfH * 0.6f), (int)(pile.X + halfW * 0.6f), (int)(pile.Y + halfH * 0.6f));
             Assert.True(pileInside > 6, "no completed-runs pile");
