@@ -1,0 +1,155 @@
+using Spider.Platform;
+using Spider.Table;
+
+namespace Spider.Tests;
+
+public class CompletionTests : IDisposable
+{
+    private const string KingToTwo = "KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S";
+    private readonly TableHost _t;
+    private Game G => _t.Game;
+
+    public CompletionTests()
+    {
+        _t = new TableHost();
+        _t.NewGame();
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    [Theory]
+    [InlineData(KingToTwo + " AS", true, "")]
+    [InlineData("2S " + KingToTwo + " AS", true, "2S")]
+    [InlineData("5H_ 9D " + KingToTwo + " AS", true, "5H_ 9D")]
+    [InlineData(KingToTwo, false, KingToTwo)]
+    [InlineData("QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS", false, "QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS")]
+    [InlineData("KS QH JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS", false, "KS QH JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS")]
+    [InlineData("KS_ QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS", false, "KS_ QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS")]
+    [InlineData(KingToTwo + " AS_", false, KingToTwo + " AS_")]
+    [InlineData("KS " + KingToTwo + " AS", true, "KS")]
+    public void Completion_test_of_one_column(string spec, bool complete, string left)
+    {
+        G.SetColumn(4, spec);
+        G.currentScore = 480;
+        Assert.Equal(complete, G.Col(4).tryRemoveCompletedCards());
+        Assert.Equal(left, G.Col(4).Spec());
+        Assert.False(G.isTestingRemove);
+        Assert.Equal(complete, Game.isRemoving);
+        Assert.Equal(complete ? 1 : 0, Game.completedCount);
+        Assert.Equal(complete ? 580 : 480, G.currentScore);
+        if (complete) Assert.Equal(480, G.previousScore);
+    }
+
+    [Fact]
+    public void The_exemption_flag_skips_one_award()
+    {
+        G.SetColumn(4, KingToTwo + " AS");
+        G.isUndo = true;
+        G.currentScore = 480;
+        G.previousScore = 481;
+        Assert.True(G.Col(4).tryRemoveCompletedCards());
+        Assert.Equal((480, 481), (G.currentScore, G.previousScore));
+        Assert.False(G.isUndo);
+    }
+
+    [Theory]
+    [InlineData("", new object[] { 1, 6, 1, false, true, "Spade" })]
+    [InlineData("9D_", new object[] { 1, 6, 1, false, true, "Spade", true })]
+    [InlineData("9D", new object[] { 1, 6, 1, false, true, "Spade", false })]
+    public void A_drop_that_completes_a_run_sends_it_to_the_pile(string below, object[] record)
+    {
+        G.SetColumn(1, (below + " " + KingToTwo).Trim());
+        G.SetColumn(6, "AS");
+        var run = G.Col(1).pokerArr.Skip(below.Length == 0 ? 0 : 1).ToList();
+        var ace = G.Col(6).pokerArr[0];
+        run.Add(ace);
+        var loop = Audio.SoundManager.THIS.sfxGame;
+        _t.DragToColumn(ace, 1);
+        var start = Time.time;
+
+        Assert.Equal(record, Assert.IsType<MoveRecord>(Assert.Single(G.undoArr)).Fields);
+        Assert.True(Game.isRemoving);
+        Assert.True(G.TableBlocked);
+        Assert.True(loop.loop);
+        Assert.Equal(1, Game.completedCount);
+        Assert.Equal((599, 499, 1), (G.currentScore, G.previousScore, G.currentMoves));
+
+        var pile = Game.complete_glow.transform.position;
+        var king = run[0];
+        var aceLanded = -1f;
+        while (Game.isRemoving && Time.time - start < 2)
+        {
+            _t.Host.Step();
+            if (aceLanded < 0 && System.Numerics.Vector3.Distance(ace.transform.position, pile) < 1e-4f) aceLanded = Time.time - start;
+        }
+        var kingLanded = Time.time - start;
+        var frame = _t.Host.FrameDelta;
+        Assert.InRange(aceLanded, 0.2f - 1e-3f, 0.2f + frame + 1e-3f);
+        Assert.InRange(kingLanded, 0.8f - 1e-3f, 0.8f + frame + 1e-3f);
+        Assert.False(loop.loop);
+        Assert.True(System.Numerics.Vector3.Distance(pile, king.transform.position) < 1e-4f);
+        Assert.Equal(4112, king.P().face.sortingOrder);
+        Assert.Equal(4100, ace.P().face.sortingOrder);
+        Assert.Same(king, Assert.Single(Game.completeBigK_array));
+        _t.Settle();
+        Assert.All(run.Skip(1), c => Assert.True(c.IsDestroyed));
+        Assert.False(king.IsDestroyed);
+        Assert.True(king.P().isOpen);
+        Assert.Equal(below.Replace("_", ""), G.Col(1).Spec());
+    }
+
+    [Fact]
+    public void Later_runs_land_lower_on_the_pile_and_draw_above_the_earlier_ones()
+    {
+        Game.completedCount = 2;
+        G.SetColumn(1, KingToTwo);
+        G.SetColumn(6, "AS");
+        var king = G.Col(1).pokerArr[0];
+        _t.DragToColumn(G.Col(6).pokerArr[0], 1);
+        _t.Settle();
+        var pile = Game.complete_glow.transform.position;
+        Assert.Equal(pile.X, king.transform.position.X, 4);
+        Assert.Equal(pile.Y - 0.5f * 0.48f * 2 * 0.2f, king.transform.position.Y, 4);
+        Assert.Equal(4012 + 300, king.P().face.sortingOrder);
+    }
+
+    [Theory]
+    [InlineData(false, 700)]
+    [InlineData(true, 600)]
+    public void Two_runs_completed_by_one_deal_score_each(bool undoFlag, int score)
+    {
+        G.SetColumn(0, KingToTwo);
+        G.SetColumn(1, KingToTwo);
+        G.rc_array_104![54] = new DeckEntry(1, "Spade");
+        G.rc_array_104[55] = new DeckEntry(1, "Spade");
+        _t.PressStock();
+        Assert.True(G.isDealing);
+        G.isUndo = undoFlag;
+        _t.Settle();
+        Assert.Equal(2, Game.completedCount);
+        Assert.Equal(score, G.currentScore);
+        Assert.Equal(0, G.currentMoves);
+        Assert.False(G.isUndo);
+        Assert.Equal("", G.Col(0).Spec());
+        Assert.Equal("", G.Col(1).Spec());
+        Assert.Equal(2, Game.completeBigK_array.Count);
+        Assert.IsType<DealRecord>(Assert.Single(G.undoArr));
+        Assert.True(G.can_undo);
+    }
+
+    [Fact]
+    public void The_eighth_run_starts_the_winning_sequence_when_its_king_lands()
+    {
+        Game.completedCount = 7;
+        G.SetColumn(1, KingToTwo);
+        G.SetColumn(6, "AS");
+        _t.DragToColumn(G.Col(6).pokerArr[0], 1);
+        Assert.Equal(8, Game.completedCount);
+        _t.Host.Run(0.75f);
+        Assert.False(G.youWin);
+        Assert.False(G.you_win_window.activeSelf);
+        _t.Host.Run(0.35f);
+        Assert.True(G.youWin);
+        Assert.True(G.you_win_window.activeSelf);
+    }
+}
