@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Spider.Platform;
+using Spider.Table;
+
+namespace Spider.Tests;
+
+public class WholeGameTest
+{
+    private static string[] Live(Game g) => g.groupScript.Select(c => string.Join(" ", c.pokerArr.Select(x =>
+    {
+        var p = x.P();
+        return new SpiderSolver.Card(p.num, p._type[0], p.isOpen).ToString();
+    }))).ToArray();
+
+    private static string[] Modelled(SpiderSolver.State s) => s.cols.Select(c => string.Join(" ", c)).ToArray();
+
+    [Fact]
+    public void A_one_suit_game_is_won_through_the_pointer_alone()
+    {
+        var clock = Stopwatch.StartNew();
+        using var t = new TableHost(seed: 3);
+        var g = t.Game;
+        g.level = 1;
+        g.create_game(false);
+        t.Settle();
+        // The dock would cover the feet of long columns: a tap on the felt slides it away.
+        t.Tap(new Vector2(-3, 3.2f));
+        t.Settle();
+        Assert.True(g.dock_visible);
+
+        var state = SpiderSolver.FromTable(g);
+        var line = new SpiderSolver().Solve(state);
+        Assert.NotNull(line);
+
+        var moves = 0;
+        var deals = 0;
+        foreach (var step in line!)
+        {
+            if (step.IsDeal)
+            {
+                t.PressStock();
+                deals++;
+            }
+            else
+            {
+                t.DragToColumn(g.Col(step.src).pokerArr[step.start], step.dst);
+                moves++;
+            }
+            t.Settle();
+            state = SpiderSolver.Apply(state, step);
+            Assert.True(Modelled(state).SequenceEqual(Live(g)), $"after step {moves + deals} ({step}) the table differs from the rules' model");
+            Assert.Equal(state.completed, Game.completedCount);
+            if (state.completed < 8) Assert.Equal(moves, g.currentMoves);
+        }
+
+        Assert.Equal(8, Game.completedCount);
+        Assert.Equal(5, deals);
+        Assert.False(g.CanDeal());
+        Assert.All(g.groupScript, c => Assert.Empty(c.pokerArr));
+        Assert.Equal(8, Game.completeBigK_array.Count);
+        Assert.Equal(moves, g.currentMoves);
+        Assert.Equal(500 - moves + 100 * 8, g.currentScore);
+        Assert.Equal(moves, g.undoArr.OfType<MoveRecord>().Count());
+        Assert.Equal(5, g.undoArr.OfType<DealRecord>().Count());
+        // The eighth king's landing starts the winning sequence.
+        Assert.True(t.Host.RunUntil(() => g.you_win_window.activeSelf, 2));
+        Assert.True(g.youWin);
+        Assert.Equal((500 - moves + 800).ToString("N0", CultureInfo.CurrentCulture), g.scoreText!.text);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 20);
+    }
+}
