@@ -101,6 +101,7 @@ public sealed class Engine
     public bool QuitRequested { get; set; }
     public Scene ActiveScene { get; private set; }
     internal IEnumerable<Scene> KeptScenes { get { yield return _kept; } }
+    internal Scene KeptScene => _kept;
     internal List<GuiLabel> GuiCommands { get; } = new();
 
     public int TweenCount => Tweens.Count;
@@ -149,10 +150,13 @@ public sealed class Engine
 
     internal GameObject? FindActive(string name)
     {
-        foreach (var go in ActiveScene.objects)
-            if (go.name == name && go.activeInHierarchy) return go;
-        foreach (var go in _kept.objects)
-            if (go.name == name && go.activeInHierarchy) return go;
+        // Indexed loops: the table looks windows up by name every frame.
+        var list = ActiveScene.ObjectList;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].name == name && list[i].activeInHierarchy) return list[i];
+        list = _kept.ObjectList;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].name == name && list[i].activeInHierarchy) return list[i];
         return null;
     }
 
@@ -184,14 +188,19 @@ public sealed class Engine
         foreach (var c in go.transform.children) MarkDestroyed(c.gameObject);
     }
 
+    private static bool AnyDestroyed(List<GameObject> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].IsDestroyed) return true;
+        return false;
+    }
+
     private void ApplyDestroys()
     {
-        var any = false;
-        foreach (var go in ActiveScene.objects)
-            if (go.IsDestroyed) { any = true; break; }
+        var any = AnyDestroyed(ActiveScene.ObjectList) || AnyDestroyed(_kept.ObjectList);
         foreach (var go in _pendingDestroy) go.transform.DetachForDestroy();
         _pendingDestroy.Clear();
-        if (!any && _kept.objects.All(o => !o.IsDestroyed)) return;
+        if (!any) return;
         foreach (var go in ActiveScene.objects)
             if (go.IsDestroyed && go.transform.parent is { } p && !p.gameObject.IsDestroyed) go.transform.DetachForDestroy();
         ActiveScene.RemoveDestroyed();

@@ -10,6 +10,8 @@ public sealed class Scene
 
     public string name { get; }
     public IReadOnlyList<GameObject> objects => _objects;
+    /// <summary>The same list, for loops that must not allocate an enumerator every frame.</summary>
+    internal List<GameObject> ObjectList => _objects;
     internal List<Component> ComponentList => _components;
 
     public IEnumerable<GameObject> GetRootGameObjects() =>

@@ -119,8 +119,18 @@ public sealed class Store : IDisposable
     public float GetFloat(string key, float defaultValue = 0) =>
         _values.TryGetValue(key, out var v) ? v is float f ? f : (int)v : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, value);
-    public void SetFloat(string key, float value) => Set(key, value);
+    // An unchanged value returns before it is boxed: the effects switch is written every frame.
+    public void SetInt(string key, int value)
+    {
+        if (_values.TryGetValue(key, out var old) && old is int i && i == value) return;
+        Set(key, value);
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        if (_values.TryGetValue(key, out var old) && old is float f && f.Equals(value)) return;
+        Set(key, value);
+    }
 
     private void Set(string key, object value)
     {

@@ -150,9 +150,8 @@ internal sealed class UiSystem
         _graphics.Clear();
         foreach (var c in _engine.ActiveScene.ComponentList)
             if (c is Canvas canvas && canvas.gameObject.activeInHierarchy) Walk(canvas.transform);
-        foreach (var scene in _engine.KeptScenes)
-            foreach (var c in scene.ComponentList)
-                if (c is Canvas canvas && canvas.gameObject.activeInHierarchy) Walk(canvas.transform);
+        foreach (var c in _engine.KeptScene.ComponentList)
+            if (c is Canvas canvas && canvas.gameObject.activeInHierarchy) Walk(canvas.transform);
         return _graphics;
     }
 
