@@ -262,4 +262,50 @@ public class DealTests
         Assert.Equal(10, g.dealCount);
         Assert.False(Audio.SoundManager.THIS.sfxGame.loop);
     }
+
+    [Fact]
+    public void New_game_during_an_undo_counts_the_first_move_of_the_next_game()
+    {
+        using var t = new TableHost();
+        var g = t.Game;
+        t.NewGame();
+        g.SetColumn(0, "9H");
+        g.SetColumn(1, "10S");
+        t.DragToColumn(g.Col(0).pokerArr[0], 1);
+        t.Settle();
+        g.undo();
+        Assert.True(g.isUnDoing);
+        Assert.True(g.isUndo);
+        t.Host.Step(3);
+        g.create_game(false);
+        t.Settle();
+        Assert.False(g.isUnDoing);
+        Assert.False(g.isUndo);
+        Assert.Empty(g.undoArr);
+        Assert.Equal(54, g.cardsCreatedArr.Count);
+        Assert.Equal(54, g.groupScript.Sum(c => c.pokerArr.Count));
+        g.SetColumn(0, "9H");
+        g.SetColumn(1, "10S");
+        t.DragToColumn(g.Col(0).pokerArr[0], 1);
+        Assert.Equal((499, 1), (g.currentScore, g.currentMoves));
+    }
+
+    [Fact]
+    public void New_game_during_a_hint_ends_it()
+    {
+        using var t = new TableHost();
+        var g = t.Game;
+        t.NewGame();
+        g.SetColumn(0, "9H");
+        g.SetColumn(1, "10S");
+        g.hint();
+        t.Host.Step(5);
+        Assert.True(g.isHintting);
+        g.create_game(false);
+        Assert.False(g.isHintting);
+        Assert.Empty(g.allHintCardCopyArray);
+        t.Settle();
+        Assert.False(g.isHintting);
+        Assert.Empty(g.allHintCardCopyArray);
+    }
 }

@@ -73,6 +73,8 @@ public sealed partial class Game
         isDealing = false;
         dealCount = 10;
         isRemoving = false;
+        // An undo cut short never reaches the placement that would clear its exemption.
+        isUndo = false;
         isDrag = false;
         dragList.Clear();
         completeBigK_array.Clear();
