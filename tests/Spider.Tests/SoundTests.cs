@@ -54,6 +54,22 @@ public class SoundTests
     }
 
     [Fact]
+    public void Writing_the_unchanged_switch_every_frame_allocates_nothing()
+    {
+        using var t = new TableHost();
+        var store = t.Host.Engine.Store;
+        store.SetFloat("f", 0.5f);
+        store.SetInt("Select", 1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            store.SetInt("Select", 1);
+            store.SetFloat("f", 0.5f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Switches_in_the_settings_window_click_and_set_the_mixer_in_decibels()
     {
         using var t = new TableHost();
