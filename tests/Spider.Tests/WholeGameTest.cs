@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Spider.Audio;
 using Spider.Platform;
 using Spider.Table;
 
@@ -68,6 +69,33 @@ public class WholeGameTest
         Assert.True(t.Host.RunUntil(() => g.you_win_window.activeSelf, 2));
         Assert.True(g.youWin);
         Assert.Equal((500 - moves + 800).ToString("N0", CultureInfo.CurrentCulture), g.scoreText!.text);
+
+        // The win is booked with its records; the window brings its sound, firework and stars.
+        var score = 500 - moves + 800;
+        var store = t.Host.Engine.Store;
+        Assert.Equal((1, 0, score, score, moves, moves),
+            (store.GetInt("winCount0"), store.GetInt("loseCount0"), store.GetInt("maxScore0"), store.GetInt("minScore0"),
+             store.GetInt("maxMoves0"), store.GetInt("minMoves0")));
+        Assert.Contains($"0 - new score record: {score}", t.Host.LogLines);
+        Assert.Contains($"0 - new Moves record: {moves}", t.Host.LogLines);
+        var sounds = t.Host.Audio.Names.ToList();
+        Assert.Single(sounds, n => n == "win");
+        Assert.Equal("win", sounds[^1]);
+        Assert.False(SoundManager.THIS.sfxGame.loop);
+        Assert.True(g.firework!.activeSelf);
+        Assert.False(GameObject.Find("Canvas")!.transform.Find("PleaseWaitPanel")!.gameObject.activeSelf);
+        t.Host.Run(1.5f);
+        Assert.All(t.Refs.win.stars, star => Assert.True(star.activeSelf));
+
+        // Closed, it leads to the new-game window; the statistics show the win.
+        t.Host.Click(t.Refs.win.winClose.gameObject);
+        Assert.True(g.n_game_win.activeSelf);
+        Assert.False(g.you_win_window.activeSelf);
+        t.Host.Click(t.Refs.win.cancel.gameObject);
+        g.show_info_window();
+        var row = t.Refs.win.rows[0];
+        Assert.Equal(new[] { "1", "0", score.ToString(CultureInfo.InvariantCulture), moves.ToString(CultureInfo.InvariantCulture) },
+            new[] { row.winCountText!.text, row.loseCountText!.text, row.maxScoreText!.text, row.maxMovesText!.text });
         Assert.InRange(clock.Elapsed.TotalSeconds, 0, 20);
     }
 }
