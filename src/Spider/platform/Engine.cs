@@ -148,13 +148,12 @@ public sealed class Engine
 
     // ---- lookups -----------------------------------------------------------------------------------
 
-    internal GameObject? FindActive(string name)
+    // Lookups run every frame from game code: index loops, since a foreach over the read-only views
+    // boxes an enumerator on each call.
+    internal GameObject? FindActive(string name) => FindActive(ActiveScene.ObjectList, name) ?? FindActive(_kept.ObjectList, name);
+
+    private static GameObject? FindActive(List<GameObject> list, string name)
     {
-        // Indexed loops: the table looks windows up by name every frame.
-        var list = ActiveScene.ObjectList;
-        for (var i = 0; i < list.Count; i++)
-            if (list[i].name == name && list[i].activeInHierarchy) return list[i];
-        list = _kept.ObjectList;
         for (var i = 0; i < list.Count; i++)
             if (list[i].name == name && list[i].activeInHierarchy) return list[i];
         return null;
@@ -167,11 +166,22 @@ public sealed class Engine
                 if (list[i] is T t && t.gameObject.activeInHierarchy) yield return t;
     }
 
+    /// <summary>The component lists of the active scene and the kept scene, for allocation-free walks.</summary>
+    internal List<Component> SceneComponents => ActiveScene.ComponentList;
+    internal List<Component> KeptComponents => _kept.ComponentList;
+
     internal Camera? MainCamera()
     {
         if (_camera != null && !_camera.gameObject.IsDestroyed) return _camera;
-        _camera = ActiveComponents<Camera>().FirstOrDefault();
+        _camera = FirstActive<Camera>(ActiveScene.ComponentList) ?? FirstActive<Camera>(_kept.ComponentList);
         return _camera;
+    }
+
+    private static T? FirstActive<T>(List<Component> list) where T : Component
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is T t && t.gameObject.activeInHierarchy) return t;
+        return null;
     }
 
     // ---- destroy -----------------------------------------------------------------------------------
@@ -185,7 +195,8 @@ public sealed class Engine
     private static void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
-        foreach (var c in go.transform.children) MarkDestroyed(c.gameObject);
+        var children = go.transform.children;
+        for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
     }
 
     private static bool AnyDestroyed(List<GameObject> list)
@@ -197,12 +208,14 @@ public sealed class Engine
 
     private void ApplyDestroys()
     {
-        var any = AnyDestroyed(ActiveScene.ObjectList) || AnyDestroyed(_kept.ObjectList);
-        foreach (var go in _pendingDestroy) go.transform.DetachForDestroy();
+        var any = AnyDestroyed(ActiveScene.ObjectList);
+        for (var i = 0; i < _pendingDestroy.Count; i++) _pendingDestroy[i].transform.DetachForDestroy();
         _pendingDestroy.Clear();
-        if (!any) return;
-        foreach (var go in ActiveScene.objects)
-            if (go.IsDestroyed && go.transform.parent is { } p && !p.gameObject.IsDestroyed) go.transform.DetachForDestroy();
+        if (!any && !AnyDestroyed(_kept.ObjectList)) return;
+        var objects = ActiveScene.ObjectList;
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i].IsDestroyed && objects[i].transform.parent is { } p && !p.gameObject.IsDestroyed)
+                objects[i].transform.DetachForDestroy();
         ActiveScene.RemoveDestroyed();
         _kept.RemoveDestroyed();
     }

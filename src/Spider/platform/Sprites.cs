@@ -119,6 +119,16 @@ public readonly record struct RaycastHit(BoxCollider collider, Vector3 point)
 
 public static class Physics
 {
+    // Ties go to the collider made first.
+    private static void Nearest(List<Component> list, Vector2 p, ref BoxCollider? best, ref float bestZ)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not BoxCollider { enabled: true } c || !c.gameObject.activeInHierarchy) continue;
+            if (c.Contains(p, out var z) && z < bestZ) { bestZ = z; best = c; }
+        }
+    }
+
     /// <summary>
     /// The collider nearest the camera under the ray. A ray through a shown user-interface control or
     /// modal panel hits nothing: the interface sits in front of the world.
@@ -136,11 +146,8 @@ public static class Physics
         var p = new Vector2(ray.origin.X, ray.origin.Y);
         BoxCollider? best = null;
         var bestZ = float.MaxValue;
-        foreach (var c in engine.ActiveComponents<BoxCollider>())
-        {
-            if (!c.enabled || !c.Contains(p, out var z)) continue;
-            if (z < bestZ) { bestZ = z; best = c; }
-        }
+        Nearest(engine.SceneComponents, p, ref best, ref bestZ);
+        Nearest(engine.KeptComponents, p, ref best, ref bestZ);
         if (best == null) return false;
         hit = new RaycastHit(best, new Vector3(p, bestZ));
         return true;

@@ -177,7 +177,17 @@ public class SceneUtilitiesTests
     [InlineData(1 / 30f, "33.3 ms (30 fps)")]
     [InlineData(0.0125f, "12.5 ms (80 fps)")]
     [InlineData(0.1f, "100.0 ms (10 fps)")]
-    public void FPSDisplay_text(float delta, string expected) => Assert.Equal(expected, FPSDisplay.Text(delta));
+    [InlineData(0.0201f, "20.1 ms (50 fps)")]
+    [InlineData(0.002f, "2.0 ms (500 fps)")]
+    public void FPSDisplay_text(float delta, string expected)
+    {
+        Assert.Equal(expected, FPSDisplay.Text(delta));
+        using var e = new EngineHost();
+        var fps = new GameObject("fps").AddComponent<FPSDisplay>();
+        e.Step();
+        fps.deltaTime = delta;
+        Assert.Equal(expected, Assert.Single(e.Engine.BuildGui()).text);
+    }
 
     [Fact]
     public void FPSDisplay_smooths_the_game_frame_time()
