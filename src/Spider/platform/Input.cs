@@ -29,11 +29,12 @@ public sealed class InputState
         isDown = raw.primaryDown;
         pointer = raw.pointer;
         touches = raw.touchCount;
+        // Typed loops: UnionWith takes an IEnumerable and boxes the enumerator while a key is down.
         pressed.Clear();
-        pressed.UnionWith(raw.keysPressed);
+        foreach (var k in raw.keysPressed) pressed.Add(k);
         raw.keysPressed.Clear();
         held.Clear();
-        held.UnionWith(raw.keysHeld);
+        foreach (var k in raw.keysHeld) held.Add(k);
     }
 }
 

@@ -73,11 +73,14 @@ public class AllocationTests
         e.Engine.Raw.primaryDown = true;
 
         var items = new List<DrawItem>();
+        e.Engine.Raw.keysHeld.Add(KeyCode.DownArrow);
         var bytes = Allocated(() =>
         {
+            e.Engine.Raw.keysPressed.Add(KeyCode.DownArrow);
             e.Engine.Frame(1 / 60f);
             e.Engine.BuildDrawList(items);
         });
+        Assert.True(Input.GetKeyDown(KeyCode.DownArrow) && Input.GetKey(KeyCode.DownArrow));
         Assert.True(items.Count > 100);
         Assert.Equal(100, e.Engine.TweenCount);
         Assert.Equal(0, bytes);
