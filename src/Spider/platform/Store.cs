@@ -11,6 +11,8 @@ public sealed class Store : IDisposable
     private readonly Dictionary<string, object> _values = new();
     private readonly HashSet<string> _changed = new();
     private bool _cleared;
+    // Set while commits fail, so that a lasting failure is reported once rather than every frame.
+    private bool _failing;
     private SqliteConnection? _db;
 
     private Store() { }
@@ -193,9 +195,11 @@ public sealed class Store : IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Info($"Could not save data to {path} ({FirstLine(e.Message)}); will retry.");
+            if (!_failing) Log.Info($"Could not save data to {path} ({FirstLine(e.Message)}); will retry.");
+            _failing = true;
             return;
         }
+        _failing = false;
         _changed.Clear();
         _cleared = false;
     }

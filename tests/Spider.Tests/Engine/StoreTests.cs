@@ -163,6 +163,29 @@ public sealed class StoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_commit_that_keeps_failing_is_reported_once_and_retried_until_it_succeeds()
+    {
+        using var e = new EngineHost(Store.Open(File()));
+        var store = e.Engine.Store;
+        Prefs.SetInt("winCount0", 1);
+        e.Step();
+        // Another writer makes every change fail, as a full or locked disk would.
+        Exec(File(), "CREATE TRIGGER refuse BEFORE UPDATE ON prefs BEGIN SELECT RAISE(ABORT, 'refused'); END;");
+        Prefs.SetInt("winCount0", 2);
+        e.Step(30);
+        Assert.Equal(1, store.commits);
+        Assert.Contains("will retry", Assert.Single(e.Host.LogLines));
+        Exec(File(), "DROP TRIGGER refuse;");
+        e.Step();
+        Assert.Equal(2, store.commits);
+        Assert.Equal(2, OnDisk("winCount0"));
+        Exec(File(), "CREATE TRIGGER refuse BEFORE UPDATE ON prefs BEGIN SELECT RAISE(ABORT, 'refused'); END;");
+        Prefs.SetInt("winCount0", 3);
+        e.Step(5);
+        Assert.Equal(2, e.Host.LogLines.Count);
+    }
+
     [Theory]
     [InlineData("under a file")]
     [InlineData("is a folder")]
@@ -191,8 +214,11 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(2, Prefs.GetInt("winCount0"));
         Assert.Equal(0, store.commits);
         Prefs.DeleteAll();
+        e.Step();
         Assert.False(Prefs.HasKey("winCount0"));
+        // The host took over the log when it started: nothing more was said there either.
         Assert.Single(_log);
+        Assert.Empty(e.Host.LogLines);
     }
 
     private static void Exec(string file, string sql)
