@@ -27,9 +27,9 @@ public class ColumnTests : IDisposable
     [InlineData("7S 6S 5S", 0, true)]
     [InlineData("7S 6S 5S", 3, true)]
     [InlineData("6S 7S", 0, false)]
-    public void Movable_runs(string spec, int start, bool movable)
+    public void Movable_runs(string layout, int start, bool movable)
     {
-        G.SetColumn(0, spec);
+        G.SetColumn(0, layout);
         Assert.Equal(movable, G.Col(0).isDragAbleAtIndex(start));
     }
 
@@ -39,9 +39,9 @@ public class ColumnTests : IDisposable
     [InlineData("KD_ QD_", -1)]
     [InlineData("", -1)]
     [InlineData("KS QS JS", 0)]
-    public void Last_movable_index_is_the_top_of_the_face_up_run(string spec, int index)
+    public void Last_movable_index_is_the_top_of_the_face_up_run(string layout, int index)
     {
-        G.SetColumn(0, spec);
+        G.SetColumn(0, layout);
         var col = G.Col(0);
         Assert.Equal(index, col.getLastMoveAbleIndex());
         var run = col.getLastMoveAbleArray();
@@ -64,9 +64,9 @@ public class ColumnTests : IDisposable
     [InlineData("KS_ QS_ JS 10S", 2, 2)]
     [InlineData("KS_ QS_ JS 10S_", 2, 2)]
     [InlineData("KS QS_ JS", 1, 2)]
-    public void Face_down_and_face_up_counts_add_up_to_the_pile(string spec, int closed, int open)
+    public void Face_down_and_face_up_counts_add_up_to_the_pile(string layout, int closed, int open)
     {
-        G.SetColumn(0, spec);
+        G.SetColumn(0, layout);
         var col = G.Col(0);
         Assert.Equal(closed, col.CountCloseCards());
         Assert.Equal(open, col.CountOpenCards());
@@ -179,9 +179,9 @@ public class ColumnTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ResizeCases))]
-    public void resizePokers_compresses_the_face_up_part_of_a_tall_column(string spec, float[] ys)
+    public void resizePokers_compresses_the_face_up_part_of_a_tall_column(string layout, float[] ys)
     {
-        G.SetColumn(5, spec);
+        G.SetColumn(5, layout);
         var col = G.Col(5);
         col.resizePokers();
         Assert.Equal(ys.Select(y => MathF.Round(y, 3)), col.pokerArr.Select(c => MathF.Round(c.transform.localPosition.Y, 3)));

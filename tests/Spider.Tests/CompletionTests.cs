@@ -27,12 +27,12 @@ public class CompletionTests : IDisposable
     [InlineData("KS_ QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS", false, "KS_ QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS")]
     [InlineData(KingToTwo + " AS_", false, KingToTwo + " AS_")]
     [InlineData("KS " + KingToTwo + " AS", true, "KS")]
-    public void Completion_test_of_one_column(string spec, bool complete, string left)
+    public void Completion_test_of_one_column(string layout, bool complete, string left)
     {
-        G.SetColumn(4, spec);
+        G.SetColumn(4, layout);
         G.currentScore = 480;
         Assert.Equal(complete, G.Col(4).tryRemoveCompletedCards());
-        Assert.Equal(left, G.Col(4).Spec());
+        Assert.Equal(left, G.Col(4).Layout());
         Assert.False(G.isTestingRemove);
         Assert.Equal(complete, Game.isRemoving);
         Assert.Equal(complete ? 1 : 0, Game.completedCount);
@@ -95,7 +95,7 @@ public class CompletionTests : IDisposable
         Assert.All(run.Skip(1), c => Assert.True(c.IsDestroyed));
         Assert.False(king.IsDestroyed);
         Assert.True(king.P().isOpen);
-        Assert.Equal(below.Replace("_", ""), G.Col(1).Spec());
+        Assert.Equal(below.Replace("_", ""), G.Col(1).Layout());
     }
 
     [Fact]
@@ -130,8 +130,8 @@ public class CompletionTests : IDisposable
         Assert.Equal(score, G.currentScore);
         Assert.Equal(0, G.currentMoves);
         Assert.False(G.isUndo);
-        Assert.Equal("", G.Col(0).Spec());
-        Assert.Equal("", G.Col(1).Spec());
+        Assert.Equal("", G.Col(0).Layout());
+        Assert.Equal("", G.Col(1).Layout());
         Assert.Equal(2, Game.completeBigK_array.Count);
         Assert.IsType<DealRecord>(Assert.Single(G.undoArr));
         Assert.True(G.can_undo);

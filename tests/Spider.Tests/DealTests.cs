@@ -185,7 +185,7 @@ public class DealTests
         using var t = new TableHost();
         t.NewGame();
         var g = t.Game;
-        string Table() => string.Join("|", Enumerable.Range(0, 10).Select(c => g.Col(c).Spec()));
+        string Table() => string.Join("|", Enumerable.Range(0, 10).Select(c => g.Col(c).Layout()));
         var first = Table();
         var deck = g.rc_array_104!.ToList();
         t.NewGame(replay: true);

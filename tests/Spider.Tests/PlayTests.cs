@@ -34,7 +34,7 @@ public class PlayTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private string[] Table() => Enumerable.Range(0, 10).Select(c => G.Col(c).Spec()).ToArray();
+    private string[] Table() => Enumerable.Range(0, 10).Select(c => G.Col(c).Layout()).ToArray();
 
     private float DropX(float where) => where switch
     {
@@ -61,7 +61,7 @@ public class PlayTests : IDisposable
     {
         var before = Table();
         var run = G.Col(source).pokerArr.Skip(index).ToList();
-        var runSpec = string.Join(" ", before[source].Split(' ').Skip(index));
+        var runLayout = string.Join(" ", before[source].Split(' ').Skip(index));
         _t.DragTo(G.Col(source).pokerArr[index], DropX(where));
         Assert.False(G.isDrag);
         Assert.Empty(G.dragList);
@@ -78,8 +78,8 @@ public class PlayTests : IDisposable
         {
             var rest = string.Join(" ", before[source].Split(' ').Take(index));
             // The uncovered card is still turning: compare ranks and suits only.
-            Assert.Equal(rest.Replace("_", ""), G.Col(source).Spec().Replace("_", ""));
-            Assert.Equal((before[target] + " " + runSpec).Trim(), G.Col(target).Spec());
+            Assert.Equal(rest.Replace("_", ""), G.Col(source).Layout().Replace("_", ""));
+            Assert.Equal((before[target] + " " + runLayout).Trim(), G.Col(target).Layout());
             Assert.Equal((499, 500, 1), (G.currentScore, G.previousScore, G.currentMoves));
             var record = Assert.IsType<MoveRecord>(Assert.Single(G.undoArr));
             Assert.Equal(new object[] { target, source, run.Count, turned, false, run[0].P()._type, false }, record.Fields);
@@ -134,7 +134,7 @@ public class PlayTests : IDisposable
         Assert.Equal(left, G.closedIndex);
         Assert.Equal(MathF.Abs(x.Value - G.ColumnWorldX(left)), G.minDis);
         Assert.Equal(legal ? 1 : 0, G.currentMoves);
-        Assert.Equal(legal ? lower + " 5H" : lower, G.Col(left).Spec());
+        Assert.Equal(legal ? lower + " 5H" : lower, G.Col(left).Layout());
     }
 
     [Fact]
@@ -164,8 +164,8 @@ public class PlayTests : IDisposable
         Assert.Same(G.groupObjectArr[7], G.memoryGroup);
         _t.Host.Move(new Vector2(G.ColumnWorldX(8), 0));
         _t.Host.Release(new Vector2(G.ColumnWorldX(8), 0));
-        Assert.Equal("8H_ 7H 6D", G.Col(7).Spec());
-        Assert.Equal("JC", G.Col(8).Spec());
+        Assert.Equal("8H_ 7H 6D", G.Col(7).Layout());
+        Assert.Equal("JC", G.Col(8).Layout());
         Assert.Equal(0, G.currentMoves);
     }
 
@@ -267,7 +267,7 @@ public class PlayTests : IDisposable
         Assert.False(G.isDealing);
         Assert.Equal(backs, G.backArr.Count(b => b.activeSelf));
         _t.DragToColumn(G.Col(0).pokerArr[1], 1);
-        Assert.Equal("QS_ 5H", G.Col(0).Spec());
+        Assert.Equal("QS_ 5H", G.Col(0).Layout());
         Assert.Empty(G.undoArr);
         G.isUnDoing = false;
         Host.Press(TableDriver.GripPoint(G.Col(0).pokerArr[1]));
@@ -289,13 +289,13 @@ public class PlayTests : IDisposable
         Host.Release(over);
         Assert.True(G.isDrag);
         Assert.Equal(G.ColumnWorldX(1), five.transform.position.X, 3);
-        Assert.Equal("QS_ 5H", G.Col(0).Spec());
+        Assert.Equal("QS_ 5H", G.Col(0).Layout());
         G.isHintting = false;
         // Holding the button again (the press lands on the hanging card) drags it on; this release drops it.
         Host.Press(over);
         Host.Move(over + new Vector2(0.01f, 0));
         Host.Release(over + new Vector2(0.01f, 0));
-        Assert.Equal("6S 5H", G.Col(1).Spec());
+        Assert.Equal("6S 5H", G.Col(1).Layout());
         Assert.Equal(1, G.currentMoves);
     }
 
@@ -351,7 +351,7 @@ public class PlayTests : IDisposable
         // The king still names column 1, position 0, where a card lies again now.
         G.SetColumn(1, "9D 8D");
         _t.DragTo(king, G.ColumnWorldX(3));
-        Assert.Equal("9D 8D", G.Col(1).Spec());
-        Assert.Equal("", G.Col(3).Spec());
+        Assert.Equal("9D 8D", G.Col(1).Layout());
+        Assert.Equal("", G.Col(3).Layout());
     }
 }

@@ -26,7 +26,7 @@ internal static class TableDriver
     /// Replaces the cards of a column. Tokens: rank (A, 2..10, J, Q, K) and suit letter (S, H, C, D), with a
     /// trailing "_" for a face-down card, e.g. "KS_ 9H 8H".
     /// </summary>
-    public static void SetColumn(this Game g, int col, string spec)
+    public static void SetColumn(this Game g, int col, string layout)
     {
         var group = g.Col(col);
         foreach (var c in group.pokerArr)
@@ -35,7 +35,7 @@ internal static class TableDriver
             g.cardsCreatedArr.Remove(c);
         }
         group.pokerArr = new List<GameObject>();
-        foreach (var token in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var token in layout.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             group.addPoker(MakeCard(g, token));
         group.restore();
         group.stayOriPos();
@@ -63,7 +63,7 @@ internal static class TableDriver
     }
 
     /// <summary>Short text of a column, in the fixture notation.</summary>
-    public static string Spec(this Group group) => string.Join(" ", group.pokerArr.Select(c =>
+    public static string Layout(this Group group) => string.Join(" ", group.pokerArr.Select(c =>
     {
         var p = c.P();
         var r = p.num switch { 1 => "A", 11 => "J", 12 => "Q", 13 => "K", var n => n.ToString() };

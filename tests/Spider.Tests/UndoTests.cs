@@ -36,12 +36,12 @@ public class UndoTests
         var g = t.Game;
         t.DragToColumn(g.Col(0).pokerArr[1], 1);
         t.Settle();
-        Assert.Equal("4H", g.Col(0).Spec());
+        Assert.Equal("4H", g.Col(0).Layout());
         Assert.Equal((499, 1), (g.currentScore, g.currentMoves));
 
         Undo(t);
-        Assert.Equal("4H_ 9S", g.Col(0).Spec());
-        Assert.Equal("10H", g.Col(1).Spec());
+        Assert.Equal("4H_ 9S", g.Col(0).Layout());
+        Assert.Equal("10H", g.Col(1).Layout());
         Assert.Equal((500, 0), (g.currentScore, g.currentMoves));
         Assert.Equal(-0.14f, g.Col(0).pokerArr[1].transform.localPosition.Y, 3);
         Assert.Empty(g.undoArr);
@@ -64,7 +64,7 @@ public class UndoTests
         Undo(t);
         Undo(t);
         Assert.Equal((499, 0), (g.currentScore, g.currentMoves));
-        Assert.Equal(("9S", "10H", "8D"), (g.Col(0).Spec(), g.Col(1).Spec(), g.Col(2).Spec()));
+        Assert.Equal(("9S", "10H", "8D"), (g.Col(0).Layout(), g.Col(1).Layout(), g.Col(2).Layout()));
     }
 
     [Fact]
@@ -74,9 +74,9 @@ public class UndoTests
         var g = t.Game;
         t.DragToColumn(g.Col(1).pokerArr[0], 0);
         t.Settle();
-        Assert.Equal(("KS QS", ""), (g.Col(0).Spec(), g.Col(1).Spec()));
+        Assert.Equal(("KS QS", ""), (g.Col(0).Layout(), g.Col(1).Layout()));
         Undo(t);
-        Assert.Equal(("", "KS QS"), (g.Col(0).Spec(), g.Col(1).Spec()));
+        Assert.Equal(("", "KS QS"), (g.Col(0).Layout(), g.Col(1).Layout()));
         Assert.Equal(0, g.Col(1).pokerArr[0].transform.localPosition.Y, 3);
     }
 
@@ -138,15 +138,15 @@ public class UndoTests
         t.DragToColumn(g.Col(0).pokerArr[1], 1);
         t.Settle();
         Assert.Equal(1, Game.completedCount);
-        Assert.Equal("", g.Col(1).Spec());
+        Assert.Equal("", g.Col(1).Layout());
         Assert.Equal((599, 1), (g.currentScore, g.currentMoves));
         Assert.Equal(6, ((MoveRecord)g.undoArr[^1]).Fields.Count);
 
         Undo(t);
         Assert.Equal(0, Game.completedCount);
         Assert.Empty(Game.completeBigK_array);
-        Assert.Equal("KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S", g.Col(1).Spec());
-        Assert.Equal("5C_ AS", g.Col(0).Spec());
+        Assert.Equal("KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S", g.Col(1).Layout());
+        Assert.Equal("5C_ AS", g.Col(0).Layout());
         // The award comes back, the point the move cost does not.
         Assert.Equal((499, 0), (g.currentScore, g.currentMoves));
         Assert.Empty(g.undoArr);
@@ -160,11 +160,11 @@ public class UndoTests
         var g = t.Game;
         t.DragToColumn(g.Col(0).pokerArr[0], 1);
         t.Settle();
-        Assert.Equal("7D", g.Col(1).Spec());
+        Assert.Equal("7D", g.Col(1).Layout());
         Assert.True(((MoveRecord)g.undoArr[^1]).uncoveredCardClosed);
         Undo(t);
-        Assert.Equal("7D_ KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S", g.Col(1).Spec());
-        Assert.Equal("AS", g.Col(0).Spec());
+        Assert.Equal("7D_ KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S", g.Col(1).Layout());
+        Assert.Equal("AS", g.Col(0).Layout());
     }
 
     [Fact]
