@@ -4,15 +4,22 @@ using Spider.Table;
 
 namespace Spider.Tests;
 
-/// <summary>A headless host with "GameScene" loaded and started.</summary>
+/// <summary>
+/// A headless host with "GameScene" loaded and started. Unless <paramref name="sceneLayout"/> is set, the table is
+/// laid out with the controller's own default column offset, the one the layout figures of the rules are given for;
+/// the scene itself lifts the columns to the top of the screen.
+/// </summary>
 public sealed class TableHost : IDisposable
 {
+    public const float DefaultColumnOffset = -2.25f;
+
     public TableHost(int width = 1334, int height = 750, int seed = 1, Store? store = null, Action<Game>? configure = null,
-        IAdsSdk? ads = null)
+        IAdsSdk? ads = null, bool sceneLayout = false)
     {
         Host = new HeadlessHost(width, height, seed, store, ads: ads);
         GameApp.Configure(Host.Engine);
         SceneManager.LoadScene(GameScene.Name);
+        if (!sceneLayout) Game.THIS.y_portraitFix = DefaultColumnOffset;
         if (configure != null) configure(Game.THIS);
         Host.Step();
     }

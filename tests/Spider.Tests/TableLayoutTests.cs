@@ -51,6 +51,21 @@ public class TableLayoutTests
     }
 
     [Fact]
+    public void The_scene_lays_the_columns_out_from_the_top_and_the_stock_below_the_pile()
+    {
+        using var t = new TableHost(sceneLayout: true);
+        t.NewGame();
+        var g = t.Game;
+        Assert.Equal(0, g.y_portraitFix);
+        Assert.All(g.groupObjectArr, c => Assert.Equal(6.63f, c.transform.localPosition.Y, 3));
+        Assert.Equal(12.66f, Game.complete_glow.transform.localPosition.X, 3);
+        Assert.Equal(6.63f, Game.complete_glow.transform.localPosition.Y, 3);
+        // The stock rests clear of the dock, whose top is 1.2 above the bottom edge.
+        var dockTop = Game.basePoint.Y + g.dock_hei + g.dock_shadow_height;
+        Assert.All(g.backArr, b => Assert.True(b.transform.position.Y - 0.75f > dockTop));
+    }
+
+    [Fact]
     public void Logo_hides_after_one_second_of_game_time_and_waits_while_time_is_frozen()
     {
         using var t = new TableHost();

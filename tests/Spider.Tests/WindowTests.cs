@@ -143,8 +143,8 @@ public class WindowTests
             var pileInside = FromFelt((int)(pile.X - halfW * 0.6f), (int)(pile.Y - halfH * 0.6f), (int)(pile.X + halfW * 0.6f), (int)(pile.Y + halfH * 0.6f));
             Assert.True(pileInside > 6, "no completed-runs pile");
             var dock = FromFelt(0, 700, 1334, 750);
-            var sky = FromFelt(0, 20, 1334, 200);
-            _out.WriteLine($"pile {pileInside:0.0}, dock {dock:0.0}, top of the table {sky:0.0}");
+            var sky = FromFelt(0, 420, 1180, 620);
+            _out.WriteLine($"pile {pileInside:0.0}, dock {dock:0.0}, felt below the columns {sky:0.0}");
             Assert.True(dock > 8, "no dock along the bottom");
             Assert.True(sky < 3, "the felt is not drawn where it should be alone");
         }

@@ -82,6 +82,8 @@ public static class GameScene
             g.winScoreText = refs.win.winScoreText;
             g.movesText = refs.movesText;
             g.hintText = refs.hintText;
+            // Columns from the top of the screen leave the most room for long columns above the dock.
+            g.y_portraitFix = 0;
         });
         GameWindows.Bind(refs.win);
         Last = refs;
@@ -135,9 +137,11 @@ public static class GameScene
         var dock = UiKit.Node("dock_sprite", canvas, new Vector2(0, -315), new Vector2(halfWidth * 2, 120));
         UiKit.Picture("dock_bg_img", dock.transform, Vector2.Zero, new Vector2(1334, 120), "images/ui/dock_bg", blocks: true);
         var left = -halfWidth + 24;
-        refs.scoreText = UiKit.Label("score_text", dock.transform, new Vector2(left + 110, 14), new Vector2(220, 40), "500", 30, UiKit.Gold, TextAlign.MiddleLeft, bold: true);
-        refs.movesText = UiKit.Label("moves_text", dock.transform, new Vector2(left + 110, -24), new Vector2(220, 32), "0", 24, align: TextAlign.MiddleLeft);
-        UiKit.Label("score_caption", dock.transform, new Vector2(left + 30, 14), new Vector2(60, 40), "", 20, align: TextAlign.MiddleLeft);
+        refs.scoreText = UiKit.Label("score_text", dock.transform, new Vector2(left + 170, 14), new Vector2(180, 40), "500", 30, UiKit.Gold, TextAlign.MiddleLeft, bold: true);
+        refs.movesText = UiKit.Label("moves_text", dock.transform, new Vector2(left + 170, -24), new Vector2(180, 32), "0", 24, align: TextAlign.MiddleLeft);
+        // Captions ride on the values, so both appear with the first deal.
+        UiKit.Label("score_caption", refs.scoreText.transform, new Vector2(-130, 0), new Vector2(80, 40), "Score", 22, align: TextAlign.MiddleLeft);
+        UiKit.Label("moves_caption", refs.movesText.transform, new Vector2(-130, 0), new Vector2(80, 32), "Moves", 22, align: TextAlign.MiddleLeft);
         refs.scoreText.gameObject.SetActive(false);
         refs.movesText.gameObject.SetActive(false);
         DockButtons.Build(dock.transform, halfWidth);
