@@ -102,6 +102,32 @@ public sealed partial class Game
         }
     }
 
+    /// <summary>
+    /// A face-down, hidden card for deck entry <paramref name="k"/>, named "card_k", placed in a column at
+    /// <paramref name="position"/> and put at the stock's world position, ready for its flight.
+    /// </summary>
+    private GameObject DealtCard(int k, GameObject column, int position, Vector3 from, float z)
+    {
+        var card = GameObject.Instantiate(poker);
+        card.transform.localScale = new Vector3(card_scale);
+        cardsCreatedArr.Add(card);
+        card.name = "card_" + k;
+        var p = card.GetComponent<Poker>()!;
+        p.row = column.GetComponent<Group>()!.row;
+        p.column = position;
+        card.transform.SetParent(column.transform);
+        var entry = rc_array_104![k];
+        p._type = entry.suit;
+        p.num = entry.rank;
+        p.g_index = k;
+        p.isCharacter = true;
+        card.SetActive(false);
+        p.glow.SetActive(false);
+        card.transform.position = new Vector3(from.X, from.Y, z);
+        p.image_path = Poker.FacePath(p._type, p.num);
+        return card;
+    }
+
     /// <summary>The opening deal: 54 cards fly face down from the stock into the ten columns.</summary>
     public void create_first_set_cards()
     {
@@ -111,30 +137,13 @@ public sealed partial class Game
         sound?.PlayGameSfx(sound.shuffle, true);
         var gen = gameGeneration;
         var from = backSample!.transform.position;
-        var s = new Vector3(card_scale);
         for (var k = 0; k < 54; k++)
         {
             int i = k / 10, c = k % 10;
-            var card = GameObject.Instantiate(poker);
-            card.transform.localScale = s;
-            cardsCreatedArr.Add(card);
+            var card = DealtCard(k, groupObjectArr[c], i, from, -(z_space * i));
             var p = card.GetComponent<Poker>()!;
-            p.row = c;
-            p.column = i;
-            card.name = "card_" + k;
-            var column = groupObjectArr[c];
-            column.GetComponent<Group>()!.pokerArr.Add(card);
-            card.transform.SetParent(column.transform);
-            var entry = rc_array_104![k];
-            p._type = entry.suit;
-            p.num = entry.rank;
-            p.g_index = k;
-            p.isCharacter = true;
-            card.SetActive(false);
-            p.glow.SetActive(false);
-            card.transform.position = new Vector3(from.X, from.Y, -(z_space * i));
+            groupObjectArr[c].GetComponent<Group>()!.pokerArr.Add(card);
             p.face.sortingOrder = i + 100;
-            p.image_path = Poker.FacePath(p._type, p.num);
             var z = card.transform.localPosition.Z;
             Tween.LocalMove(card, new Vector3(0, -(back_next_dis * i * card_scale), z), 0.15f)
                 .SetEase(Ease.OutSine).SetDelay(k * 0.02f)

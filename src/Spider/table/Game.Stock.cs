@@ -22,28 +22,12 @@ public sealed partial class Game
         can_undo = false;
         var gen = gameGeneration;
         var from = backSample!.transform.position;
-        var s = new Vector3(card_scale);
         for (var i = 0; i < 10; i++)
         {
-            var card = GameObject.Instantiate(poker);
-            card.transform.localScale = s;
-            cardsCreatedArr.Add(card);
-            card.name = "card_" + deal_num;
             var column = groupObjectArr[i];
             var group = column.GetComponent<Group>()!;
+            var card = DealtCard(deal_num, column, group.pokerArr.Count, from, -(z_space * i));
             var p = card.GetComponent<Poker>()!;
-            p.row = i;
-            p.column = group.pokerArr.Count;
-            card.transform.SetParent(column.transform);
-            var entry = rc_array_104[deal_num];
-            p._type = entry.suit;
-            p.num = entry.rank;
-            p.g_index = deal_num;
-            p.isCharacter = true;
-            card.SetActive(false);
-            p.glow.SetActive(false);
-            card.transform.position = new Vector3(from.X, from.Y, -(z_space * i));
-            p.image_path = Poker.FacePath(p._type, p.num);
             var target = Vector3.Zero;
             if (group.getLastPoker() is { } last)
             {
