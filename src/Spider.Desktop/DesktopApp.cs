@@ -30,7 +30,8 @@ public sealed class DesktopApp : IDisposable
     private readonly Renderer _renderer;
     private readonly RaylibDecoder _decoder;
     private readonly RaylibAudio? _audio;
-    private readonly ScriptPlayer? _script;
+    private ScriptPlayer? _script;
+    private float _scriptStart;
     private readonly List<DrawItem> _items = new(512);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrame;
@@ -41,13 +42,48 @@ public sealed class DesktopApp : IDisposable
     private bool _disposed;
 
     public DesktopApp(DesktopOptions options, string assetsRoot, Store store, InputScript? script = null)
+        : this(options, assetsRoot, () => store, script) { }
+
+    /// <param name="openStore">Opens the saved data; called on a worker thread while the window opens.</param>
+    public DesktopApp(DesktopOptions options, string assetsRoot, Func<Store> openStore, InputScript? script = null)
     {
         _options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaErrors.Silence();
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) _audio = new RaylibAudio();
+        else Log.Info("No sound device: the game runs silently.");
+        _decoder = new RaylibDecoder(_audio);
+
+        // Opening the window is the longest step of start-up: meanwhile a worker opens the saved data,
+        // makes the engine and decodes the images of the first scene (decoding needs no GL context).
+        var audio = _audio != null ? (IAudioBackend)_audio : new SilentAudio();
+        var prepared = Task.Run(() =>
+        {
+            var engine = new Engine(new EngineOptions
+            {
+                screenWidth = options.width, screenHeight = options.height, seed = options.seed, store = openStore(),
+                audio = audio, decoder = _decoder, assetsRoot = assetsRoot,
+                // Automated runs count frames, not milliseconds: loading in step with them keeps pictures repeatable.
+                threadedLoading = !options.Automated,
+                ads = new HouseAdsSdk(enabled: options.adsEnabled),
+            });
+            GameApp.Configure(engine);
+            foreach (var image in engine.SceneDefinitionOf(GameApp.FirstScene).images) engine.Resources.Predecode(image);
+            return engine;
+        });
+
         // No multisampling: with software GL it doubles the cost of a frame, and the textured quads do not need it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.width, options.height, Title);
-        if (!Raylib.IsWindowReady()) throw new StartupException("Could not open a window: an OpenGL 3.3 display is needed.");
+        if (!Raylib.IsWindowReady())
+        {
+            prepared.Wait();
+            prepared.Result.Store.Dispose();
+            _audio?.UnloadAll();
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            throw new StartupException("Could not open a window: an OpenGL 3.3 display is needed.");
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth / 2, DesktopOptions.MinHeight / 2);
         var icon = Raylib.LoadImage(Path.Combine(assetsRoot, Startup.Icon));
@@ -57,26 +93,11 @@ public sealed class DesktopApp : IDisposable
             Raylib.SetWindowIcon(icon);
             Raylib.UnloadImage(icon);
         }
-
-        AlsaErrors.Silence();
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) _audio = new RaylibAudio();
-        else Log.Info("No sound device: the game runs silently.");
-
-        _decoder = new RaylibDecoder(_audio);
         _renderer = new Renderer(Path.Combine(assetsRoot, Startup.RegularFont), Path.Combine(assetsRoot, Startup.BoldFont));
         _renderer.Preload(16, 22, 30);
         if (script != null) _script = new ScriptPlayer(script);
 
-        Engine = new Engine(new EngineOptions
-        {
-            screenWidth = options.width, screenHeight = options.height, seed = options.seed, store = store,
-            audio = _audio != null ? _audio : new SilentAudio(), decoder = _decoder, assetsRoot = assetsRoot,
-            // Automated runs count frames, not milliseconds: loading in step with them keeps pictures repeatable.
-            threadedLoading = !options.Automated,
-            ads = new HouseAdsSdk(enabled: options.adsEnabled),
-        });
-        GameApp.Configure(Engine);
+        Engine = prepared.GetAwaiter().GetResult();
         SceneManager.LoadScene(GameApp.FirstScene);
         if (options.showFps)
         {
@@ -90,6 +111,18 @@ public sealed class DesktopApp : IDisposable
     public Engine Engine { get; }
     internal Renderer Renderer => _renderer;
     public int FramesRun { get; private set; }
+
+    /// <summary>How long the parts of the last frame took, and what the drawing allocated.</summary>
+    public FrameTiming LastFrame { get; private set; }
+
+    /// <summary>Replays a script from now on, its times counted from this frame.</summary>
+    public void StartScript(InputScript script)
+    {
+        _script = new ScriptPlayer(script);
+        _scriptStart = _elapsed;
+    }
+
+    public bool ScriptFinished => _script?.Finished ?? true;
 
     /// <summary>Asks the loop to end after the current frame (from any thread).</summary>
     public void RequestStop() => _stopRequested = true;
@@ -113,22 +146,41 @@ public sealed class DesktopApp : IDisposable
         var dt = _options.Automated ? FixedDelta : (float)(now - _lastFrame);
         _lastFrame = now;
         _elapsed += dt;
+        var t0 = Stopwatch.GetTimestamp();
+        var engineAllocated = GC.GetAllocatedBytesForCurrentThread();
         FollowFrameRate();
         FeedInput();
         Engine.Frame(dt);
         Engine.BuildDrawList(_items);
         var gui = Engine.BuildGui();
 
+        var t1 = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        engineAllocated = allocated - engineAllocated;
         Raylib.BeginDrawing();
         _renderer.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.ScreenWidth, Engine.ScreenHeight, Camera.main);
         _renderer.DrawItems(_items);
         _renderer.DrawGui(gui);
         _renderer.End();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var ok = true;
         if (screenshot != null) ok = WriteScreenshot(screenshot);
+        var t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        var t3 = Stopwatch.GetTimestamp();
+        LastFrame = new FrameTiming(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), engineAllocated, allocated);
         FramesRun++;
         return ok;
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>The sprites of the last frame's draw list, for a bare loop that draws the same quads.</summary>
+    internal IEnumerable<(Texture2D texture, Rectangle dest, Raylib_cs.Color tint)> LastSprites()
+    {
+        foreach (var item in _items)
+            if (item is { kind: DrawKind.Sprite, texture.native: Texture2D tex })
+                yield return (tex, _renderer.ToWindow(item.center, item.size), Renderer.ToRl(item.color));
     }
 
     private static bool WriteScreenshot(string file)
@@ -170,7 +222,7 @@ public sealed class DesktopApp : IDisposable
         var view = Viewport.Fit(Engine.ScreenWidth, Engine.ScreenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_script is { Finished: false } || _options.Automated)
         {
-            _script?.Apply(_elapsed, raw, view.ToVirtual, SetFocus);
+            _script?.Apply(_elapsed - _scriptStart, raw, view.ToVirtual, SetFocus);
             return;
         }
         raw.pointer = view.ToVirtual(Raylib.GetMousePosition());
@@ -202,6 +254,15 @@ public sealed class DesktopApp : IDisposable
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
     }
+}
+
+/// <summary>
+/// Milliseconds of a frame: the engine's frame and draw list, the drawing calls, presenting; and the managed
+/// bytes allocated by the engine's part and by the drawing.
+/// </summary>
+public readonly record struct FrameTiming(double engineMs, double drawMs, double presentMs, long engineAllocated, long drawAllocated)
+{
+    public double totalMs => engineMs + drawMs + presentMs;
 }
 
 /// <summary>A start-up failure the player can act on; its message is the one line shown.</summary>

@@ -49,11 +49,11 @@ public static class Program
         }
 
         var dataDir = options.dataDir ?? Startup.DefaultDataDir(Environment.GetEnvironmentVariable);
-        var store = Store.Open(Path.Combine(dataDir, Startup.StoreFile));
+        Store? store = null;
         DesktopApp? app = null;
         try
         {
-            app = new DesktopApp(options, assets, store, script);
+            app = new DesktopApp(options, assets, () => store = Store.Open(Path.Combine(dataDir, Startup.StoreFile)), script);
             var running = app;
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; running.RequestStop(); };
             using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
@@ -74,7 +74,7 @@ public static class Program
         finally
         {
             if (app != null) app.Dispose();
-            else store.Dispose();
+            else store?.Dispose();
         }
     }
 

@@ -121,6 +121,8 @@ internal sealed unsafe class Renderer : IDisposable
     private Rectangle ViewRect() => new(_view.offsetX, _view.offsetY, _view.Width, _view.Height);
 
     /// <summary>A world rectangle (centre and size in world units, y up) in window pixels.</summary>
+    internal Rectangle ToWindow(Vector2 center, Vector2 size) => WorldRect(center, size);
+
     private Rectangle WorldRect(Vector2 center, Vector2 size)
     {
         var w = size.X * _pixelsPerUnit;

@@ -1,0 +1,57 @@
+using Raylib_cs;
+using Spider.Bench;
+using Spider.Platform;
+
+// Usage: Spider.Bench [all | startup [RUNS] | frames [SCENARIO] [FRAMES] | list]
+// Needs a display (under Xvfb: xvfb-run -s "-screen 0 1400x800x24" dotnet run -c Release --project bench/Spider.Bench).
+var mode = args.Length > 0 ? args[0] : "all";
+if (mode != "list" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
+{
+    Console.Error.WriteLine("No display: run the benchmarks under X or Xvfb (see bench/README.md).");
+    return 2;
+}
+var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+Log.SetSinks(_ => { });
+
+switch (mode)
+{
+    case "list":
+        foreach (var s in Scenarios.All) Console.WriteLine($"{s.name}: {s.description}");
+        return 0;
+    case "bare-window":
+        // The yardstick for start-up: the same window, one empty frame presented.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1334, 750, "Spider Solitaire");
+        Raylib.InitAudioDevice();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.DarkGreen);
+        Raylib.EndDrawing();
+        Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+        return 0;
+    case "startup":
+        return StartupBench.Run(args.Length > 1 ? int.Parse(args[1]) : 10);
+    case "frames" when args.Length > 1:
+        var scenario = Scenarios.Find(args[1]);
+        if (scenario == null)
+        {
+            Console.Error.WriteLine($"No scenario {args[1]}; known: {string.Join(", ", Scenarios.All.Select(s => s.name))}.");
+            return 2;
+        }
+        return FrameBench.Run(scenario, args.Length > 2 ? int.Parse(args[2]) : 1200, assets);
+    case "frames":
+    case "all":
+        var status = mode == "all" ? StartupBench.Run(10) : 0;
+        // One process per scenario: the window and the engine are one per process.
+        foreach (var s in Scenarios.All)
+        {
+            using var p = System.Diagnostics.Process.Start("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "Spider.Bench.dll"), "frames", s.name });
+            p.WaitForExit();
+            status = Math.Max(status, p.ExitCode);
+        }
+        return status;
+    default:
+        Console.Error.WriteLine("Usage: Spider.Bench [all | startup [RUNS] | frames [SCENARIO] [FRAMES] | list]");
+        return 2;
+}
