@@ -145,6 +145,7 @@ public static class GameScene
         refs.scoreText.gameObject.SetActive(false);
         refs.movesText.gameObject.SetActive(false);
         DockButtons.Build(dock.transform, halfWidth);
+        dock.AddComponent<KeyboardShortcuts>();
         return dock;
     }
 }
