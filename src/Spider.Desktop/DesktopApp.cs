@@ -37,7 +37,8 @@ public sealed class DesktopApp : IDisposable
     private double _lastFrame;
     private float _elapsed;
     private bool _focused = true;
-    private int _appliedFps = int.MinValue, _appliedVsync = int.MinValue;
+    private int _appliedVsync = int.MinValue, _targetFps;
+    private double _nextFrameAt;
     private volatile bool _stopRequested;
     private bool _disposed;
 
@@ -168,8 +169,10 @@ public sealed class DesktopApp : IDisposable
         var t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var t3 = Stopwatch.GetTimestamp();
+        LatchKeys();
         LastFrame = new FrameTiming(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), engineAllocated, allocated);
         FramesRun++;
+        Pace();
         return ok;
     }
 
@@ -198,29 +201,55 @@ public sealed class DesktopApp : IDisposable
     private void FollowFrameRate()
     {
         // Automated runs use simulated time, so they draw as fast as they can.
-        var fps = _options.Automated ? 0 : Time.targetFrameRate;
         var vsync = _options.Automated ? 0 : Time.vSyncCount;
         if (vsync != _appliedVsync)
         {
             _appliedVsync = vsync;
             if (vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            _appliedFps = int.MinValue;
         }
         // With vertical sync on, the display paces the frames; the cap only guards against a display that does not.
-        if (vsync > 0) fps = Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
-        if (fps != _appliedFps)
+        _targetFps = _options.Automated ? 0
+            : vsync > 0 ? Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()))
+            : Time.targetFrameRate;
+    }
+
+    /// <summary>
+    /// Waits for the next frame's slot: sleeps most of the way and spins the last stretch, as a sleep alone
+    /// overshoots by a millisecond or more and 60 frames per second would come out as 57. Then reads the
+    /// input that came in meanwhile, so the next frame sees the freshest pointer.
+    /// </summary>
+    private void Pace()
+    {
+        if (_targetFps <= 0)
         {
-            _appliedFps = fps;
-            Raylib.SetTargetFPS(Math.Max(0, fps));
+            _nextFrameAt = 0;
+            return;
         }
+        var period = 1.0 / _targetFps;
+        var now = _clock.Elapsed.TotalSeconds;
+        _nextFrameAt = _nextFrameAt <= 0 || now - _nextFrameAt > period ? now + period : _nextFrameAt + period;
+        while (_nextFrameAt - _clock.Elapsed.TotalSeconds > 0.002) Thread.Sleep(1);
+        while (_clock.Elapsed.TotalSeconds < _nextFrameAt) Thread.SpinWait(64);
+        Raylib.PollInputEvents();
+        LatchKeys();
+    }
+
+    private bool ScriptOwnsInput => _script is { Finished: false } || _options.Automated;
+
+    /// <summary>Keys that went down since the last poll of the window's events; they wait for the next frame.</summary>
+    private void LatchKeys()
+    {
+        if (ScriptOwnsInput) return;
+        foreach (var (key, code) in KeyMap)
+            if (Raylib.IsKeyPressed(key)) Engine.Raw.keysPressed.Add(code);
     }
 
     private void FeedInput()
     {
         var raw = Engine.Raw;
         var view = Viewport.Fit(Engine.ScreenWidth, Engine.ScreenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (_script is { Finished: false } || _options.Automated)
+        if (ScriptOwnsInput)
         {
             _script?.Apply(_elapsed - _scriptStart, raw, view.ToVirtual, SetFocus);
             return;
@@ -229,10 +258,7 @@ public sealed class DesktopApp : IDisposable
         raw.primaryDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         raw.keysHeld.Clear();
         foreach (var (key, code) in KeyMap)
-        {
-            if (Raylib.IsKeyPressed(key)) raw.keysPressed.Add(code);
             if (Raylib.IsKeyDown(key)) raw.keysHeld.Add(code);
-        }
         SetFocus(Raylib.IsWindowFocused());
     }
 

@@ -35,6 +35,20 @@ public static class Program
             }
         }
 
+        if (options.screenshotFile != null)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(options.screenshotFile))!;
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Error: cannot make the folder {folder} for the screenshot: {e.Message}");
+                return BadUsage;
+            }
+        }
+
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var missing = Startup.MissingAssets(assets);
         if (missing.Count > 0)
