@@ -56,9 +56,9 @@ public static class Program
             Console.Error.WriteLine($"Error: game files missing from {assets}: {string.Join(", ", missing)}");
             return BadUsage;
         }
-        if (!Startup.HasDisplay(Environment.GetEnvironmentVariable))
+        if (Startup.DisplayProblem(Environment.GetEnvironmentVariable) is { } problem)
         {
-            Console.Error.WriteLine("Error: no display to open the game window on (DISPLAY and WAYLAND_DISPLAY are unset).");
+            Console.Error.WriteLine($"Error: {problem}");
             return BadUsage;
         }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Spider.Scenes;
 
 namespace Spider.Desktop;
@@ -22,19 +23,43 @@ public static class Startup
     public static List<string> MissingAssets(string assetsRoot) =>
         RequiredAssets().Where(f => !File.Exists(Path.Combine(assetsRoot, f))).ToList();
 
-    /// <summary>Without an X or Wayland display the native window library would crash the process.</summary>
-    public static bool HasDisplay(Func<string, string?> env) =>
-        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
-        || !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
+    /// <summary>
+    /// Why no window can be opened, or null when it can. On Linux the window library speaks X11 only and
+    /// crashes the process when it cannot connect, so the connection is tried first.
+    /// </summary>
+    public static string? DisplayProblem(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = env("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))
+                ? "no display to open the game window on (DISPLAY is unset)."
+                : "the game window needs an X display (XWayland), and DISPLAY is unset.";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+            return "the X client library libX11.so.6 is not installed.";
+        if (!NativeLibrary.TryLoad("libGL.so.1", out _))
+            return "the OpenGL library libGL.so.1 is not installed.";
+        unsafe
+        {
+            var open = (delegate* unmanaged[Cdecl]<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var connection = open(0);
+            if (connection == 0) return $"cannot connect to the display {display}.";
+            close(connection);
+        }
+        return null;
+    }
 
     /// <summary>
     /// The user's data folder: $XDG_DATA_HOME/spider-solitaire or ~/.local/share/spider-solitaire on Linux,
-    /// the application-data folder elsewhere.
+    /// %APPDATA%\Spider Solitaire on Windows, ~/Library/Application Support/Spider Solitaire on macOS.
     /// </summary>
     public static string DefaultDataDir(Func<string, string?> env)
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Spider Solitaire");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Spider Solitaire");
         var xdg = env("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "spider-solitaire");
         var home = env("HOME");

@@ -177,3 +177,44 @@ public class DesktopCommandLineTests
         }
     }
 }
+
+/// <summary>The executable itself, for the refusals that happen before any window is opened.</summary>
+public class DesktopProcessTests
+{
+    [Theory]
+    // arguments (split on spaces), DISPLAY ("-" for unset), script text or null, exit code, words of the one line on stderr
+    [InlineData("--frames 1", "-", null, 2, "DISPLAY is unset")]
+    [InlineData("--frames 1", ":987", null, 2, "cannot connect to the display :987")]
+    [InlineData("--size 10x10", ":987", null, 2, "--size")]
+    [InlineData("--script {script}", ":987", "0.1 press 1 2\n0.2 wiggle", 2, "line 2")]
+    [InlineData("--script {dir}/absent.txt", ":987", null, 2, "cannot read the script")]
+    public void Refusals_before_the_window_are_one_line_and_a_code(string args, string display, string? script, int code, string words)
+    {
+        var dir = Directory.CreateTempSubdirectory("spider-cli-").FullName;
+        try
+        {
+            var scriptFile = Path.Combine(dir, "input.txt");
+            if (script != null) File.WriteAllText(scriptFile, script);
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Spider.Desktop.dll"));
+            foreach (var a in args.Replace("{script}", scriptFile).Replace("{dir}", dir).Split(' ')) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(Path.Combine(dir, "data"));
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display == "-") psi.Environment.Remove("DISPLAY");
+            else psi.Environment["DISPLAY"] = display;
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(60_000));
+            Assert.Equal(code, p.ExitCode);
+            var lines = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains(words, lines[0]);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
