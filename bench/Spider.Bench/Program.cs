@@ -2,16 +2,17 @@ using Raylib_cs;
 using Spider.Bench;
 using Spider.Platform;
 
-// Usage: Spider.Bench [all | startup [RUNS] | frames [SCENARIO] [FRAMES] | list]
+// Usage: Spider.Bench [all | startup [RUNS] | frames [SCENARIO] [FRAMES] | decode | list]
 // Needs a display (under Xvfb: xvfb-run -s "-screen 0 1400x800x24" dotnet run -c Release --project bench/Spider.Bench).
 var mode = args.Length > 0 ? args[0] : "all";
-if (mode != "list" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
+if (mode is not ("list" or "decode") && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
 {
     Console.Error.WriteLine("No display: run the benchmarks under X or Xvfb (see bench/README.md).");
     return 2;
 }
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");
 Log.SetSinks(_ => { });
+Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
 switch (mode)
 {
@@ -20,7 +21,6 @@ switch (mode)
         return 0;
     case "bare-window":
         // The yardstick for start-up: the same window, one empty frame presented.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1334, 750, "Spider Solitaire");
         Raylib.InitAudioDevice();
@@ -30,6 +30,8 @@ switch (mode)
         Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         return 0;
+    case "decode":
+        return DecodeBench.Run(assets);
     case "startup":
         return StartupBench.Run(args.Length > 1 ? int.Parse(args[1]) : 10);
     case "frames" when args.Length > 1:
@@ -52,6 +54,6 @@ switch (mode)
         }
         return status;
     default:
-        Console.Error.WriteLine("Usage: Spider.Bench [all | startup [RUNS] | frames [SCENARIO] [FRAMES] | list]");
+        Console.Error.WriteLine("Usage: Spider.Bench [all | startup [RUNS] | frames [SCENARIO] [FRAMES] | decode | list]");
         return 2;
 }
