@@ -37,7 +37,7 @@ public sealed class DesktopApp : IDisposable
     private double _lastFrame;
     private float _elapsed;
     private bool _focused = true;
-    private int _appliedVsync = int.MinValue, _targetFps;
+    private int _appliedVsync = int.MinValue, _targetFps, _refreshRate = 60;
     private double _nextFrameAt;
     private volatile bool _stopRequested;
     private bool _disposed;
@@ -207,11 +207,18 @@ public sealed class DesktopApp : IDisposable
             _appliedVsync = vsync;
             if (vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            if (vsync > 0) _refreshRate = RefreshRate();
         }
         // With vertical sync on, the display paces the frames; the cap only guards against a display that does not.
         _targetFps = _options.Automated ? 0
-            : vsync > 0 ? Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()))
+            : vsync > 0 ? _refreshRate
             : Time.targetFrameRate;
+    }
+
+    private static int RefreshRate()
+    {
+        var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz >= 24 ? hz : 60;
     }
 
     /// <summary>
