@@ -21,11 +21,12 @@ public static class FrameBench
         using var app = new DesktopApp(options, assets, store);
         {
             scenario.setup(app);
+            var script = scenario.script?.Invoke();
             // The first frames at rest show any pause of the runtime compiling hot code again.
             var warmup = new List<double>();
             for (var i = 0; i < 300; i++)
             {
-                GameFrame(app, scenario);
+                GameFrame(app, script);
                 warmup.Add(app.LastFrame.totalMs);
             }
 
@@ -37,7 +38,7 @@ public static class FrameBench
             {
                 for (var i = 0; i < perBlock; i++)
                 {
-                    GameFrame(app, scenario);
+                    GameFrame(app, script);
                     game.Add(app.LastFrame);
                 }
                 for (var i = 0; i < perBlock; i++) bare.Add(BareFrame(sprites, background));
@@ -53,13 +54,14 @@ public static class FrameBench
             Console.WriteLine($"  slowest of the first {warmup.Count} frames at rest: {warmup.Max():0.0} ms (frame {warmup.IndexOf(warmup.Max()) + 1}), median {Median(warmup):0.000} ms");
             Console.WriteLine($"  bare loop    median {bareMedian,6:0.000} ms  mean {bare.Average(),6:0.000}  p95 {Percentile(bare, 0.95),6:0.000}");
             Console.WriteLine($"  ratio game / bare (medians): {total / bareMedian:0.00}");
+            if (Spider.Table.Game.THIS is { isDrag: true } g) Console.WriteLine($"  a run of {g.dragList.Count} cards was held throughout");
             return 0;
         }
     }
 
-    private static void GameFrame(DesktopApp app, Scenario scenario)
+    private static void GameFrame(DesktopApp app, InputScript? script)
     {
-        if (scenario.script != null && app.ScriptFinished) app.StartScript(scenario.script);
+        if (script != null && app.ScriptFinished) app.StartScript(script);
         app.Frame();
     }
 

@@ -8,7 +8,7 @@ namespace Spider.Bench;
 /// A table to measure: a setup that brings the running game there (it may run frames), and optionally a
 /// script of pointer and key events replayed, over and over, while the frames are timed.
 /// </summary>
-public sealed record Scenario(string name, string description, Action<DesktopApp> setup, InputScript? script = null);
+public sealed record Scenario(string name, string description, Action<DesktopApp> setup, Func<InputScript>? script = null);
 
 public static class Scenarios
 {
@@ -27,7 +27,39 @@ public static class Scenarios
             Game.THIS.create_game(false);
             Run(app, 600);
         }),
+        new("drag-full-table", "all 104 cards on the table after five stock deals, the longest movable run held and swept across it", app =>
+        {
+            ReachTable(app);
+            Game.THIS.button_cancel_click();
+            Game.THIS.create_game(false);
+            Run(app, 200);
+            for (var i = 0; i < 5; i++)
+            {
+                Game.THIS.deal();
+                Run(app, 120);
+            }
+        }, SweepLongestRun),
     };
+
+    /// <summary>Presses the first card of the longest movable run and sweeps it left and right for a minute.</summary>
+    private static InputScript SweepLongestRun()
+    {
+        var g = Game.THIS;
+        var column = g.groupScript.OrderByDescending(c => c.getLastMoveAbleArray().Count).First();
+        var card = column.getLastMoveAbleArray()[0];
+        var p = card.transform.position;
+        // A point on the part of the card that the next card down leaves uncovered.
+        var screen = Camera.main!.WorldToScreenPoint(new System.Numerics.Vector3(p.X, p.Y + 0.75f * Game.card_scale - 0.08f, 0));
+        float x = screen.X, y = Screen.height - screen.Y;
+        var lines = new List<string> { FormattableString.Invariant($"0.000 press {x:0} {y:0}") };
+        for (var i = 1; i <= 1800; i++)
+        {
+            var dx = 300 * MathF.Sin(i * 0.05f);
+            lines.Add(FormattableString.Invariant($"{i / 30f:0.000} move {x + dx:0} {y + 40:0}"));
+        }
+        lines.Add(FormattableString.Invariant($"{1801 / 30f:0.000} release {x:0} {y:0}"));
+        return InputScript.Parse(lines);
+    }
 
     public static Scenario? Find(string name) => All.FirstOrDefault(s => s.name == name);
 
