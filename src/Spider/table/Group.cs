@@ -17,6 +17,9 @@ public sealed class Group : Component
     private int comp_depth = 4000;
     internal int CompDepth => comp_depth;
 
+    /// <summary>Least share of a face-down card, in card widths, that a squeezed column still shows.</summary>
+    internal const float MinCloseSpacing = 0.03f;
+
     private static Poker P(GameObject card) => card.GetComponent<Poker>()!;
 
     private static void SetOrder(GameObject card, int order) => P(card).face.sortingOrder = order;
@@ -166,18 +169,22 @@ public sealed class Group : Component
         for (var i = 1; i < pokerArr.Count; i++)
         {
             var t = pokerArr[i].transform;
-            float g, s;
+            float g, s, least;
             if (i <= d || !P(pokerArr[i]).isOpen)
             {
                 g = Game.back_next_dis * cs * (game.portrait ? 3 : 1);
                 s = closeStep;
+                least = MinCloseSpacing * cs;
             }
             else
             {
                 g = Game.back_next_dis_normal * cs * (game.portrait ? 1.5f : 1);
                 s = openStep;
+                least = Game.back_next_dis * cs;
             }
-            y = y - g + s;
+            // The steps grow with the number of cards and shrink with the card size: on a small screen a long
+            // column would otherwise climb above its own top card and off the screen. Each card keeps a strip.
+            y -= MathF.Max(g - s, least);
             t.position = new Vector3(p0.X, y, t.position.Z);
         }
     }
