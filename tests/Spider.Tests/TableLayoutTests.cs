@@ -65,6 +65,28 @@ public class TableLayoutTests
         Assert.All(g.backArr, b => Assert.True(b.transform.position.Y - 0.75f > dockTop));
     }
 
+    [Theory]
+    [InlineData(1334, 750)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    public void Dock_buttons_clear_the_score_and_each_other(int w, int h)
+    {
+        using var t = new TableHost(w, h, sceneLayout: true);
+        t.NewGame();
+        var dock = t.Game.dock_mc.transform;
+        var buttons = dock.children.Where(c => c.gameObject.GetComponent<Button>() != null)
+            .Select(c => c.gameObject.GetComponent<UIRect>()!.worldRect).OrderBy(r => r.min.X).ToList();
+        Assert.Equal(7, buttons.Count);
+        var left = Game.basePoint.X;
+        // The score and moves with their captions take the dock's left end.
+        var scoreRight = left + (24 + Spider.Scenes.DockButtons.ScoreBlockWidth) / 100f;
+        Assert.True(buttons[0].min.X > scoreRight, $"the first button starts at {buttons[0].min.X}, inside the score at {scoreRight}");
+        for (var i = 1; i < buttons.Count; i++)
+            Assert.True(buttons[i].min.X > buttons[i - 1].max.X, $"dock buttons {i - 1} and {i} overlap");
+        Assert.True(buttons[^1].max.X < -left);
+        Assert.All(buttons, r => Assert.True(r.size.X >= 0.48f, "a dock button shrank below half its size"));
+    }
+
     [Fact]
     public void Logo_hides_after_one_second_of_game_time_and_waits_while_time_is_frozen()
     {
