@@ -60,7 +60,7 @@ public static class GameScene
         var halfWidth = 375f * Screen.width / Math.Max(1, Screen.height);
 
         refs.logo = UiKit.Picture("logo", canvas.transform, new Vector2(0, 60), new Vector2(720, 180), "images/ui/logo");
-        refs.hintText = UiKit.Label("hint_text", canvas.transform, new Vector2(0, 150), new Vector2(900, 70), "", 42, UiKit.Gold, bold: true);
+        refs.hintText = HintLabel(canvas.transform);
         refs.dock = BuildDock(canvas.transform, halfWidth, refs);
 
         refs.windows = UiKit.Node("windows", canvas.transform, Vector2.Zero, Vector2.Zero);
@@ -130,6 +130,26 @@ public static class GameScene
         new GameObject("hint_cmc");
         new GameObject("undo_temp_mc");
         new GameObject("delay_mc");
+    }
+
+    /// <summary>
+    /// The hint message, just above the dock's hint button. Columns may reach down there, so the words sit
+    /// on a dark pill of their own that shows and hides with them.
+    /// </summary>
+    private static Text HintLabel(Transform canvas)
+    {
+        var go = UiKit.Node("hint_text", canvas, new Vector2(0, -205), new Vector2(540, 72));
+        var pill = go.AddComponent<Image>();
+        pill.color = Color.Hex(0x0B1A12, 0.88f);
+        pill.cornerRadius = 36;
+        pill.outline = 2;
+        pill.outlineColor = UiKit.PanelEdge;
+        pill.raycastTarget = false;
+        var t = go.AddComponent<Text>();
+        t.fontSize = 38;
+        t.color = UiKit.Gold;
+        t.bold = true;
+        return t;
     }
 
     private static GameObject BuildDock(Transform canvas, float halfWidth, Refs refs)
