@@ -65,6 +65,35 @@ public class StockTests : IDisposable
     }
 
     [Fact]
+    public void The_empty_stock_answers_a_press_with_the_new_game_window_and_leaves_the_dock_alone()
+    {
+        var place = Vector2.Zero;
+        for (var d = 0; d < 5; d++)
+        {
+            var back = G.ShownBack()!.transform.position;
+            place = new Vector2(back.X, back.Y);
+            _t.Tap(place);
+            _t.Settle();
+        }
+        Assert.False(G.CanDeal());
+        Assert.Equal(104, G.cardsCreatedArr.Count);
+
+        _t.Tap(place);
+        Assert.True(G.n_game_win.activeSelf);
+        Assert.False(G.dock_visible);
+        Assert.Equal(5, G.undoArr.Count);
+
+        // A new game brings the backs back in front of the place.
+        G.button_replay_click();
+        _t.Settle();
+        _t.Tap(place);
+        Assert.True(G.isDealing);
+        _t.Settle();
+        Assert.Equal(4, G.deal_limit_num);
+        Assert.False(G.n_game_win.activeSelf);
+    }
+
+    [Fact]
     public void Dealt_cards_fly_one_after_another_and_turn_up_after_the_last_has_landed()
     {
         var from = G.backSample!.transform.position;

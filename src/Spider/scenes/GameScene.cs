@@ -127,6 +127,14 @@ public static class GameScene
         complete.sprite = Resources.LoadSprite("images/table/complete_glow");
         complete.sortingOrder = 0;
 
+        var slot = new GameObject(StockSlot.Name);
+        slot.transform.position = new Vector3(-100, 0, 0);
+        var sr = slot.AddComponent<SpriteRenderer>();
+        sr.sprite = Resources.LoadSprite("images/table/empty_glow");
+        sr.sortingOrder = 0;
+        slot.AddComponent<BoxCollider>().size = new Vector3(1, 1.5f, 0.01f);
+        slot.AddComponent<StockSlot>();
+
         new GameObject("hint_cmc");
         new GameObject("undo_temp_mc");
         new GameObject("delay_mc");

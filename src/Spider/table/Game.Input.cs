@@ -61,6 +61,8 @@ public sealed partial class Game
             setDockVisible(dock_visible, false);
             force_stop_hint_action();
         }
+        // The stock's place, pressed once its backs are gone: dealing from an empty stock offers a new game.
+        if (hitObject.name == "stock_slot" && !isUnDoing) deal();
         var card = hitObject.GetComponent<Poker>();
         if (card == null) return;
         if (!card.isCharacter && !isUnDoing) deal();
