@@ -226,6 +226,37 @@ public class DealTests
 
     public static TheoryData<float> InterruptTimes => new() { 0.01f, 0.5f, 1.22f, 1.4f, 1.7f, 2.2f };
 
+    public static TheoryData<float> StockPressTimes => new() { 1.0f, 1.3f, 1.5f, 2.0f, 2.35f };
+
+    [Theory]
+    [MemberData(nameof(StockPressTimes))]
+    public void The_stock_waits_for_the_opening_deal_to_finish(float after)
+    {
+        using var t = new TableHost();
+        var g = t.Game;
+        g.create_game(false);
+        t.Host.Run(after);
+        // The backs are on the pile, sliding down or at rest while the first cards turn.
+        t.PressStock();
+        Assert.False(g.isDealing);
+        t.Settle();
+        Assert.Equal((5, 54), (g.deal_limit_num, g.deal_num));
+        Assert.Empty(g.undoArr);
+        for (var c = 0; c < 10; c++)
+        {
+            var pile = g.Col(c).pokerArr;
+            Assert.Equal(c < 4 ? 6 : 5, pile.Count);
+            Assert.All(pile, card => Assert.Equal(card == pile[^1], card.P().isOpen));
+        }
+
+        // Once the last card of the opening is up, the stock deals.
+        t.PressStock();
+        Assert.True(g.isDealing);
+        t.Settle();
+        Assert.Equal((4, 64), (g.deal_limit_num, g.deal_num));
+    }
+
+
     [Theory]
     [MemberData(nameof(InterruptTimes))]
     public void New_game_in_the_middle_of_the_opening_deal_starts_clean(float after)

@@ -12,6 +12,12 @@ public sealed partial class Game
     /// </summary>
     internal int gameGeneration;
 
+    /// <summary>
+    /// The opening deal is still flying, sliding the stock to rest or turning the first cards up. The stock
+    /// waits for it: cards dealt on top of cards still in flight would land out of place and stay face down.
+    /// </summary>
+    internal bool openingDeal;
+
     private static readonly string[] OneSuit = { "Spade", "Spade", "Spade", "Spade", "Spade", "Spade", "Spade", "Spade" };
     private static readonly string[] TwoSuits = { "Spade", "Spade", "Spade", "Spade", "Heart", "Heart", "Heart", "Heart" };
     private static readonly string[] FourSuits = { "Spade", "Spade", "Heart", "Heart", "Club", "Club", "Diamond", "Diamond" };
@@ -70,6 +76,7 @@ public sealed partial class Game
 
         // The old game's flights and turns die with their cards; what they would have reset is reset here.
         gameGeneration++;
+        openingDeal = false;
         isDealing = false;
         dealCount = 10;
         isRemoving = false;
@@ -133,6 +140,7 @@ public sealed partial class Game
     {
         completedCount = 0;
         CloseHintMessage();
+        openingDeal = true;
         var sound = SoundManager.THIS;
         sound?.PlayGameSfx(sound.shuffle, true);
         var gen = gameGeneration;
@@ -205,7 +213,14 @@ public sealed partial class Game
     public void backFadeComp(GameObject back, int j)
     {
         if (j != 4) return;
+        var gen = gameGeneration;
+        var last = groupObjectArr.FindLastIndex(go => go.GetComponent<Group>()!.getLastPoker() != null);
+        if (last < 0) openingDeal = false;
         for (var c = 0; c < groupObjectArr.Count; c++)
-            groupObjectArr[c].GetComponent<Group>()!.getLastPoker()?.GetComponent<Poker>()!.open(null, c * 0.07f);
+        {
+            // The last turn of the opening frees the stock.
+            Poker.Del? after = c == last ? _ => { if (gen == gameGeneration) openingDeal = false; } : null;
+            groupObjectArr[c].GetComponent<Group>()!.getLastPoker()?.GetComponent<Poker>()!.open(after, c * 0.07f);
+        }
     }
 }

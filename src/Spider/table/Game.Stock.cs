@@ -10,6 +10,7 @@ public sealed partial class Game
     public void deal()
     {
         force_stop_hint_action();
+        if (openingDeal) return;
         // A stock shown without ten deck entries left to deal behaves as an empty one.
         if (!CanDeal() || rc_array_104 == null || deal_num + 10 > rc_array_104.Count)
         {
