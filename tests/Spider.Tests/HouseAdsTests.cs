@@ -78,7 +78,7 @@ public class HouseAdsTests
         var failures = new List<string>();
         ad.OnAdFullScreenContentFailed += e => failures.Add(e.message);
         ad.Show();
-        Assert.Equal("Welcome back!", ad.panel!.transform.Find("card")!.Find("title")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal("Welcome!", ad.panel!.transform.Find("card")!.Find("title")!.gameObject.GetComponent<Text>()!.text);
         ad.Close();
         ad.Show();
         Assert.Equal(new[] { "Already shown." }, failures);

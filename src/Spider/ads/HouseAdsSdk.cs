@@ -202,7 +202,7 @@ public sealed class HouseAdsSdk : IAdsSdk
             var fit = Math.Min(1f, (width - 40) / 820f);
             // Last under the canvas, so it is drawn over everything and catches every press.
             var veil = UiKit.Box(PanelName, canvas, Vector2.Zero, new Vector2(width + 4, 754), Color.Hex(0x07130D, 0.94f));
-            var card = UiKit.Window("card", veil.transform, new Vector2(780, 440), appOpen ? "Welcome back!" : "Did you know?");
+            var card = UiKit.Window("card", veil.transform, new Vector2(780, 440), appOpen ? "Welcome!" : "Did you know?");
             card.transform.localScale = new Vector3(fit, fit, 1);
             card.AddComponent<Button>().onClick = () => OnAdClicked?.Invoke();
             var t = card.transform;

@@ -127,9 +127,12 @@ public static class GameWindows
         b.youWinWindow = UiKit.Box("you_win_window", windows, Vector2.Zero, veil, Veil);
         // The bursts sit behind the panel and show around its edges.
         b.firework = UiKit.Node("firework", b.youWinWindow.transform, Vector2.Zero, Vector2.Zero);
-        UiKit.Picture("burst_left", b.firework.transform, new Vector2(-380 * fit, 120 * fit), new Vector2(380, 380) * fit, "images/ui/firework");
-        UiKit.Picture("burst_right", b.firework.transform, new Vector2(400 * fit, -60 * fit), new Vector2(320, 320) * fit, "images/ui/firework");
-        UiKit.Picture("burst_top", b.firework.transform, new Vector2(120 * fit, 250 * fit), new Vector2(260, 260) * fit, "images/ui/firework");
+        UiKit.Picture("burst_left", b.firework.transform, new Vector2(-380 * fit, 120 * fit), new Vector2(380, 380) * fit, "images/ui/firework")
+            .AddComponent<FireworkBurst>(f => f.phase = 0.9f);
+        UiKit.Picture("burst_right", b.firework.transform, new Vector2(400 * fit, -60 * fit), new Vector2(320, 320) * fit, "images/ui/firework")
+            .AddComponent<FireworkBurst>(f => { f.phase = 0.4f; f.period = 1.9f; });
+        UiKit.Picture("burst_top", b.firework.transform, new Vector2(120 * fit, 250 * fit), new Vector2(260, 260) * fit, "images/ui/firework")
+            .AddComponent<FireworkBurst>(f => { f.phase = 0; f.period = 1.3f; });
         var p = UiKit.Window("panel", b.youWinWindow.transform, new Vector2(640, 450), "You Win!");
         Place(p, fit);
         var t = p.transform;
