@@ -1,3 +1,4 @@
+using Spider.Ads;
 using Spider.Platform;
 
 namespace Spider.Tests;
@@ -30,5 +31,21 @@ public class KeyboardShortcutTests
         Assert.True(g.n_game_win.activeSelf);
         t.Host.PressKey(KeyCode.Escape);
         Assert.False(g.n_game_win.activeSelf);
+    }
+
+    [Fact]
+    public void Escape_closes_an_advertisement_before_the_window_under_it()
+    {
+        var sdk = new HouseAdsSdk(loadSeconds: 0.1f);
+        using var t = new TableHost(ads: sdk);
+        t.Host.Run(0.5f);
+        t.Game.show_settings_window();
+        AdManager.Instance!.ShowInterstitialAd();
+        Assert.NotNull(sdk.Showing);
+        t.Host.PressKey(KeyCode.Escape);
+        Assert.Null(sdk.Showing);
+        Assert.True(t.Game.settings_window.activeSelf);
+        t.Host.PressKey(KeyCode.Escape);
+        Assert.False(t.Game.settings_window.activeSelf);
     }
 }

@@ -4,7 +4,7 @@ using Spider.Table;
 namespace Spider.Scenes;
 
 /// <summary>
-/// Desktop keys for the dock's controls: U undo, H hint, N new game, Escape closes the open window. They go
+/// Desktop keys for the dock's controls: U undo, H hint, N new game, Escape closes the advertisement or the open window. They go
 /// through the same operations as the buttons, so the same guards apply.
 /// </summary>
 public sealed class KeyboardShortcuts : Component
@@ -15,7 +15,9 @@ public sealed class KeyboardShortcuts : Component
         if (g == null || g.groupScript.Length == 0) return;
         if (Input.GetKeyDown(KeyCode.Escape))
         {
-            if (g.settings_window.activeSelf) g.hide_settings_window();
+            // An advertisement lies over everything: it goes first.
+            if (Engine.Current.Ads is Spider.Ads.HouseAdsSdk { Showing: { } ad }) ad.Close();
+            else if (g.settings_window.activeSelf) g.hide_settings_window();
             else if (g.info_window is { activeSelf: true }) g.hide_info_window();
             else if (g.n_game_win.activeSelf) g.button_cancel_click();
             return;
