@@ -43,7 +43,9 @@ public static class GameWindows
         BuildInfo(b, windows, veil, fit);
         BuildWin(b, windows, veil, fit);
 
-        b.pleaseWait = UiKit.Box("PleaseWaitPanel", canvas, Vector2.Zero, veil, Color.Hex(0x000000, 0.55f));
+        // Usually up for a fifth of a second before a deal: a light veil (it still catches presses) and a small
+        // card, so that it does not flash the whole table dark.
+        b.pleaseWait = UiKit.Box("PleaseWaitPanel", canvas, Vector2.Zero, veil, Color.Hex(0x000000, 0.15f));
         var card = UiKit.Box("card", b.pleaseWait.transform, Vector2.Zero, new Vector2(420, 110), UiKit.Panel, 22, blocks: false);
         card.GetComponent<Image>()!.outline = 3;
         card.GetComponent<Image>()!.outlineColor = UiKit.PanelEdge;
