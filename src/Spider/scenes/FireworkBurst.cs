@@ -12,8 +12,13 @@ public sealed class FireworkBurst : Component
     public float period = 1.6f;
     public float phase;
     private float _t;
+    private Image? _image;
 
-    protected internal override void Start() => _t = phase;
+    protected internal override void Start()
+    {
+        _t = phase;
+        _image = GetComponent<Image>();
+    }
 
     protected internal override void Update()
     {
@@ -22,6 +27,6 @@ public sealed class FireworkBurst : Component
         var k = Math.Min(1, _t / (period * 0.7f));
         var grow = 1 - (1 - k) * (1 - k);
         transform.localScale = new Vector3(0.3f + 0.8f * grow, 0.3f + 0.8f * grow, 1);
-        if (GetComponent<Image>() is { } img) img.color = img.color.WithAlpha(k < 0.25f ? k * 4 : 1 - (k - 0.25f) / 0.75f);
+        if (_image is { } img) img.color = img.color.WithAlpha(k < 0.25f ? k * 4 : 1 - (k - 0.25f) / 0.75f);
     }
 }
