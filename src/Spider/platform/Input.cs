@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Spider.Platform;
 
-public enum KeyCode { None, DownArrow, UpArrow, LeftArrow, RightArrow, Escape, Enter, Space, F1, N, R, U, H }
+public enum KeyCode
+{
+    None, DownArrow, UpArrow, LeftArrow, RightArrow, Escape, Enter, Space, F1, N, R, U, H,
+    Z, D, F2, F11, LeftControl, RightControl, LeftAlt, RightAlt,
+}
 
 /// <summary>What the host reports before each frame: the raw pointer and keyboard state.</summary>
 public sealed class RawInput
