@@ -163,5 +163,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Reports a key press for the next frame and runs it.</summary>
     public void PressKey(KeyCode key) { Engine.Raw.keysPressed.Add(key); Step(); }
 
+    /// <summary>Reports a key press with <paramref name="held"/> held down (Ctrl+Z) and runs that frame.</summary>
+    public void PressKey(KeyCode key, KeyCode held)
+    {
+        var added = Engine.Raw.keysHeld.Add(held);
+        PressKey(key);
+        if (added) Engine.Raw.keysHeld.Remove(held);
+    }
+
     public void Dispose() => Engine.Store.Dispose();
 }
