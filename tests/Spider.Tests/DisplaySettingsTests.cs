@@ -110,6 +110,20 @@ public class DisplaySettingsTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_scene_loads_the_four_colour_faces_only_when_they_are_chosen(bool chosen)
+    {
+        var store = Store.InMemory();
+        if (chosen) store.SetInt(DeckColours.Key, 1);
+        using var host = new HeadlessHost(store: store);
+        GameApp.Configure(host.Engine);
+        var images = host.Engine.SceneDefinitionOf(GameScene.Name).images;
+        Assert.Equal(chosen ? 52 : 0, images.Intersect(DeckColours.FourColourFaces).Count());
+        Assert.Equal(52, images.Count(i => i.StartsWith(DeckColours.TwoColourFolder)));
+    }
+
+    [Theory]
     // suit, the ink at the middle of its ace in the two-colour set and in the four-colour set
     [InlineData("Spade", "black", "black")]
     [InlineData("Heart", "red", "red")]

@@ -33,6 +33,13 @@ public static class DeckColours
         }
     }
 
+    /// <summary>
+    /// A scene's images with the four-colour faces added while they are chosen, so that they are decoded while the
+    /// scene loads rather than one by one as cards turn up.
+    /// </summary>
+    public static IReadOnlyList<string> WithChosenFaces(IReadOnlyList<string> images) =>
+        Engine.HasCurrent && fourColour ? images.Concat(FourColourFaces).ToArray() : images;
+
     /// <summary>The resource path to load for <paramref name="path"/> with the switch as it stands.</summary>
     public static string Resolve(string path)
     {

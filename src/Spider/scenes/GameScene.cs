@@ -31,7 +31,7 @@ public static class GameScene
         "sounds/click", "sounds/hint", "sounds/cardClick", "sounds/shuffle", "sounds/win", "sounds/music",
     };
 
-    public static SceneDefinition Definition => new(Name, Build, Images, Sounds);
+    public static SceneDefinition Definition => new(Name, Build, DeckColours.WithChosenFaces(Images), Sounds);
 
     /// <summary>Built by the scene; exposed for tests and tools.</summary>
     public sealed class Refs
