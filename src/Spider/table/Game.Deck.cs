@@ -25,6 +25,7 @@ public sealed partial class Game
     /// <summary>Starts a new game; with <paramref name="replay"/> the current deck is dealt again.</summary>
     public void create_game(bool replay)
     {
+        ReturnHeldRun();
         if (!youWin) scoreRecord.IncreaseLoseCount();
         youWin = false;
         deal_limit_num = 5;
@@ -72,7 +73,13 @@ public sealed partial class Game
             GameObject.Destroy(backArr[0]);
             backArr.RemoveAt(0);
         }
-        foreach (var go in groupObjectArr) go.GetComponent<Group>()!.pokerArr = new List<GameObject>();
+        foreach (var go in groupObjectArr)
+        {
+            var group = go.GetComponent<Group>()!;
+            group.pokerArr = new List<GameObject>();
+            // A column lifted for a drag that never ended goes home with the old game.
+            group.stayOriPos();
+        }
 
         // The old game's flights and turns die with their cards; what they would have reset is reset here.
         gameGeneration++;
@@ -84,6 +91,11 @@ public sealed partial class Game
         isUndo = false;
         isDrag = false;
         dragList.Clear();
+        dealtCards.Clear();
+        pendingUndos = 0;
+        runsInFlight = 0;
+        winBooked = false;
+        winSequenceStarted = false;
         completeBigK_array.Clear();
         force_stop_hint_action();
         var sound = SoundManager.THIS;
@@ -152,6 +164,8 @@ public sealed partial class Game
             var p = card.GetComponent<Poker>()!;
             groupObjectArr[c].GetComponent<Group>()!.pokerArr.Add(card);
             p.face.sortingOrder = i + 100;
+            // The foot of every column is face up for the rules from the deal on; its picture turns at the end.
+            if (k >= 44) p.isOpen = true;
             var z = card.transform.localPosition.Z;
             Tween.LocalMove(card, new Vector3(0, -(back_next_dis * i * card_scale), z), 0.15f)
                 .SetEase(Ease.OutSine).SetDelay(k * 0.02f)
@@ -172,7 +186,6 @@ public sealed partial class Game
     {
         card.SetActive(true);
         if (!flag) return;
-        deal_limit_num -= 1;
         UpdateStockBacks();
     }
 

@@ -25,7 +25,11 @@ public sealed partial class Game
     }
 
     /// <summary>Offers an interstitial, then deals a fresh game.</summary>
-    public void button_random_click() => StartCoroutine(ShowInterstitial());
+    public void button_random_click()
+    {
+        ReturnHeldRun();
+        StartCoroutine(ShowInterstitial());
+    }
 
     public void button_replay_click()
     {
@@ -44,10 +48,15 @@ public sealed partial class Game
     }
 
     /// <summary>Offers an interstitial, then deals the same deck again.</summary>
-    public void replay() => StartCoroutine(ShowInterstitialReplay());
+    public void replay()
+    {
+        ReturnHeldRun();
+        StartCoroutine(ShowInterstitialReplay());
+    }
 
     public void show_new_game_window()
     {
+        ReturnHeldRun();
         force_stop_hint_action();
         Click();
         n_game_win.SetActive(true);
@@ -55,6 +64,7 @@ public sealed partial class Game
 
     public void show_info_window()
     {
+        ReturnHeldRun();
         if (Busy) return;
         Click();
         scoreRecord.UpdateInfoScreen();
@@ -74,6 +84,7 @@ public sealed partial class Game
 
     public void show_settings_window()
     {
+        ReturnHeldRun();
         if (Busy) return;
         Click();
         force_stop_hint_action();
@@ -156,13 +167,52 @@ public sealed partial class Game
         ShowPleaseWait(false);
     }
 
+    /// <summary>The score the game was won with; the winning window shows it whenever it comes up again.</summary>
+    internal int winningScore;
+
+    // One game is one win: booked once when the last run is taken, celebrated once when it lands.
+    internal bool winBooked;
+    internal bool winSequenceStarted;
+
+    /// <summary>The last run is off: the game is won from this moment, whatever comes before the window.</summary>
+    internal void OnGameWon()
+    {
+        if (winBooked) return;
+        winBooked = true;
+        youWin = true;
+        winningScore = currentScore;
+        scoreRecord.CheckRecord(currentScore, currentMoves);
+    }
+
+    /// <summary>Starts the winning sequence, once a game, when the last run has landed on the pile.</summary>
+    internal void StartWinSequence()
+    {
+        if (winSequenceStarted) return;
+        winSequenceStarted = true;
+        StartCoroutine(ShowInterstitialWinWindow());
+    }
+
     /// <summary>The winning sequence: window, sound, firework, records and stars.</summary>
     public IEnumerator ShowInterstitialWinWindow()
     {
+        var gen = gameGeneration;
         yield return OfferInterstitial();
+        // A new game dealt during the pause is not the game that was won.
+        if (gen != gameGeneration)
+        {
+            ShowPleaseWait(false);
+            yield break;
+        }
         StartCoroutine(Win());
         if (you_win_window.activeSelf) yield return null;
         youWin = true;
+        if (!winBooked)
+        {
+            winBooked = true;
+            winningScore = currentScore;
+            scoreRecord.CheckRecord(currentScore, currentMoves);
+        }
+        if (winScoreText != null) winScoreText.text = winningScore.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
         you_win_window.SetActive(true);
         var sound = SoundManager.THIS;
         if (sound != null)
@@ -171,7 +221,6 @@ public sealed partial class Game
             sound.PlayGameSfx(sound.win, false);
         }
         firework?.SetActive(true);
-        scoreRecord.CheckRecord(currentScore, currentMoves);
         if (starFxController.myStarFxController is { } stars)
         {
             stars.Reset();

@@ -104,6 +104,9 @@ public sealed partial class Game : Component
     public bool dock_visible;
     public Text? hintText;
 
+    /// <summary>Completed runs still flying to the pile; the table waits until the last has landed.</summary>
+    internal int runsInFlight;
+
     /// <summary>Puts the class-wide values back to their defaults, as a freshly started program has them.</summary>
     internal static void ResetShared()
     {
