@@ -23,7 +23,9 @@ public sealed partial class Game
     protected internal override void Update()
     {
         // A run is only ever held under a pressed button on an open table: anything else sends it home.
-        if (isDrag && (TableBlocked || Time.timeScale == 0 || (!Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0))))
+        // Escape puts a held run back, as it cancels a drag anywhere on the desktop.
+        if (isDrag && (TableBlocked || Time.timeScale == 0 || Input.GetKeyDown(KeyCode.Escape) ||
+                       (!Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0))))
             ReturnHeldRun();
         ServePendingUndo();
         if (TableBlocked) return;

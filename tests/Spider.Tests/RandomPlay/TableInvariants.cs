@@ -30,6 +30,15 @@ public static class TableInvariants
         return Accounting(g) ?? Faces(g) ?? Slots(g) ?? Counters(g);
     }
 
+    /// <summary>The checks that hold of any table at rest, fixtures of hand-made columns included: nothing held or lifted, faces and slots.</summary>
+    public static Break? CheckLayout(TableHost t)
+    {
+        var log = t.Host.LogLines.Count;
+        var b = Check(t, ref log);
+        if (b != null && b.kind is "run held after release" or "column lifted" or "error logged") return b;
+        return Faces(t.Game) ?? Slots(t.Game);
+    }
+
     private static Break Fail(string kind, string detail) => new(kind, detail, 0);
 
     private static string Name(Poker p) => p.num + p._type[..1] + (p.isOpen ? "" : "_");
@@ -132,6 +141,16 @@ public static class TableInvariants
                         $"column {c} card {i} ({Name(p)}) {step:0.###} below the card above, at most {max:0.###}: {g.Col(c).Layout()}");
                 if (lp.Z >= above.transform.localPosition.Z) return Fail("card off its slot", $"column {c} card {i} not in front of the card above");
             }
+            // A column short enough to need no squeeze keeps the normal gaps exactly.
+            if (cards.Count is > 1 and < 11 && !g.Col(c).ChechIfThisGroupReachTheBottom())
+                for (var i = 1; i < cards.Count; i++)
+                {
+                    var gap = (cards[i - 1].P().isOpen ? Game.back_next_dis_normal : Game.back_next_dis) * s;
+                    var step = cards[i - 1].transform.localPosition.Y - cards[i].transform.localPosition.Y;
+                    if (MathF.Abs(step - gap) > Eps)
+                        return Fail(cards[i - 1].P().isOpen && step < gap ? "card laid at a face-down gap" : "card off its slot",
+                            $"column {c} card {i} {step:0.###} below the card above instead of {gap:0.###}: {g.Col(c).Layout()}");
+                }
             if (cards.Count > 0 && cards[^1].transform.position.Y - 0.75f * s < bottom - Eps)
                 return Fail("column below the screen", $"column {c}'s foot ends at {cards[^1].transform.position.Y - 0.75f * s:0.##}: {g.Col(c).Layout()}");
         }
