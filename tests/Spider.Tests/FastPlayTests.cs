@@ -140,14 +140,14 @@ public class FastPlayTests
         Assert.False(g.isDrag);
         // Whatever window the action opened is closed again, then a tap on the felt where the run hung.
         t.Host.Run(0.5f);
-        for (var i = 0; i < 3 && (g.n_game_win.activeSelf || g.settings_window.activeSelf || (g.info_window?.activeSelf ?? false)); i++)
+        for (var i = 0; i < 3 && (g.ConfirmShown || g.n_game_win.activeSelf || g.settings_window.activeSelf || (g.info_window?.activeSelf ?? false)); i++)
             t.Host.PressKey(KeyCode.Escape);
         t.Settle();
         t.Tap(over);
         t.Settle();
-        var expectedMoves = action switch { "U" => 0, "replay" => 0, _ => 1 };
-        Assert.Equal(expectedMoves, g.currentMoves);
-        if (action is not "replay" and not "deal") Assert.Equal("4H_ 9S", g.Col(0).Layout());
+        // Replay asks first (a move was made) and Escape says no, so only the undo changes the count.
+        Assert.Equal(action == "U" ? 0 : 1, g.currentMoves);
+        if (action != "deal") Assert.Equal("4H_ 9S", g.Col(0).Layout());
         AssertAtRest(t);
     }
 

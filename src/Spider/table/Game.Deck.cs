@@ -18,15 +18,12 @@ public sealed partial class Game
     /// </summary>
     internal bool openingDeal;
 
-    private static readonly string[] OneSuit = { "Spade", "Spade", "Spade", "Spade", "Spade", "Spade", "Spade", "Spade" };
-    private static readonly string[] TwoSuits = { "Spade", "Spade", "Spade", "Spade", "Heart", "Heart", "Heart", "Heart" };
-    private static readonly string[] FourSuits = { "Spade", "Spade", "Heart", "Heart", "Club", "Club", "Diamond", "Diamond" };
 
     /// <summary>Starts a new game; with <paramref name="replay"/> the current deck is dealt again.</summary>
     public void create_game(bool replay)
     {
         ReturnHeldRun();
-        if (!youWin) scoreRecord.IncreaseLoseCount();
+        BookAbandonedGame();
         youWin = false;
         deal_limit_num = 5;
         completedCount = 0;
@@ -38,25 +35,33 @@ public sealed partial class Game
         create_back();
         // Replaying needs a whole deck; without one a fresh deck is dealt.
         if (!replay || rc_array_104 is not { Count: 104 }) rc_array_104 = getCardsArray(level);
+        playSeconds = 0;
+        gameLevel = level;
         create_first_set_cards();
     }
 
-    /// <summary>Eight sets of ace to king in the suits of the difficulty, shuffled with the platform's random source.</summary>
+    /// <summary>
+    /// The deck of a fresh numbered deal at difficulty <paramref name="_level"/>: the number asked for, or one from
+    /// the host's random source (so a seed repeats the deals). The number is kept in <see cref="dealNumber"/>.
+    /// </summary>
     public List<DeckEntry> getCardsArray(int _level)
     {
-        var suits = _level switch { 2 => TwoSuits, 3 => FourSuits, _ => OneSuit };
-        var ordered = new List<DeckEntry>(104);
-        for (var s = 0; s < 8; s++)
-        for (var r = 1; r <= 13; r++)
-            ordered.Add(new DeckEntry(r, suits[s]));
-        var result = new List<DeckEntry>(104);
-        for (var i = 0; i < 104; i++)
-        {
-            var k = Rng.Range(0, ordered.Count);
-            result.Add(ordered[k]);
-            ordered.RemoveAt(k);
-        }
-        return result;
+        dealNumber = NextDealNumber();
+        return DeckOf(_level, dealNumber);
+    }
+
+    /// <summary>The difficulty the game on the table is played at (a change of difficulty deals anew).</summary>
+    internal int gameLevel = 1;
+
+    /// <summary>A game left unwon for another deal counts as lost, once, at the difficulty it was played at.</summary>
+    private void BookAbandonedGame()
+    {
+        if (youWin) return;
+        var now = level;
+        level = gameLevel;
+        scoreRecord.IncreaseLoseCount();
+        level = now;
+        youWin = true;
     }
 
     /// <summary>Removes every card and stock back of the previous game and ends whatever it still had running.</summary>
@@ -179,6 +184,7 @@ public sealed partial class Game
         currentScore = startScore;
         scoreText?.gameObject.SetActive(true);
         movesText?.gameObject.SetActive(true);
+        timeText?.gameObject.SetActive(true);
     }
 
     /// <summary>Start of every card flight; the tenth card of a stock deal (flag set) takes a back off the stock.</summary>

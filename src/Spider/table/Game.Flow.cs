@@ -25,7 +25,9 @@ public sealed partial class Game
     }
 
     /// <summary>Offers an interstitial, then deals a fresh game.</summary>
-    public void button_random_click()
+    public void button_random_click() => ConfirmLoss(StartFreshDeal);
+
+    private void StartFreshDeal()
     {
         ReturnHeldRun();
         StartCoroutine(ShowInterstitial());
@@ -48,10 +50,59 @@ public sealed partial class Game
     }
 
     /// <summary>Offers an interstitial, then deals the same deck again.</summary>
-    public void replay()
+    public void replay() => ConfirmLoss(() =>
     {
         ReturnHeldRun();
         StartCoroutine(ShowInterstitialReplay());
+    });
+
+    // ---- asking before a game in progress is lost --------------------------------------------------
+
+    public GameObject? confirm_window;
+    private Action? _confirmed;
+
+    /// <summary>A game with a move made and not won: leaving it for another deal books it as lost.</summary>
+    public bool GameInProgress => rc_array_104 != null && !youWin && currentMoves > 0;
+
+    public bool ConfirmShown => confirm_window is { activeSelf: true };
+
+    /// <summary>Runs <paramref name="then"/> at once, or after the player agrees that the game in progress counts as lost.</summary>
+    public void ConfirmLoss(Action then)
+    {
+        ReturnHeldRun();
+        if (!GameInProgress || confirm_window == null)
+        {
+            then();
+            return;
+        }
+        force_stop_hint_action();
+        Click();
+        _confirmed = then;
+        confirm_window.SetActive(true);
+    }
+
+    public void ConfirmAccepted()
+    {
+        var then = _confirmed;
+        _confirmed = null;
+        confirm_window?.SetActive(false);
+        Click();
+        then?.Invoke();
+    }
+
+    public void ConfirmCancelled()
+    {
+        _confirmed = null;
+        confirm_window?.SetActive(false);
+        Click();
+        // A difficulty chosen in the settings goes back to the one being played.
+        SyncDifficultyToggles();
+    }
+
+    private void SyncDifficultyToggles()
+    {
+        var toggles = new[] { s1, s2, s3 };
+        for (var i = 0; i < 3; i++) toggles[i]?.GetComponent<Toggle>()?.SetIsOnWithoutNotify(level == i + 1);
     }
 
     public void show_new_game_window()
@@ -111,14 +162,23 @@ public sealed partial class Game
     {
         Click();
         if (own.GetComponent<Toggle>() is not { isOn: true }) return;
-        // The level changes before the deal, so an abandoned game is booked under the new difficulty.
-        level = n;
         // Quietly: the switched-off toggles have nothing to add but another click.
         otherA.GetComponent<Toggle>()?.SetIsOnWithoutNotify(false);
         otherB.GetComponent<Toggle>()?.SetIsOnWithoutNotify(false);
-        if (Busy) return;
-        FreshDeal();
-        hide_settings_window();
+        // While a run is being taken off the choice is kept for the next deal; the game on the table keeps its own.
+        if (Busy)
+        {
+            level = n;
+            return;
+        }
+        ConfirmLoss(() =>
+        {
+            // The game being left is booked under the difficulty it was played at, then the new one is dealt.
+            BookAbandonedGame();
+            level = n;
+            FreshDeal();
+            hide_settings_window();
+        });
     }
 
     public void hide_you_win_window()

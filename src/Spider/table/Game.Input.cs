@@ -16,7 +16,7 @@ public sealed partial class Game
 
     /// <summary>Whether a frame ignores the pointer and leaves the labels alone.</summary>
     public bool TableBlocked =>
-        isDealing || isRemoving || isTestingRemove || openingDeal ||
+        isDealing || isRemoving || isTestingRemove || openingDeal || ConfirmShown ||
         GameObject.Find("new_game_window") != null || GameObject.Find("you_win_window") != null ||
         settings_visible;
 
@@ -28,6 +28,7 @@ public sealed partial class Game
                        (!Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0))))
             ReturnHeldRun();
         ServePendingUndo();
+        TickClock();
         if (TableBlocked) return;
         RefreshLabels();
         if (Input.GetMouseButtonDown(0)) OnPress();

@@ -252,7 +252,7 @@ public static class RandomPlayer
         private Break? ProbeMove(int pick)
         {
             if (Settle() is { } b) return b;
-            if (G.rc_array_104 == null || WindowShown || Game.completedCount == 8) return null;
+            if (G.rc_array_104 == null || WindowShown || G.ConfirmShown || Game.completedCount == 8) return null;
             if (G.TableBlocked) return new Break("table refuses presses at rest", "TableBlocked with nothing moving and no window", 0);
             var moves = LegalMoves();
             if (moves.Count == 0) return null;
@@ -297,10 +297,12 @@ public static class RandomPlayer
             if (Settle() is { } b) return b;
             var before = G.gameGeneration;
             if (G.settings_window.activeSelf || (G.info_window?.activeSelf ?? false)) return null;
+            if (G.ConfirmShown) H.Click(t.Refs.confirm.back.gameObject);
             if (G.you_win_window.activeSelf) H.Click(t.Refs.win.winClose.gameObject);
             if (!G.n_game_win.activeSelf) H.Click(GameObject.Find("new_game_btn")!);
             if (!G.n_game_win.activeSelf) return new Break("new game refused", "the new-game window did not open at rest", 0);
             H.Click(t.Refs.win.newDeal.gameObject);
+            if (G.ConfirmShown) H.Click(t.Refs.confirm.confirm.gameObject);
             if (Settle() is { } b2) return b2;
             if (G.gameGeneration == before || G.deal_num != 54 || G.currentMoves != 0)
                 return new Break("new game refused", $"generation {before} -> {G.gameGeneration}, deal_num {G.deal_num}", 0);
