@@ -25,7 +25,7 @@ public sealed partial class Game
     /// <summary>Starts a new game; with <paramref name="replay"/> the current deck is dealt again.</summary>
     public void create_game(bool replay)
     {
-        if (!youWin) scoreRecord.IncreaseLoseCount();
+        BookReplacedGame();
         youWin = false;
         deal_limit_num = 5;
         completedCount = 0;

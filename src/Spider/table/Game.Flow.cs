@@ -100,8 +100,7 @@ public sealed partial class Game
     {
         Click();
         if (own.GetComponent<Toggle>() is not { isOn: true }) return;
-        // The level changes before the deal, so an abandoned game is booked under the new difficulty.
-        level = n;
+        ChangeLevel(n);
         // Quietly: the switched-off toggles have nothing to add but another click.
         otherA.GetComponent<Toggle>()?.SetIsOnWithoutNotify(false);
         otherB.GetComponent<Toggle>()?.SetIsOnWithoutNotify(false);
@@ -171,7 +170,7 @@ public sealed partial class Game
             sound.PlayGameSfx(sound.win, false);
         }
         firework?.SetActive(true);
-        scoreRecord.CheckRecord(currentScore, currentMoves);
+        BookWin();
         if (starFxController.myStarFxController is { } stars)
         {
             stars.Reset();
