@@ -94,6 +94,12 @@ public sealed class Store : IDisposable
                 store.CloseDb();
                 store.WontSave($"The saved data at {file} cannot be written ({problem})", "the saved data cannot be written.");
             }
+            else
+            {
+                // Only once the file has proved readable and writable, so that a file moved aside or one that can
+                // never be written is left as it was found.
+                store.Exec("PRAGMA journal_mode=WAL;");
+            }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -160,11 +166,6 @@ public sealed class Store : IDisposable
         _db.Open();
         Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);");
         Read(file);
-        if (raw.sqlite3_db_readonly(_db.Handle, "main") == 0)
-        {
-            // Only once the file has proved readable, so that a file moved aside is left as it was found.
-            Exec("PRAGMA journal_mode=WAL;");
-        }
         // Commits ask for the lock without waiting; a busy database is tried again on a later frame.
         raw.sqlite3_busy_timeout(_db.Handle, 0);
         path = file;

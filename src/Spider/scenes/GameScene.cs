@@ -65,6 +65,7 @@ public static class GameScene
 
         refs.windows = UiKit.Node("windows", canvas.transform, Vector2.Zero, Vector2.Zero);
         refs.win = GameWindows.Build(refs.windows.transform, canvas.transform, halfWidth);
+        StoreNotice.Build(canvas.transform);
 
         var soundObject = new GameObject("sound_manager");
         GameSound.Build(soundObject, refs.win);
