@@ -76,7 +76,7 @@ public sealed class DesktopApp : IDisposable
                 audio = audio, decoder = _decoder, assetsRoot = assetsRoot,
                 // Automated runs count frames, not milliseconds: loading in step with them keeps pictures repeatable.
                 threadedLoading = !options.Automated,
-                ads = new HouseAdsSdk(enabled: options.adsEnabled),
+                ads = new HouseAdsSdk(enabled: options.adsEnabled) { ForcedForThisRun = options.adsGiven },
             });
             GameApp.Configure(engine);
             foreach (var image in engine.SceneDefinitionOf(GameApp.FirstScene).images) engine.Resources.Predecode(image);

@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public int height = DefaultHeight;
     public bool showFps;
     public bool adsEnabled = true;
+    /// <summary>--ads was given: it wins over the switch kept from earlier runs.</summary>
+    public bool adsGiven;
     public string? screenshotFile;
     /// <summary>Frames to run before exiting; null runs until the window is closed.</summary>
     public int? frames;
@@ -109,6 +111,7 @@ public static partial class CommandLineParser
             dataDir = result.GetValue(dataDir),
             showFps = result.GetValue(fps),
             adsEnabled = result.GetValue(ads) != "off",
+            adsGiven = result.GetValue(ads) != null,
             screenshotFile = result.GetValue(screenshot),
             frames = result.GetValue(frames),
             scriptFile = result.GetValue(script),

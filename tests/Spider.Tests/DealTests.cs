@@ -165,7 +165,8 @@ public class DealTests
     [InlineData(1, true, 1, new[] { 0, 0, 0 })]
     [InlineData(3, false, 1, new[] { 0, 0, 1 })]
     [InlineData(1, false, 2, new[] { 1, 0, 0 })]
-    public void An_abandoned_game_is_booked_lost_under_the_level_it_was_played_at(int level, bool won, int next, int[] losses)
+    [InlineData(2, true, 3, new[] { 0, 0, 0 })]
+    public void An_abandoned_game_is_booked_lost_under_the_level_it_was_dealt_at(int level, bool won, int next, int[] losses)
     {
         using var t = new TableHost();
         var g = t.Game;
@@ -174,7 +175,7 @@ public class DealTests
         // The first game after start-up books nothing.
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(0, Prefs.GetInt("loseCount" + i)));
         if (won) g.youWin = true;
-        g.level = next;
+        g.ChangeLevel(next);
         g.create_game(false);
         Assert.Equal(losses, Enumerable.Range(0, 3).Select(i => Prefs.GetInt("loseCount" + i)));
     }

@@ -69,6 +69,7 @@ public static class GameScene
         refs.confirm = ConfirmWindow.Build(refs.windows.transform, halfWidth);
         refs.dealText = UiKit.Label("deal_text", canvas.transform, new Vector2(halfWidth - 70, -100), new Vector2(200, 30), "", 20,
             Color.Hex(0xF5F1E6, 0.8f));
+        StoreNotice.Build(canvas.transform);
 
         var soundObject = new GameObject("sound_manager");
         GameSound.Build(soundObject, refs.win);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spider.Ads;
 using Spider.Audio;
 using Spider.Platform;
 using Spider.Stats;
@@ -19,13 +20,15 @@ public static class GameWindows
         public GameObject newGameWindow = null!, settingsWindow = null!, infoWindow = null!, youWinWindow = null!;
         public GameObject firework = null!, pleaseWait = null!, starFx = null!;
         public Text winScoreText = null!, difficultyText = null!;
-        public Toggle musicToggle = null!, sfxToggle = null!;
+        public Toggle musicToggle = null!, sfxToggle = null!, adsToggle = null!;
         public Toggle[] difficulty = Array.Empty<Toggle>();
         public Button newDeal = null!, replayDeal = null!, cancel = null!, changeDifficulty = null!;
         public Button settingsClose = null!, infoClose = null!, winClose = null!;
         public Button playNumber = null!;
         public NumberField dealNumberField = null!;
         public Text dealNumberMessage = null!;
+        public Button resetStats = null!, resetYes = null!, resetNo = null!;
+        public GameObject resetConfirm = null!;
         public ScoreRecord.SuitInfo[] rows = Array.Empty<ScoreRecord.SuitInfo>();
         public GameObject[] stars = Array.Empty<GameObject>();
     }
@@ -117,7 +120,7 @@ public static class GameWindows
 
     private static void BuildSettings(Built b, Transform windows, Vector2 veil, float fit)
     {
-        b.settingsWindow = Modal("settings_window", windows, veil, new Vector2(620, 580), "Settings", fit, out var p);
+        b.settingsWindow = Modal("settings_window", windows, veil, new Vector2(620, 640), "Settings", fit, out var p);
         var t = p.transform;
         UiKit.Label("difficulty_header", t, new Vector2(0, 184), new Vector2(560, 36), "DIFFICULTY", 22, UiKit.Gold, bold: true);
         var captions = new[] { "One suit  (spades)", "Two suits  (spades, hearts)", "Four suits" };
@@ -127,35 +130,74 @@ public static class GameWindows
         UiKit.Label("sound_header", t, new Vector2(0, -40), new Vector2(560, 36), "SOUND", 22, UiKit.Gold, bold: true);
         b.musicToggle = UiKit.Switch("music_toggle", t, new Vector2(20, -90), "Music", true);
         b.sfxToggle = UiKit.Switch("sfx_toggle", t, new Vector2(20, -146), "Sound effects", true);
-        b.settingsClose = UiKit.TextButton("close_btn", t, new Vector2(0, -226), new Vector2(220, 62), "Close", () => Game.THIS.hide_settings_window());
+        b.adsToggle = UiKit.Switch("ads_toggle", t, new Vector2(20, -202), "Game tips (house ads)", AdsSetting.IsOn, on => { Click(); AdsSetting.Set(on); });
+        b.settingsClose = UiKit.TextButton("close_btn", t, new Vector2(0, -266), new Vector2(220, 62), "Close", () => Game.THIS.hide_settings_window());
     }
+
+    // One column per difficulty and one line per figure: three narrow columns still read at 800 x 600.
+    private static readonly string[] StatLines =
+    {
+        "Games played", "Won", "Lost", "Win rate", "Current streak", "Longest winning streak",
+        "Best score", "Best time", "Fewest moves", "Most moves",
+    };
 
     private static void BuildInfo(Built b, Transform windows, Vector2 veil, float fit)
     {
-        b.infoWindow = Modal("info_window", windows, veil, new Vector2(880, 470), "Statistics", fit, out var p);
+        b.infoWindow = Modal("info_window", windows, veil, new Vector2(820, 600), "Statistics", fit, out var p);
         var t = p.transform;
-        var xs = new[] { -310f, -125f, 10f, 172f, 340f };
-        var widths = new[] { 200f, 130f, 130f, 160f, 170f };
-        var heads = new[] { "", "Wins", "Losses", "Best score", "Most moves" };
-        for (var c = 1; c < 5; c++)
-            UiKit.Label("head_" + c, t, new Vector2(xs[c], 112), new Vector2(widths[c], 36), heads[c], 22, UiKit.Gold, bold: true);
-        b.rows = new ScoreRecord.SuitInfo[3];
-        for (var r = 0; r < 3; r++)
+        var xs = new[] { 5f, 160f, 315f };
+        for (var c = 0; c < 3; c++)
+            UiKit.Label("head_" + c, t, new Vector2(xs[c], 196), new Vector2(150, 36), DifficultyNames[c], 23, UiKit.Gold, bold: true);
+        var cells = new Text[StatLines.Length, 3];
+        for (var r = 0; r < StatLines.Length; r++)
         {
-            var y = 52 - 62 * r;
-            var row = UiKit.Box("row_" + r, t, new Vector2(0, y), new Vector2(840, 54), Color.Hex(0xFFFFFF, r % 2 == 0 ? 0.07f : 0.03f), 12, blocks: false).transform;
-            UiKit.Label("name", row, new Vector2(xs[0], 0), new Vector2(widths[0], 50), DifficultyNames[r], 28, UiKit.TextLight, TextAlign.MiddleLeft, bold: true);
-            Text Cell(string name, int c) => UiKit.Label(name, row, new Vector2(xs[c], 0), new Vector2(widths[c], 50), "0", 28);
-            b.rows[r] = new ScoreRecord.SuitInfo
+            // A small gap between the games and the best results.
+            var y = 152 - 35 * r - (r >= 6 ? 14 : 0);
+            var line = UiKit.Box("line_" + r, t, new Vector2(0, y), new Vector2(780, 33), Color.Hex(0xFFFFFF, r % 2 == 0 ? 0.07f : 0.02f), 8, blocks: false).transform;
+            UiKit.Label("name", line, new Vector2(-228, 0), new Vector2(300, 33), StatLines[r], 23, Muted, TextAlign.MiddleLeft);
+            for (var c = 0; c < 3; c++)
+                cells[r, c] = UiKit.Label("value_" + c, line, new Vector2(xs[c], 0), new Vector2(150, 33), "0", 24, bold: r is 0 or 3);
+        }
+        b.rows = new ScoreRecord.SuitInfo[3];
+        for (var c = 0; c < 3; c++)
+        {
+            b.rows[c] = new ScoreRecord.SuitInfo
             {
-                winCountText = Cell("wins", 1),
-                loseCountText = Cell("losses", 2),
-                maxScoreText = Cell("best_score", 3),
-                maxMovesText = Cell("most_moves", 4),
+                playedText = cells[0, c],
+                winCountText = cells[1, c],
+                loseCountText = cells[2, c],
+                winRateText = cells[3, c],
+                streakText = cells[4, c],
+                bestStreakText = cells[5, c],
+                maxScoreText = cells[6, c],
+                bestTimeText = cells[7, c],
+                fewestMovesText = cells[8, c],
+                maxMovesText = cells[9, c],
             };
         }
-        b.infoClose = UiKit.TextButton("close_btn", t, new Vector2(0, -170), new Vector2(220, 62), "Close", () => Game.THIS.hide_info_window());
+        b.resetStats = UiKit.TextButton("reset_btn", t, new Vector2(-150, -246), new Vector2(220, 62), "Reset...", ShowResetConfirm(b), Subtle);
+        b.infoClose = UiKit.TextButton("close_btn", t, new Vector2(150, -246), new Vector2(220, 62), "Close", () => Game.THIS.hide_info_window());
+
+        // The question covers the whole statistics panel, so nothing else can be pressed while it is asked.
+        b.resetConfirm = UiKit.Box("reset_confirm", t, Vector2.Zero, new Vector2(820, 600), Color.Hex(0x000000, 0.55f), 22);
+        var q = UiKit.Window("panel", b.resetConfirm.transform, new Vector2(560, 300), "Reset statistics?").transform;
+        UiKit.Label("detail", q, new Vector2(0, 20), new Vector2(500, 60), "Every win, loss and record is forgotten. Settings stay.", 22, Muted);
+        b.resetYes = UiKit.TextButton("yes_btn", q, new Vector2(-120, -80), new Vector2(200, 62), "Yes", () => { });
+        b.resetNo = UiKit.TextButton("no_btn", q, new Vector2(120, -80), new Vector2(200, 62), "No", () =>
+        {
+            SoundManager.THIS?.PlayClick();
+            b.resetConfirm.SetActive(false);
+        }, UiKit.ButtonAlt);
+        b.resetConfirm.SetActive(false);
     }
+
+    private static void Click() => SoundManager.THIS?.PlayClick();
+
+    private static Action ShowResetConfirm(Built b) => () =>
+    {
+        SoundManager.THIS?.PlayClick();
+        b.resetConfirm.SetActive(true);
+    };
 
     private static void BuildWin(Built b, Transform windows, Vector2 veil, float fit)
     {
@@ -195,6 +237,13 @@ public static class GameWindows
         record.suitInfos = b.rows;
         record.infoScreen = b.infoWindow;
         record.okButton = b.infoClose.gameObject;
+        record.resetConfirm = b.resetConfirm;
+        b.resetYes.onClick = () =>
+        {
+            SoundManager.THIS?.PlayClick();
+            record.ResetStatistics();
+            record.UpdateInfoScreen();
+        };
     }
 
     /// <summary>Connects the switches once the table controller and the sound manager exist.</summary>

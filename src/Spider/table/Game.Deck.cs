@@ -57,10 +57,7 @@ public sealed partial class Game
     private void BookAbandonedGame()
     {
         if (youWin) return;
-        var now = level;
-        level = gameLevel;
-        scoreRecord.IncreaseLoseCount();
-        level = now;
+        scoreRecord.IncreaseLoseCount(gameLevel - 1);
         youWin = true;
     }
 

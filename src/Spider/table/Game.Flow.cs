@@ -168,14 +168,14 @@ public sealed partial class Game
         // While a run is being taken off the choice is kept for the next deal; the game on the table keeps its own.
         if (Busy)
         {
-            level = n;
+            ChangeLevel(n);
             return;
         }
         ConfirmLoss(() =>
         {
             // The game being left is booked under the difficulty it was played at, then the new one is dealt.
             BookAbandonedGame();
-            level = n;
+            ChangeLevel(n);
             FreshDeal();
             hide_settings_window();
         });
@@ -241,7 +241,7 @@ public sealed partial class Game
         winBooked = true;
         youWin = true;
         winningScore = currentScore;
-        scoreRecord.CheckRecord(currentScore, currentMoves);
+        BookWin();
     }
 
     /// <summary>Starts the winning sequence, once a game, when the last run has landed on the pile.</summary>
@@ -270,7 +270,7 @@ public sealed partial class Game
         {
             winBooked = true;
             winningScore = currentScore;
-            scoreRecord.CheckRecord(currentScore, currentMoves);
+            BookWin();
         }
         if (winScoreText != null) winScoreText.text = winningScore.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
         you_win_window.SetActive(true);

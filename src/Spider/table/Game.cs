@@ -166,6 +166,7 @@ public sealed partial class Game : Component
         s1 = Find("Toggle_1");
         s2 = Find("Toggle_2");
         s3 = Find("Toggle_3");
+        RestoreKeptLevel();
         settings_window = Find("settings_window");
         settings_window.SetActive(false);
         dock_mc = Find("dock_sprite");
