@@ -55,6 +55,7 @@ public sealed class DesktopApp : IDisposable
         // Opening the window is the longest step of start-up: meanwhile a worker opens the saved data,
         // makes the engine and decodes the images of the first scene (decoding needs no GL context).
         var audio = _audio != null ? (IAudioBackend)_audio : new SilentAudio();
+        GameLaunch.DealNumber = options.deal;
         var prepared = Task.Run(() =>
         {
             var engine = new Engine(new EngineOptions
@@ -63,7 +64,7 @@ public sealed class DesktopApp : IDisposable
                 audio = audio, decoder = _decoder, assetsRoot = assetsRoot,
                 // Automated runs count frames, not milliseconds: loading in step with them keeps pictures repeatable.
                 threadedLoading = !options.Automated,
-                ads = new HouseAdsSdk(enabled: options.adsEnabled),
+                ads = new HouseAdsSdk(enabled: options.adsEnabled) { ForcedForThisRun = options.adsGiven },
             });
             GameApp.Configure(engine);
             foreach (var image in engine.SceneDefinitionOf(GameApp.FirstScene).images) engine.Resources.Predecode(image);
@@ -279,6 +280,7 @@ public sealed class DesktopApp : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Application.RaiseQuitting();
         Engine.Store.Dispose();
         _renderer.Dispose();
         _decoder.UnloadAll();

@@ -31,6 +31,12 @@ public sealed class InputScript
         ["f1"] = (KeyCode.F1, KeyCode.None),
         ["f11"] = (KeyCode.F11, KeyCode.None), ["alt+enter"] = (KeyCode.Enter, KeyCode.LeftAlt),
         ["down"] = (KeyCode.DownArrow, KeyCode.None),
+        // Typing a deal number in the new-game window.
+        ["enter"] = (KeyCode.Enter, KeyCode.None), ["backspace"] = (KeyCode.Backspace, KeyCode.None),
+        ["0"] = (KeyCode.Alpha0, KeyCode.None), ["1"] = (KeyCode.Alpha1, KeyCode.None), ["2"] = (KeyCode.Alpha2, KeyCode.None),
+        ["3"] = (KeyCode.Alpha3, KeyCode.None), ["4"] = (KeyCode.Alpha4, KeyCode.None), ["5"] = (KeyCode.Alpha5, KeyCode.None),
+        ["6"] = (KeyCode.Alpha6, KeyCode.None), ["7"] = (KeyCode.Alpha7, KeyCode.None), ["8"] = (KeyCode.Alpha8, KeyCode.None),
+        ["9"] = (KeyCode.Alpha9, KeyCode.None),
     };
 
     public InputScript(IReadOnlyList<ScriptEvent> events) => this.events = events;

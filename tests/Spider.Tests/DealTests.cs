@@ -119,7 +119,7 @@ public class DealTests
                 var card = g.cardsCreatedArr[k];
                 if (shownAt[k] == 0 && card.activeSelf) shownAt[k] = Elapsed();
             }
-            if (lastFaceUp < 0 && Enumerable.Range(0, 10).All(col => g.Col(col).getLastPoker()!.P().isOpen))
+            if (lastFaceUp < 0 && Enumerable.Range(0, 10).All(col => g.Col(col).getLastPoker()!.P().TurnedUp()))
                 lastFaceUp = Elapsed();
         }
         var frame = host.FrameDelta;
@@ -163,9 +163,10 @@ public class DealTests
     // level before, whether the previous game was won, level chosen for the next game, expected losses per level
     [InlineData(1, false, 1, new[] { 1, 0, 0 })]
     [InlineData(1, true, 1, new[] { 0, 0, 0 })]
-    [InlineData(3, false, 1, new[] { 1, 0, 0 })]
-    [InlineData(1, false, 2, new[] { 0, 1, 0 })]
-    public void An_abandoned_game_is_booked_lost_under_the_level_of_the_next_one(int level, bool won, int next, int[] losses)
+    [InlineData(3, false, 1, new[] { 0, 0, 1 })]
+    [InlineData(1, false, 2, new[] { 1, 0, 0 })]
+    [InlineData(2, true, 3, new[] { 0, 0, 0 })]
+    public void An_abandoned_game_is_booked_lost_under_the_level_it_was_dealt_at(int level, bool won, int next, int[] losses)
     {
         using var t = new TableHost();
         var g = t.Game;
@@ -174,7 +175,7 @@ public class DealTests
         // The first game after start-up books nothing.
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(0, Prefs.GetInt("loseCount" + i)));
         if (won) g.youWin = true;
-        g.level = next;
+        g.ChangeLevel(next);
         g.create_game(false);
         Assert.Equal(losses, Enumerable.Range(0, 3).Select(i => Prefs.GetInt("loseCount" + i)));
     }
@@ -273,7 +274,7 @@ public class DealTests
         // Nothing of the first deal turns a card of the second before its own turns begin.
         while (Time.time - started < 1.55f)
         {
-            Assert.All(g.cardsCreatedArr, c => Assert.False(c.P().isOpen));
+            Assert.All(g.cardsCreatedArr, c => Assert.False(c.P().FaceShowing));
             Assert.All(g.cardsCreatedArr, c => Assert.Equal(Game.card_scale, c.transform.localScale.X));
             t.Host.Step();
         }

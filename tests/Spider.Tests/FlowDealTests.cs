@@ -76,7 +76,7 @@ public class FlowDealTests
     }
 
     [Fact]
-    public void Abandoning_a_four_suit_game_for_one_suit_books_the_loss_under_one_suit()
+    public void Abandoning_a_four_suit_game_for_one_suit_books_the_loss_under_four_suits()
     {
         using var t = new TableHost();
         var toggles = t.Refs.win.difficulty;
@@ -89,7 +89,7 @@ public class FlowDealTests
         t.Host.Click(toggles[0].gameObject);
         t.Settle();
         var s = t.Host.Engine.Store;
-        Assert.Equal((1, 0), (s.GetInt("loseCount0"), s.GetInt("loseCount2")));
+        Assert.Equal((0, 1), (s.GetInt("loseCount0"), s.GetInt("loseCount2")));
         Assert.Equal(new[] { "Spade" }, t.Game.rc_array_104!.Select(e => e.suit).Distinct());
         Assert.Equal((false, 1f), (t.Game.settings_window.activeSelf, Time.timeScale));
     }
@@ -168,7 +168,8 @@ public class FlowDealTests
         using var t = new TableHost();
         t.NewGame();
         var g = t.Game;
-        g.level = 2;
+        // A two-suit game, as if dealt at that difficulty.
+        g.level = g.gameLevel = 2;
         for (var i = 0; i < 10; i++) g.SetColumn(i, "");
         g.SetColumn(0, "KH QH JH 10H 9H 8H 7H 6H 5H 4H 3H 2H");
         g.SetColumn(4, "AH");

@@ -112,7 +112,7 @@ public class HelpAndKeysTests
     public void The_help_card_lists_every_key_the_game_answers()
     {
         var listed = HelpCard.Keys.SelectMany(k => k.keys.Split(new[] { "  or  ", ", " }, StringSplitOptions.None)).Order();
-        var answered = new[] { "Ctrl+Z", "U", "H", "Space", "D", "F2", "Ctrl+N", "N", "F1", "F11", "Alt+Enter", "Escape", "Down arrow" }.Order();
+        var answered = new[] { "Ctrl+Z", "U", "H", "Space", "D", "F2", "Ctrl+N", "N", "0-9", "Enter", "F1", "F11", "Alt+Enter", "Escape", "Down arrow" }.Order();
         Assert.Equal(answered, listed);
     }
 

@@ -79,6 +79,8 @@ public class WindowPlacementTests
     [InlineData("key f2", KeyCode.F2, KeyCode.None)]
     [InlineData("key f11", KeyCode.F11, KeyCode.None)]
     [InlineData("key down", KeyCode.DownArrow, KeyCode.None)]
+    [InlineData("key enter", KeyCode.Enter, KeyCode.None)]
+    [InlineData("key 7", KeyCode.Alpha7, KeyCode.None)]
     public void Script_keys_name_what_the_game_answers(string line, KeyCode key, KeyCode modifier)
     {
         var e = Assert.Single(InputScript.Parse(new[] { "1 " + line }).events);
@@ -89,7 +91,6 @@ public class WindowPlacementTests
     [InlineData("r")]
     [InlineData("up")]
     [InlineData("left")]
-    [InlineData("enter")]
     [InlineData("z")]
     [InlineData("shift+z")]
     public void Script_keys_the_game_ignores_are_refused(string name)

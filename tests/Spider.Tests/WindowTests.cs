@@ -255,6 +255,8 @@ public class WindowTests
                 var id = WaitForWindow(display, game);
                 var (x, y, w, h) = WaitForGeometry(display, id, (1000, 700));
                 if (ownScreen) Assert.Equal((kept.Value.x, kept.Value.y), (x, y));
+                // Up to the invitation, so that the game has started and takes SIGTERM as a request to close.
+                WaitForShot(display, dir, s => Bright(s.Mean(x + 200, y + 400, x + 215, y + 440)) < 110, "the invitation to deal never showed again");
                 Stop(game);
             }
         }

@@ -37,6 +37,8 @@ public sealed class HouseAdsSdk : IAdsSdk
     }
 
     public bool Enabled { get; set; }
+    /// <summary>Chosen on the command line: the kept switch does not apply in this run.</summary>
+    public bool ForcedForThisRun { get; init; }
     public float LoadSeconds { get; }
 
     /// <summary>The advertisement on screen, if any.</summary>

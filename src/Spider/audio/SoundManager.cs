@@ -5,13 +5,15 @@ namespace Spider.Audio;
 /// <summary>
 /// The two sound channels and the music and effects switches. The interface channel plays clicks and the
 /// hint sound; the game channel plays the table sounds, looping or once. Switches act through the mixer
-/// parameters "Music" and "Sfx"; the effects switch is kept in the store under "Select".
+/// parameters "Music" and "Sfx"; the effects switch is kept in the store under "Select", the music switch under
+/// "MusicOn" (1 on, 0 off).
 /// </summary>
 public sealed class SoundManager : Component
 {
     public const float OnDb = 0;
     public const float OffDb = -80;
     public const string SelectKey = "Select";
+    public const string MusicKey = "MusicOn";
 
     public static SoundManager THIS = null!;
     public AudioMixer? audioMixer;
@@ -31,6 +33,8 @@ public sealed class SoundManager : Component
     {
         if (sfxToggle != null && Prefs.HasKey(SelectKey))
             sfxToggle.SetIsOnWithoutNotify(Prefs.GetInt(SelectKey) == 1);
+        if (musicToggle != null && Prefs.HasKey(MusicKey))
+            musicToggle.SetIsOnWithoutNotify(Prefs.GetInt(MusicKey) == 1);
         // The mixer follows the restored switches, so a switch shown off is also silent after a restart.
         ApplyMixer("Music", musicToggle);
         ApplyMixer("Sfx", sfxToggle);
@@ -40,6 +44,7 @@ public sealed class SoundManager : Component
     {
         // The store only marks a change when the value differs, so an unchanged switch costs no disk write.
         if (sfxToggle != null) Prefs.SetInt(SelectKey, sfxToggle.isOn ? 1 : 0);
+        if (musicToggle != null) Prefs.SetInt(MusicKey, musicToggle.isOn ? 1 : 0);
     }
 
     /// <summary>

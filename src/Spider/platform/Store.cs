@@ -1,24 +1,51 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Spider.Platform;
 
 /// <summary>
-/// Integer and float values by key. Writes go to memory at once; a changed value is committed to disk in
+/// Integer, float and text values by key. Writes go to memory at once; a changed value is committed to disk in
 /// one transaction at the end of the frame (or on <see cref="Save"/>). Writing an unchanged value does nothing.
+/// <para>
+/// One game at a time owns a data folder: the store holds a lock file beside the database while it is open, and
+/// a second store on the same file (another game window) reads the values but never writes them, saying so once.
+/// A commit never waits: when another program holds the database, the changes stay pending and are tried again
+/// on a later frame.
+/// </para>
 /// </summary>
 public sealed class Store : IDisposable
 {
+    private const int KindInt = 0, KindFloat = 1, KindText = 2;
+    // How long the database may stay locked by another program before the log says so.
+    private const double ReportLockAfterSeconds = 2;
+    private const double ExitWaitSeconds = 3;
+
     private readonly Dictionary<string, object> _values = new();
     private readonly HashSet<string> _changed = new();
     private bool _cleared;
     // Set while commits fail, so that a lasting failure is reported once rather than every frame.
     private bool _failing;
+    private bool _reportedLock;
+    private bool _hasTextColumn;
     private SqliteConnection? _db;
+    private FileStream? _ownerLock;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lockedSince = -1;
 
     private Store() { }
 
     /// <summary>Path of the database file, or null for a store that lives in memory only.</summary>
     public string? path { get; private set; }
+
+    /// <summary>
+    /// Set when nothing of this session can reach the disk (the data folder or file cannot be written, or another
+    /// game window owns it): one plain sentence for the player. The values still work in memory.
+    /// </summary>
+    public string? notice { get; private set; }
+
+    /// <summary>True when changes reach the disk (or will, once a lock held by another program is gone).</summary>
+    public bool Writable => _db != null && notice == null;
 
     public bool IsDirty => _cleared || _changed.Count > 0;
     /// <summary>Number of commits that reached the disk (for tests and benchmarks).</summary>
@@ -28,7 +55,8 @@ public sealed class Store : IDisposable
 
     /// <summary>
     /// Opens the store at <paramref name="file"/>. A file that cannot be read as a store is moved aside and a
-    /// fresh one is made; a folder that cannot be written leaves the store in memory. Each case logs one line.
+    /// fresh one is made; a folder or file that cannot be written, or a file another game window owns, leaves the
+    /// values it could read in memory for the session. Each case logs one line.
     /// </summary>
     public static Store Open(string file)
     {
@@ -36,6 +64,17 @@ public sealed class Store : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+            var owner = store.TakeOwnership(file);
+            if (owner != Ownership.Taken)
+            {
+                store.OpenForReading(file);
+                if (owner == Ownership.InUse)
+                    store.WontSave($"Another game window is using the saved data in {Path.GetDirectoryName(Path.GetFullPath(file))}",
+                        "another game window is using the saved data.");
+                else
+                    store.WontSave($"The saved data at {file} cannot be written (its folder refuses the lock file)", "the saved data cannot be written.");
+                return store;
+            }
             try
             {
                 store.Connect(file);
@@ -43,83 +82,252 @@ public sealed class Store : IDisposable
             // Corrupt, not a database, or a database whose prefs table is not ours (SQLITE_ERROR).
             catch (SqliteException e) when (e.SqliteErrorCode is 1 or 11 or 26)
             {
-                store._db?.Dispose();
-                store._db = null;
-                SqliteConnection.ClearAllPools();
+                store.CloseDb();
                 var aside = file + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss");
                 File.Move(file, aside, true);
                 Log.Info($"Saved data at {file} was unreadable; moved it to {aside} and started afresh.");
                 store._values.Clear();
                 store.Connect(file);
             }
+            if (store.WriteProblem() is { } problem)
+            {
+                store.CloseDb();
+                store.WontSave($"The saved data at {file} cannot be written ({problem})", "the saved data cannot be written.");
+            }
+            else
+            {
+                // Only once the file has proved readable and writable, so that a file moved aside or one that can
+                // never be written is left as it was found.
+                store.Exec("PRAGMA journal_mode=WAL;");
+            }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            store._db?.Dispose();
-            store._db = null;
+            store.CloseDb();
             store.path = null;
             store._values.Clear();
-            Log.Info($"Cannot write saved data at {file} ({FirstLine(e.Message)}); statistics are kept in memory for this session.");
+            store.WontSave($"Cannot write saved data at {file} ({FirstLine(e.Message)})", "the data folder cannot be written.");
         }
         return store;
     }
 
+    private void WontSave(string why, string shortWhy)
+    {
+        ReleaseOwnership();
+        notice = "Results of this session will not be saved: " + shortWhy;
+        Log.Info(why + "; results of this session will not be saved.");
+    }
+
     private static string FirstLine(string s) => s.Split('\n')[0].Trim();
+
+    /// <summary>
+    /// Takes the lock file that marks the folder as in use by this game. The operating system drops it when the
+    /// process ends however it ends, so a killed game never leaves the folder locked.
+    /// </summary>
+    private Ownership TakeOwnership(string file)
+    {
+        try
+        {
+            _ownerLock = new FileStream(file + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            return Ownership.Taken;
+        }
+        catch (IOException) when (File.Exists(file + ".lock"))
+        {
+            return Ownership.InUse;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return Ownership.Refused;
+        }
+    }
+
+    private enum Ownership { Taken, InUse, Refused }
+
+    private void ReleaseOwnership()
+    {
+        _ownerLock?.Dispose();
+        _ownerLock = null;
+    }
+
+    private void CloseDb()
+    {
+        _db?.Dispose();
+        _db = null;
+        SqliteConnection.ClearAllPools();
+    }
+
+    private static SqliteConnection Connection(string file, SqliteOpenMode mode) =>
+        // A short wait only here, off the frames: a foreign program in the middle of a write lets go quickly.
+        new(new SqliteConnectionStringBuilder { DataSource = file, Mode = mode, Pooling = false, DefaultTimeout = 2 }.ToString());
 
     private void Connect(string file)
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
-        _db = new SqliteConnection(cs);
+        _db = Connection(file, SqliteOpenMode.ReadWriteCreate);
         _db.Open();
-        using (var cmd = _db.CreateCommand())
-        {
-            cmd.CommandText = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL);";
-            cmd.ExecuteNonQuery();
-        }
-        using (var cmd = _db.CreateCommand())
-        {
-            cmd.CommandText = "SELECT key, kind, ival, fval FROM prefs";
-            using var r = cmd.ExecuteReader();
-            var dropped = 0;
-            while (r.Read())
-            {
-                if (Decode(r) is { } kv) _values[kv.key] = kv.value;
-                else dropped++;
-            }
-            if (dropped > 0) Log.Info($"Saved data at {file} had {dropped} unreadable value(s); they were left out.");
-        }
-        // Only once the file has proved readable, so that a file moved aside is left as it was found.
-        using (var cmd = _db.CreateCommand())
-        {
-            cmd.CommandText = "PRAGMA journal_mode=WAL;";
-            cmd.ExecuteNonQuery();
-        }
+        Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);");
+        Read(file);
+        // Commits ask for the lock without waiting; a busy database is tried again on a later frame.
+        raw.sqlite3_busy_timeout(_db.Handle, 0);
         path = file;
     }
 
+    /// <summary>Reads what another game window's store holds, without ever writing.</summary>
+    private void OpenForReading(string file)
+    {
+        if (!File.Exists(file)) return;
+        try
+        {
+            using var db = Connection(file, SqliteOpenMode.ReadOnly);
+            db.Open();
+            _db = db;
+            Read(file);
+        }
+        catch (SqliteException e)
+        {
+            _values.Clear();
+            Log.Info($"Could not read saved data at {file} ({FirstLine(e.Message)}).");
+        }
+        finally
+        {
+            _db = null;
+        }
+    }
+
+    private void Exec(string sql)
+    {
+        using var cmd = _db!.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private void Read(string file)
+    {
+        using (var info = _db!.CreateCommand())
+        {
+            info.CommandText = "SELECT count(*) FROM pragma_table_info('prefs') WHERE name = 'sval'";
+            _hasTextColumn = Convert.ToInt64(info.ExecuteScalar()) > 0;
+        }
+        using var cmd = _db.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, ival, fval" + (_hasTextColumn ? ", sval" : "") + " FROM prefs";
+        using var r = cmd.ExecuteReader();
+        var dropped = 0;
+        while (r.Read())
+        {
+            if (Decode(r) is { } kv) _values[kv.key] = kv.value;
+            else dropped++;
+        }
+        if (dropped > 0) Log.Info($"Saved data at {file} had {dropped} unreadable value(s); they were left out.");
+    }
+
+    /// <summary>
+    /// Why the opened file can never take a write (read-only, or a prefs table of another shape), or null.
+    /// Tried with a write that is rolled back; a database busy with another program is taken as writable.
+    /// </summary>
+    private string? WriteProblem()
+    {
+        var db = _db!.Handle!;
+        if (raw.sqlite3_db_readonly(db, "main") == 1) return "the file is read-only";
+        var rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
+        if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED) return null;
+        if (rc != raw.SQLITE_OK) return Error(db);
+        var hadTextColumn = _hasTextColumn;
+        try
+        {
+            EnsureTextColumn(db);
+            WriteRow(db, "\u0001probe", 0);
+            WriteRow(db, "\u0001probe", 0.5f);
+            WriteRow(db, "\u0001probe", "probe");
+            return null;
+        }
+        catch (StoreWriteException e)
+        {
+            return e.Message;
+        }
+        finally
+        {
+            raw.sqlite3_exec(db, "ROLLBACK");
+            _hasTextColumn = hadTextColumn;
+        }
+    }
+
+    private static string Error(sqlite3 db) => FirstLine(raw.sqlite3_errmsg(db).utf8_to_string() ?? "unknown error");
+
+    private sealed class StoreWriteException(string message, int code) : Exception(message)
+    {
+        public int Code { get; } = code;
+    }
+
+    private static void Check(sqlite3 db, int rc, int expected = raw.SQLITE_OK)
+    {
+        if (rc != expected) throw new StoreWriteException(Error(db), rc);
+    }
+
+    private void EnsureTextColumn(sqlite3 db)
+    {
+        if (_hasTextColumn) return;
+        Check(db, raw.sqlite3_exec(db, "ALTER TABLE prefs ADD COLUMN sval TEXT"));
+        _hasTextColumn = true;
+    }
+
+    private static void Step(sqlite3 db, string sql, Action<sqlite3_stmt> bind)
+    {
+        Check(db, raw.sqlite3_prepare_v2(db, sql, out var stmt));
+        using (stmt)
+        {
+            bind(stmt);
+            Check(db, raw.sqlite3_step(stmt), raw.SQLITE_DONE);
+        }
+    }
+
+    private static void WriteRow(sqlite3 db, string key, object? value)
+    {
+        if (value == null)
+        {
+            Step(db, "DELETE FROM prefs WHERE key = ?1", s => raw.sqlite3_bind_text(s, 1, key));
+            return;
+        }
+        Step(db, "INSERT INTO prefs(key, kind, ival, fval, sval) VALUES(?1, ?2, ?3, ?4, ?5) " +
+                 "ON CONFLICT(key) DO UPDATE SET kind = ?2, ival = ?3, fval = ?4, sval = ?5", s =>
+        {
+            raw.sqlite3_bind_text(s, 1, key);
+            raw.sqlite3_bind_int(s, 2, value switch { int => KindInt, float => KindFloat, _ => KindText });
+            if (value is int i) raw.sqlite3_bind_int64(s, 3, i);
+            else raw.sqlite3_bind_null(s, 3);
+            // SQLite keeps no NaN: a float written as NULL is one.
+            if (value is float f && !float.IsNaN(f)) raw.sqlite3_bind_double(s, 4, f);
+            else raw.sqlite3_bind_null(s, 4);
+            if (value is string text) raw.sqlite3_bind_text(s, 5, text);
+            else raw.sqlite3_bind_null(s, 5);
+        });
+    }
+
     /// <summary>One row as a value, or null for a row that does not hold one.</summary>
-    private static (string key, object value)? Decode(SqliteDataReader r)
+    private (string key, object value)? Decode(SqliteDataReader r)
     {
         if (r.IsDBNull(0) || r.IsDBNull(1)) return null;
         var kind = r.GetFieldType(1) == typeof(long) ? r.GetInt64(1) : -1;
-        var col = kind == 0 ? 2 : kind == 1 ? 3 : -1;
+        var col = kind switch { KindInt => 2, KindFloat => 3, KindText when _hasTextColumn => 4, _ => -1 };
         if (col < 0) return null;
-        // SQLite keeps no NaN: a float written as NULL is one.
-        if (kind == 1 && r.IsDBNull(col)) return (r.GetString(0), (object)float.NaN);
+        if (kind == KindFloat && r.IsDBNull(col)) return (r.GetString(0), (object)float.NaN);
         if (r.IsDBNull(col)) return null;
         var type = r.GetFieldType(col);
-        if (kind == 0 && type == typeof(long)) return (r.GetString(0), (object)(int)r.GetInt64(col));
-        if (kind == 1 && (type == typeof(double) || type == typeof(long))) return (r.GetString(0), (object)(float)r.GetDouble(col));
+        if (kind == KindInt && type == typeof(long)) return (r.GetString(0), (object)(int)r.GetInt64(col));
+        if (kind == KindFloat && (type == typeof(double) || type == typeof(long))) return (r.GetString(0), (object)(float)r.GetDouble(col));
+        if (kind == KindText && type == typeof(string)) return (r.GetString(0), r.GetString(col));
         return null;
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) ? v is int i ? i : (int)(float)v : defaultValue;
+        _values.TryGetValue(key, out var v) ? v switch { int i => i, float f => (int)f, _ => defaultValue } : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) ? v is float f ? f : (int)v : defaultValue;
+        _values.TryGetValue(key, out var v) ? v switch { float f => f, int i => i, _ => defaultValue } : defaultValue;
+
+    /// <summary>The text under <paramref name="key"/>, or the default when there is none (or it is a number).</summary>
+    public string? GetString(string key, string? defaultValue = null) =>
+        _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
     // An unchanged value returns before it is boxed: the effects switch is written every frame.
     public void SetInt(string key, int value)
@@ -132,6 +340,18 @@ public sealed class Store : IDisposable
     {
         if (_values.TryGetValue(key, out var old) && old is float f && f.Equals(value)) return;
         Set(key, value);
+    }
+
+    /// <summary>
+    /// Keeps a text value (a saved game, say). An unchanged text marks nothing, so a large value that is set every
+    /// frame costs a comparison, and is committed only in the frames where it changed.
+    /// </summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (_values.TryGetValue(key, out var old) && old is string s && string.Equals(s, value, StringComparison.Ordinal)) return;
+        _values[key] = value;
+        _changed.Add(key);
     }
 
     private void Set(string key, object value)
@@ -153,62 +373,78 @@ public sealed class Store : IDisposable
         _cleared = true;
     }
 
-    /// <summary>Writes pending changes now.</summary>
+    /// <summary>Writes pending changes now, unless another program holds the database (then on a later frame).</summary>
     public void Save() => Commit();
 
     internal void Commit()
     {
         if (!IsDirty) return;
-        if (_db == null) { _changed.Clear(); _cleared = false; return; }
+        if (!Writable) { _changed.Clear(); _cleared = false; return; }
+        // Asking for the lock costs microseconds, so a busy database is simply asked again every frame.
+        TryCommit(_clock.Elapsed.TotalSeconds);
+    }
+
+    private bool TryCommit(double now)
+    {
+        var db = _db!.Handle!;
+        var rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
+        if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
+        {
+            Locked(now);
+            return false;
+        }
         try
         {
-            using var tx = _db.BeginTransaction();
-            if (_cleared)
+            Check(db, rc);
+            EnsureTextColumn(db);
+            if (_cleared) Step(db, "DELETE FROM prefs", _ => { });
+            foreach (var key in _changed) WriteRow(db, key, _values.GetValueOrDefault(key));
+            rc = raw.sqlite3_exec(db, "COMMIT");
+            if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
             {
-                using var del = _db.CreateCommand();
-                del.Transaction = tx;
-                del.CommandText = "DELETE FROM prefs";
-                del.ExecuteNonQuery();
+                raw.sqlite3_exec(db, "ROLLBACK");
+                Locked(now);
+                return false;
             }
-            foreach (var key in _changed)
-            {
-                using var cmd = _db.CreateCommand();
-                cmd.Transaction = tx;
-                if (_values.TryGetValue(key, out var v))
-                {
-                    cmd.CommandText = "INSERT INTO prefs(key, kind, ival, fval) VALUES($k, $kind, $i, $f) " +
-                                      "ON CONFLICT(key) DO UPDATE SET kind = $kind, ival = $i, fval = $f";
-                    cmd.Parameters.AddWithValue("$k", key);
-                    cmd.Parameters.AddWithValue("$kind", v is int ? 0 : 1);
-                    cmd.Parameters.AddWithValue("$i", v is int iv ? iv : DBNull.Value);
-                    cmd.Parameters.AddWithValue("$f", v is float fv && !float.IsNaN(fv) ? fv : DBNull.Value);
-                }
-                else
-                {
-                    cmd.CommandText = "DELETE FROM prefs WHERE key = $k";
-                    cmd.Parameters.AddWithValue("$k", key);
-                }
-                cmd.ExecuteNonQuery();
-            }
-            tx.Commit();
-            commits++;
+            Check(db, rc);
         }
-        catch (SqliteException e)
+        catch (StoreWriteException e)
         {
-            if (!_failing) Log.Info($"Could not save data to {path} ({FirstLine(e.Message)}); will retry.");
+            raw.sqlite3_exec(db, "ROLLBACK");
+            if (!_failing) Log.Info($"Could not save data to {path} ({e.Message}); will retry.");
             _failing = true;
-            return;
+            return false;
         }
+        commits++;
         _failing = false;
+        _lockedSince = -1;
+        if (_reportedLock) Log.Info($"Saved data at {path} is free again; changes are saved.");
+        _reportedLock = false;
         _changed.Clear();
         _cleared = false;
+        return true;
+    }
+
+    private void Locked(double now)
+    {
+        if (_lockedSince < 0) _lockedSince = now;
+        if (_reportedLock || now - _lockedSince < ReportLockAfterSeconds) return;
+        _reportedLock = true;
+        Log.Info($"Saved data at {path} is locked by another program; changes are kept and saved when it lets go.");
     }
 
     public void Dispose()
     {
-        Commit();
+        if (_db != null && Writable && IsDirty)
+        {
+            // No more frames to wait for: give a lock held elsewhere a few seconds to go.
+            var until = _clock.Elapsed.TotalSeconds + ExitWaitSeconds;
+            while (!TryCommit(_clock.Elapsed.TotalSeconds) && _clock.Elapsed.TotalSeconds < until) Thread.Sleep(50);
+            if (IsDirty) Log.Info($"The last changes could not be saved to {path}.");
+        }
         _db?.Dispose();
         _db = null;
+        ReleaseOwnership();
     }
 }
 
@@ -219,8 +455,10 @@ public static class Prefs
     public static bool HasKey(string key) => S.HasKey(key);
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0) => S.GetFloat(key, defaultValue);
+    public static string? GetString(string key, string? defaultValue = null) => S.GetString(key, defaultValue);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static void SetString(string key, string value) => S.SetString(key, value);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Save() => S.Save();

@@ -19,5 +19,6 @@ public static class GameApp
         r.ImportAsSprite("images/ui/", 100);
         engine.RegisterScene(LoadingScene.Definition);
         engine.RegisterScene(GameScene.Definition);
+        Spider.Ads.AdsSetting.Apply(engine);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spider.Ads;
 using Spider.Audio;
 using Spider.Platform;
 using Spider.Stats;
@@ -19,10 +20,15 @@ public static class GameWindows
         public GameObject newGameWindow = null!, settingsWindow = null!, infoWindow = null!, youWinWindow = null!;
         public GameObject firework = null!, pleaseWait = null!, starFx = null!;
         public Text winScoreText = null!, difficultyText = null!;
-        public Toggle musicToggle = null!, sfxToggle = null!, fullScreenToggle = null!, fourColourToggle = null!;
+        public Toggle musicToggle = null!, sfxToggle = null!, adsToggle = null!, fullScreenToggle = null!, fourColourToggle = null!;
         public Toggle[] difficulty = Array.Empty<Toggle>();
         public Button newDeal = null!, replayDeal = null!, cancel = null!, changeDifficulty = null!;
         public Button settingsClose = null!, infoClose = null!, winClose = null!;
+        public Button playNumber = null!;
+        public NumberField dealNumberField = null!;
+        public Text dealNumberMessage = null!;
+        public Button resetStats = null!, resetYes = null!, resetNo = null!;
+        public GameObject resetConfirm = null!;
         public ScoreRecord.SuitInfo[] rows = Array.Empty<ScoreRecord.SuitInfo>();
         public GameObject[] stars = Array.Empty<GameObject>();
     }
@@ -71,20 +77,50 @@ public static class GameWindows
 
     private static void BuildNewGame(Built b, Transform windows, Vector2 veil, float fit)
     {
-        b.newGameWindow = Modal("new_game_window", windows, veil, new Vector2(660, 420), "New Game", fit, out var p);
+        b.newGameWindow = Modal("new_game_window", windows, veil, new Vector2(660, 480), "New Game", fit, out var p);
         var t = p.transform;
-        UiKit.Label("subtitle", t, new Vector2(0, 100), new Vector2(600, 40), "Deal a fresh game, or play the last deal again.", 24, Muted);
-        b.difficultyText = UiKit.Label("difficulty", t, new Vector2(-80, 40), new Vector2(360, 44), "Difficulty: One suit", 26, UiKit.TextLight, TextAlign.MiddleRight);
+        UiKit.Label("subtitle", t, new Vector2(0, 128), new Vector2(600, 40), "Deal a fresh game, or play the last deal again.", 24, Muted);
+        b.difficultyText = UiKit.Label("difficulty", t, new Vector2(-80, 82), new Vector2(360, 44), "Difficulty: One suit", 26, UiKit.TextLight, TextAlign.MiddleRight);
         b.difficultyText.gameObject.AddComponent<DifficultyCaption>(c => c.label = b.difficultyText);
-        b.changeDifficulty = UiKit.TextButton("change_btn", t, new Vector2(196, 40), new Vector2(160, 46), "Change", () => Game.THIS.show_settings_window(), UiKit.ButtonAlt);
+        b.changeDifficulty = UiKit.TextButton("change_btn", t, new Vector2(196, 82), new Vector2(160, 46), "Change", () => Game.THIS.show_settings_window(), UiKit.ButtonAlt);
+        BuildDealNumberRow(b, t);
+        // The deal buttons and Cancel keep their places on the screen from before the deal-number row came.
         b.newDeal = UiKit.TextButton("new_deal_btn", t, new Vector2(-150, -55), new Vector2(270, 76), "New Deal", () => Game.THIS.button_random_click());
         b.replayDeal = UiKit.TextButton("replay_deal_btn", t, new Vector2(150, -55), new Vector2(270, 76), "Replay Deal", () => Game.THIS.replay(), UiKit.ButtonAlt);
         b.cancel = UiKit.TextButton("cancel_btn", t, new Vector2(0, -150), new Vector2(200, 56), "Cancel", () => Game.THIS.button_cancel_click(), Subtle);
     }
 
+    /// <summary>"Deal no. [ 48213 ] Play": a numbered deal typed by the player, with a line saying what is wrong.</summary>
+    private static void BuildDealNumberRow(Built b, Transform t)
+    {
+        UiKit.Label("deal_number_caption", t, new Vector2(-200, 26), new Vector2(160, 50), "Deal no.", 26, align: TextAlign.MiddleRight);
+        var box = UiKit.Box("deal_number_field", t, new Vector2(-10, 26), new Vector2(200, 52), Color.Hex(0xFFFFFF, 0.12f), 10);
+        box.GetComponent<Image>()!.outline = 2;
+        box.GetComponent<Image>()!.outlineColor = UiKit.PanelEdge;
+        var text = UiKit.Label("value", box.transform, Vector2.Zero, new Vector2(184, 52), "", 26, bold: true);
+        b.dealNumberMessage = UiKit.Label("deal_number_message", t, new Vector2(0, -198), new Vector2(620, 34), "", 22, Color.Hex(0xFF9C8A));
+        var field = box.AddComponent<NumberField>(f =>
+        {
+            f.label = text;
+            f.placeholder = "1 - 999999";
+        });
+        var message = b.dealNumberMessage;
+        void Submit(string typed)
+        {
+            var problem = Game.CheckDealNumber(typed);
+            message.text = problem ?? "";
+            if (problem == null && Game.THIS.play_deal_number(typed)) field.Clear();
+        }
+        field.onSubmit = Submit;
+        field.onEdit = () => message.text = "";
+        box.AddComponent<Button>().onClick = field.Focus;
+        b.dealNumberField = field;
+        b.playNumber = UiKit.TextButton("play_number_btn", t, new Vector2(190, 26), new Vector2(140, 52), "Play", () => Submit(field.value));
+    }
+
     private static void BuildSettings(Built b, Transform windows, Vector2 veil, float fit)
     {
-        b.settingsWindow = Modal("settings_window", windows, veil, new Vector2(900, 580), "Settings", fit, out var p);
+        b.settingsWindow = Modal("settings_window", windows, veil, new Vector2(900, 640), "Settings", fit, out var p);
         var t = p.transform;
         UiKit.Label("difficulty_header", t, new Vector2(0, 184), new Vector2(560, 36), "DIFFICULTY", 22, UiKit.Gold, bold: true);
         var captions = new[] { "One suit  (spades)", "Two suits  (spades, hearts)", "Four suits" };
@@ -95,6 +131,7 @@ public static class GameWindows
         UiKit.Label("sound_header", t, new Vector2(-210, -40), new Vector2(400, 36), "SOUND", 22, UiKit.Gold, bold: true);
         b.musicToggle = UiKit.Switch("music_toggle", t, new Vector2(-200, -90), "Music", true);
         b.sfxToggle = UiKit.Switch("sfx_toggle", t, new Vector2(-200, -146), "Sound effects", true);
+        b.adsToggle = UiKit.Switch("ads_toggle", t, new Vector2(-200, -202), "Game tips (house ads)", AdsSetting.IsOn, on => { Click(); AdsSetting.Set(on); });
         UiKit.Label("display_header", t, new Vector2(210, -40), new Vector2(400, 36), "DISPLAY", 22, UiKit.Gold, bold: true);
         b.fullScreenToggle = UiKit.Switch("fullscreen_toggle", t, new Vector2(220, -90), "Fullscreen", false);
         b.fourColourToggle = UiKit.Switch("four_colour_toggle", t, new Vector2(220, -146), "Four-colour suits", false);
@@ -103,35 +140,73 @@ public static class GameWindows
             d.fullScreenToggle = b.fullScreenToggle;
             d.fourColourToggle = b.fourColourToggle;
         });
-        b.settingsClose = UiKit.TextButton("close_btn", t, new Vector2(0, -226), new Vector2(220, 62), "Close", () => Game.THIS.hide_settings_window());
+        b.settingsClose = UiKit.TextButton("close_btn", t, new Vector2(0, -266), new Vector2(220, 62), "Close", () => Game.THIS.hide_settings_window());
     }
+
+    // One column per difficulty and one line per figure: three narrow columns still read at 800 x 600.
+    private static readonly string[] StatLines =
+    {
+        "Games played", "Won", "Lost", "Win rate", "Current streak", "Longest winning streak",
+        "Best score", "Best time", "Fewest moves", "Most moves",
+    };
 
     private static void BuildInfo(Built b, Transform windows, Vector2 veil, float fit)
     {
-        b.infoWindow = Modal("info_window", windows, veil, new Vector2(880, 470), "Statistics", fit, out var p);
+        b.infoWindow = Modal("info_window", windows, veil, new Vector2(820, 600), "Statistics", fit, out var p);
         var t = p.transform;
-        var xs = new[] { -310f, -125f, 10f, 172f, 340f };
-        var widths = new[] { 200f, 130f, 130f, 160f, 170f };
-        var heads = new[] { "", "Wins", "Losses", "Best score", "Most moves" };
-        for (var c = 1; c < 5; c++)
-            UiKit.Label("head_" + c, t, new Vector2(xs[c], 112), new Vector2(widths[c], 36), heads[c], 22, UiKit.Gold, bold: true);
-        b.rows = new ScoreRecord.SuitInfo[3];
-        for (var r = 0; r < 3; r++)
+        var xs = new[] { 5f, 160f, 315f };
+        for (var c = 0; c < 3; c++)
+            UiKit.Label("head_" + c, t, new Vector2(xs[c], 196), new Vector2(150, 36), DifficultyNames[c], 23, UiKit.Gold, bold: true);
+        var cells = new Text[StatLines.Length, 3];
+        for (var r = 0; r < StatLines.Length; r++)
         {
-            var y = 52 - 62 * r;
-            var row = UiKit.Box("row_" + r, t, new Vector2(0, y), new Vector2(840, 54), Color.Hex(0xFFFFFF, r % 2 == 0 ? 0.07f : 0.03f), 12, blocks: false).transform;
-            UiKit.Label("name", row, new Vector2(xs[0], 0), new Vector2(widths[0], 50), DifficultyNames[r], 28, UiKit.TextLight, TextAlign.MiddleLeft, bold: true);
-            Text Cell(string name, int c) => UiKit.Label(name, row, new Vector2(xs[c], 0), new Vector2(widths[c], 50), "0", 28);
-            b.rows[r] = new ScoreRecord.SuitInfo
+            // A small gap between the games and the best results.
+            var y = 152 - 35 * r - (r >= 6 ? 14 : 0);
+            var line = UiKit.Box("line_" + r, t, new Vector2(0, y), new Vector2(780, 33), Color.Hex(0xFFFFFF, r % 2 == 0 ? 0.07f : 0.02f), 8, blocks: false).transform;
+            UiKit.Label("name", line, new Vector2(-228, 0), new Vector2(300, 33), StatLines[r], 23, Muted, TextAlign.MiddleLeft);
+            for (var c = 0; c < 3; c++)
+                cells[r, c] = UiKit.Label("value_" + c, line, new Vector2(xs[c], 0), new Vector2(150, 33), "0", 24, bold: r is 0 or 3);
+        }
+        b.rows = new ScoreRecord.SuitInfo[3];
+        for (var c = 0; c < 3; c++)
+        {
+            b.rows[c] = new ScoreRecord.SuitInfo
             {
-                winCountText = Cell("wins", 1),
-                loseCountText = Cell("losses", 2),
-                maxScoreText = Cell("best_score", 3),
-                maxMovesText = Cell("most_moves", 4),
+                playedText = cells[0, c],
+                winCountText = cells[1, c],
+                loseCountText = cells[2, c],
+                winRateText = cells[3, c],
+                streakText = cells[4, c],
+                bestStreakText = cells[5, c],
+                maxScoreText = cells[6, c],
+                bestTimeText = cells[7, c],
+                fewestMovesText = cells[8, c],
+                maxMovesText = cells[9, c],
             };
         }
-        b.infoClose = UiKit.TextButton("close_btn", t, new Vector2(0, -170), new Vector2(220, 62), "Close", () => Game.THIS.hide_info_window());
+        b.resetStats = UiKit.TextButton("reset_btn", t, new Vector2(-150, -246), new Vector2(220, 62), "Reset...", ShowResetConfirm(b), Subtle);
+        b.infoClose = UiKit.TextButton("close_btn", t, new Vector2(150, -246), new Vector2(220, 62), "Close", () => Game.THIS.hide_info_window());
+
+        // The question covers the whole statistics panel, so nothing else can be pressed while it is asked.
+        b.resetConfirm = UiKit.Box("reset_confirm", t, Vector2.Zero, new Vector2(820, 600), Color.Hex(0x000000, 0.55f), 22);
+        var q = UiKit.Window("panel", b.resetConfirm.transform, new Vector2(560, 300), "Reset statistics?").transform;
+        UiKit.Label("detail", q, new Vector2(0, 20), new Vector2(500, 60), "Every win, loss and record is forgotten. Settings stay.", 22, Muted);
+        b.resetYes = UiKit.TextButton("yes_btn", q, new Vector2(-120, -80), new Vector2(200, 62), "Yes", () => { });
+        b.resetNo = UiKit.TextButton("no_btn", q, new Vector2(120, -80), new Vector2(200, 62), "No", () =>
+        {
+            SoundManager.THIS?.PlayClick();
+            b.resetConfirm.SetActive(false);
+        }, UiKit.ButtonAlt);
+        b.resetConfirm.SetActive(false);
     }
+
+    private static void Click() => SoundManager.THIS?.PlayClick();
+
+    private static Action ShowResetConfirm(Built b) => () =>
+    {
+        SoundManager.THIS?.PlayClick();
+        b.resetConfirm.SetActive(true);
+    };
 
     private static void BuildWin(Built b, Transform windows, Vector2 veil, float fit)
     {
@@ -171,6 +246,13 @@ public static class GameWindows
         record.suitInfos = b.rows;
         record.infoScreen = b.infoWindow;
         record.okButton = b.infoClose.gameObject;
+        record.resetConfirm = b.resetConfirm;
+        b.resetYes.onClick = () =>
+        {
+            SoundManager.THIS?.PlayClick();
+            record.ResetStatistics();
+            record.UpdateInfoScreen();
+        };
     }
 
     /// <summary>Connects the switches once the table controller and the sound manager exist.</summary>

@@ -26,6 +26,7 @@ public sealed class HelpCard : Component
         ("H", "Hint"),
         ("Space  or  D", "Deal from the stock"),
         ("F2, Ctrl+N  or  N", "New game"),
+        ("0-9, Enter", "Play a numbered deal"),
         ("F1", "This card"),
         ("F11  or  Alt+Enter", "Fullscreen on or off"),
         ("Escape", "Close a window"),

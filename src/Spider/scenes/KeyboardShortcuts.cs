@@ -27,6 +27,7 @@ public sealed class KeyboardShortcuts : Component
             // An advertisement lies over everything: it goes first.
             if (Engine.Current.Ads is Spider.Ads.HouseAdsSdk { Showing: { } ad }) ad.Close();
             else if (help is { shown: true }) help.Hide();
+            else if (g.ConfirmShown) g.ConfirmCancelled();
             else if (g.settings_window.activeSelf) g.hide_settings_window();
             else if (g.info_window is { activeSelf: true }) g.hide_info_window();
             else if (g.n_game_win.activeSelf) g.button_cancel_click();
@@ -38,7 +39,7 @@ public sealed class KeyboardShortcuts : Component
             return;
         }
         // The table's controls are covered while the help card, a window or an advertisement (which stops the clock) is up.
-        if (help is { shown: true } || Time.timeScale == 0 || g.n_game_win.activeSelf || g.you_win_window.activeSelf) return;
+        if (help is { shown: true } || Time.timeScale == 0 || g.ConfirmShown || g.n_game_win.activeSelf || g.you_win_window.activeSelf) return;
         if (Input.GetKeyDown(KeyCode.U) || (Ctrl && Input.GetKeyDown(KeyCode.Z))) g.undo();
         else if (Input.GetKeyDown(KeyCode.H)) g.hint();
         else if (Input.GetKeyDown(KeyCode.N) || Input.GetKeyDown(KeyCode.F2)) g.show_new_game_window();

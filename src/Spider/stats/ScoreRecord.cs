@@ -5,12 +5,12 @@ using Spider.Table;
 namespace Spider.Stats;
 
 /// <summary>
-/// Won and lost games and best results per difficulty. The store is the only place the values live: every
-/// key is a name followed by the difficulty index ("winCount2"), and nothing is cached here.
+/// Won and lost games, streaks and best results per difficulty. The store is the only place the values live:
+/// every key is a name followed by the difficulty index ("winCount2"), and nothing is cached here.
 /// </summary>
 public sealed class ScoreRecord : Component
 {
-    /// <summary>One row of the information window. The integers are never used; the labels show the values.</summary>
+    /// <summary>One column of the statistics window. The integers are never used; the labels show the values.</summary>
     public sealed record SuitInfo
     {
         public int winCount;
@@ -21,16 +21,41 @@ public sealed class ScoreRecord : Component
         public Text? maxScoreText;
         public int maxMoves;
         public Text? maxMovesText;
+        public Text? playedText;
+        public Text? winRateText;
+        public Text? streakText;
+        public Text? bestStreakText;
+        public Text? fewestMovesText;
+        public Text? bestTimeText;
+    }
+
+    /// <summary>What the statistics window shows for one difficulty; null where no win gives a value yet.</summary>
+    public readonly record struct Summary(int wins, int losses, int streak, int bestStreak, int? bestScore, int? fewestMoves, int? mostMoves, float? bestSeconds)
+    {
+        public int played => wins + losses;
+        /// <summary>Wins in percent of the games played, or null before the first game.</summary>
+        public double? winRate => played > 0 ? 100.0 * wins / played : null;
     }
 
     // Placeholders that the first win at a difficulty replaces.
     public const int NoMinScore = 99999999;
     public const int NoMinMoves = 1000;
     public const float NoMinTime = 100000000f;
+    public const int Difficulties = 3;
+
+    /// <summary>
+    /// Names of every statistics key; a reset deletes exactly these, for every difficulty, and nothing else.
+    /// "streak" is signed: wins in a row above zero, losses in a row below. "minTime" holds the shortest time of a
+    /// won game in seconds ("maxTime" only follows it when the window tidies it).
+    /// </summary>
+    public static readonly string[] KeyNames =
+        { "winCount", "loseCount", "maxScore", "minScore", "maxMoves", "minMoves", "maxTime", "minTime", "streak", "maxWinStreak" };
 
     public GameObject? okButton;
     public SuitInfo[] suitInfos = Array.Empty<SuitInfo>();
     public GameObject? infoScreen;
+    /// <summary>The "Reset statistics?" question; put away whenever the rows are filled.</summary>
+    public GameObject? resetConfirm;
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -40,33 +65,74 @@ public sealed class ScoreRecord : Component
 
     protected internal override void Start()
     {
-        for (var i = 0; i < suitInfos.Length; i++)
-        {
-            if (Prefs.GetInt(Key("winCount", i)) > 0) continue;
-            Prefs.SetFloat(Key("minTime", i), NoMinTime);
-            Prefs.SetInt(Key("minScore", i), NoMinScore);
-            Prefs.SetInt(Key("minMoves", i), NoMinMoves);
-        }
+        for (var i = 0; i < Math.Max(suitInfos.Length, Difficulties); i++) WriteDefaults(i);
     }
 
-    public void IncreaseLoseCount() => Increase(Key("loseCount", Level));
+    /// <summary>Placeholders for a difficulty with no win booked yet, so that the first win replaces them.</summary>
+    private static void WriteDefaults(int d)
+    {
+        var wins = Prefs.GetInt(Key("winCount", d));
+        if (wins > 0)
+        {
+            // Saved data from before streaks were kept: the longest winning streak is at least one game.
+            if (!Prefs.HasKey(Key("maxWinStreak", d))) Prefs.SetInt(Key("maxWinStreak", d), 1);
+            return;
+        }
+        Prefs.SetFloat(Key("minTime", d), NoMinTime);
+        Prefs.SetInt(Key("minScore", d), NoMinScore);
+        Prefs.SetInt(Key("minMoves", d), NoMinMoves);
+    }
+
+    /// <summary>A lost game of the difficulty the table shows now.</summary>
+    public void IncreaseLoseCount() => IncreaseLoseCount(Level);
+
+    /// <summary>A lost game of the difficulty <paramref name="difficulty"/> (0 one suit, 1 two, 2 four).</summary>
+    public void IncreaseLoseCount(int difficulty)
+    {
+        var d = Clamp(difficulty);
+        Increase(Key("loseCount", d));
+        var streak = Prefs.GetInt(Key("streak", d));
+        Prefs.SetInt(Key("streak", d), streak < 0 ? Math.Max(int.MinValue + 1, streak) - 1 : -1);
+    }
 
     public void IncreaseWinCount() => Increase(Key("winCount", Level));
 
     private static void Increase(string key) => Prefs.SetInt(key, Prefs.GetInt(key) + 1);
 
-    public void CheckRecord(int score, int moves)
+    /// <summary>A won game of the difficulty the table shows now, with no time measured.</summary>
+    public void CheckRecord(int score, int moves) => CheckRecord(score, moves, float.NaN, Level);
+
+    /// <summary>
+    /// A won game: its final score and moves and the seconds it was played (NaN or below zero when unknown), for
+    /// the difficulty <paramref name="difficulty"/>.
+    /// </summary>
+    public void CheckRecord(int score, int moves, float seconds, int difficulty)
     {
-        IncreaseWinCount();
-        IsNewMaxScore(score);
-        IsNewMinScore(score);
-        IsNewMaxMoves(moves);
-        IsNewMinMoves(moves);
+        var d = Clamp(difficulty);
+        var firstWin = Prefs.GetInt(Key("winCount", d)) <= 0;
+        Increase(Key("winCount", d));
+        NewMaxScore(d, score);
+        NewMinScore(d, score);
+        NewMaxMoves(d, moves);
+        NewMinMoves(d, moves);
+        // The placeholder of 1000 moves would otherwise stand for a first win that took more.
+        if (firstWin && moves > Prefs.GetInt(Key("minMoves", d))) Prefs.SetInt(Key("minMoves", d), moves);
+
+        var streak = Math.Clamp(Prefs.GetInt(Key("streak", d)), 0, int.MaxValue - 1) + 1;
+        Prefs.SetInt(Key("streak", d), streak);
+        if (streak > Prefs.GetInt(Key("maxWinStreak", d))) Prefs.SetInt(Key("maxWinStreak", d), streak);
+
+        if (float.IsFinite(seconds) && seconds >= 0 && seconds < Prefs.GetFloat(Key("minTime", d), NoMinTime))
+            Prefs.SetFloat(Key("minTime", d), seconds);
     }
 
-    public bool IsNewMaxScore(int score)
+    public bool IsNewMaxScore(int score) => NewMaxScore(Level, score);
+    public bool IsNewMinScore(int score) => NewMinScore(Level, score);
+    public bool IsNewMaxMoves(int moves) => NewMaxMoves(Level, moves);
+    public bool IsNewMinMoves(int moves) => NewMinMoves(Level, moves);
+
+    private static bool NewMaxScore(int d, int score)
     {
-        var d = Level;
         var key = Key("maxScore", d);
         if (Prefs.GetInt(key) >= score) return false;
         Log.Info(Num(d) + " - new score record: " + Num(score));
@@ -74,17 +140,16 @@ public sealed class ScoreRecord : Component
         return true;
     }
 
-    public bool IsNewMinScore(int score)
+    private static bool NewMinScore(int d, int score)
     {
-        var key = Key("minScore", Level);
+        var key = Key("minScore", d);
         if (score >= Prefs.GetInt(key)) return false;
         Prefs.SetInt(key, score);
         return true;
     }
 
-    public bool IsNewMaxMoves(int moves)
+    private static bool NewMaxMoves(int d, int moves)
     {
-        var d = Level;
         Log.Info(Num(d) + " IsNewMaxMoves");
         var key = Key("maxMoves", d);
         if (Prefs.GetInt(key) >= moves) return false;
@@ -93,9 +158,8 @@ public sealed class ScoreRecord : Component
         return true;
     }
 
-    public bool IsNewMinMoves(int moves)
+    private static bool NewMinMoves(int d, int moves)
     {
-        var d = Level;
         Log.Info(Num(d) + " IsNewMinMoves");
         var key = Key("minMoves", d);
         if (moves >= Prefs.GetInt(key)) return false;
@@ -103,15 +167,49 @@ public sealed class ScoreRecord : Component
         return true;
     }
 
+    private static int Clamp(int d) => Math.Clamp(d, 0, Difficulties - 1);
+
+    /// <summary>The statistics of one difficulty as the store holds them now.</summary>
+    public static Summary Read(int difficulty)
+    {
+        var d = Clamp(difficulty);
+        var wins = Prefs.GetInt(Key("winCount", d));
+        var losses = Prefs.GetInt(Key("loseCount", d));
+        if (wins <= 0)
+            return new Summary(0, losses, Prefs.GetInt(Key("streak", d)), Prefs.GetInt(Key("maxWinStreak", d)), null, null, null, null);
+        var minTime = Prefs.GetFloat(Key("minTime", d), NoMinTime);
+        var minMoves = Prefs.GetInt(Key("minMoves", d));
+        var maxMoves = Prefs.GetInt(Key("maxMoves", d));
+        return new Summary(wins, losses, Prefs.GetInt(Key("streak", d)), Prefs.GetInt(Key("maxWinStreak", d)),
+            Prefs.GetInt(Key("maxScore", d)), minMoves, maxMoves,
+            minTime >= 0 && minTime < NoMinTime ? minTime : null);
+    }
+
+    /// <summary>
+    /// Forgets every statistic of every difficulty (settings stay) and writes the placeholders again, as a
+    /// fresh install has them.
+    /// </summary>
+    public void ResetStatistics()
+    {
+        for (var d = 0; d < Difficulties; d++)
+        {
+            foreach (var name in KeyNames) Prefs.DeleteKey(Key(name, d));
+            WriteDefaults(d);
+        }
+        Log.Info("Statistics reset.");
+    }
+
     /// <summary>Fills every row of the information window from the store.</summary>
     public void UpdateInfoScreen()
     {
+        resetConfirm?.SetActive(false);
         for (var i = 0; i < suitInfos.Length; i++)
         {
             var row = suitInfos[i];
             var wins = Prefs.GetInt(Key("winCount", i));
             Show(row.winCountText, Num(wins));
             Show(row.loseCountText, Num(Prefs.GetInt(Key("loseCount", i))));
+            ShowSummary(row, Read(i));
             if (wins <= 0)
             {
                 Show(row.maxScoreText, "-");
@@ -131,6 +229,39 @@ public sealed class ScoreRecord : Component
             Show(row.maxScoreText, Num(maxScore));
             Show(row.maxMovesText, Num(Prefs.GetInt(Key("maxMoves", i))));
         }
+    }
+
+    private static void ShowSummary(SuitInfo row, Summary s)
+    {
+        Show(row.playedText, Num(s.played));
+        Show(row.winRateText, s.winRate is { } rate ? Percent(rate) : "-");
+        Show(row.streakText, StreakText(s.streak));
+        Show(row.bestStreakText, s.wins > 0 ? Num(s.bestStreak) : "-");
+        Show(row.fewestMovesText, s.fewestMoves is { } m ? Num(m) : "-");
+        Show(row.bestTimeText, s.bestSeconds is { } t ? Clock(t) : "-");
+    }
+
+    /// <summary>"3 wins", "1 loss", or "-" before the first game.</summary>
+    public static string StreakText(int streak) => streak switch
+    {
+        0 => "-",
+        1 => "1 win",
+        -1 => "1 loss",
+        > 0 => Num(streak) + " wins",
+        _ => (-(long)streak).ToString(Inv) + " losses",
+    };
+
+    /// <summary>Whole percent, rounded down so that 99.6% of games is not shown as all of them.</summary>
+    public static string Percent(double rate) => Math.Floor(rate).ToString("0", Inv) + "%";
+
+    /// <summary>m:ss below an hour, then h:mm:ss; whole seconds, rounded down.</summary>
+    public static string Clock(float seconds)
+    {
+        var total = (long)Math.Floor(Math.Max(0, seconds));
+        var h = total / 3600;
+        var m = total / 60 % 60;
+        var s = total % 60;
+        return h > 0 ? $"{h.ToString(Inv)}:{m:00}:{s:00}" : $"{m.ToString(Inv)}:{s:00}";
     }
 
     private static void Show(Text? label, string text)

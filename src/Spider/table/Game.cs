@@ -104,6 +104,9 @@ public sealed partial class Game : Component
     public bool dock_visible;
     public Text? hintText;
 
+    /// <summary>Completed runs still flying to the pile; the table waits until the last has landed.</summary>
+    internal int runsInFlight;
+
     /// <summary>Puts the class-wide values back to their defaults, as a freshly started program has them.</summary>
     internal static void ResetShared()
     {
@@ -163,11 +166,13 @@ public sealed partial class Game : Component
         s1 = Find("Toggle_1");
         s2 = Find("Toggle_2");
         s3 = Find("Toggle_3");
+        RestoreKeptLevel();
         settings_window = Find("settings_window");
         settings_window.SetActive(false);
         dock_mc = Find("dock_sprite");
         complete_glow = Find("complete_glow");
         create_groups();
+        PlaceDealLabel();
         Find("dock_bg_img").transform.localScale = new Vector3((game_wid * 100 + 2) / 1334f, 1, 1);
         if (show_dock_start)
         {
@@ -189,6 +194,19 @@ public sealed partial class Game : Component
             AdManager.Instance?.ShowAppOpenAd();
         }
         OnTableReady();
+        if (Spider.Scenes.GameLaunch.DealNumber is { } n)
+        {
+            Spider.Scenes.GameLaunch.DealNumber = null;
+            ResumeKeptGame();
+            requestedDealNumber = n;
+            create_game(false);
+        }
+        else
+        {
+            ResumeKeptGame();
+        }
+        Application.stateChanged += s => { if (s == AppState.Background) KeepClock(); };
+        Application.quitting += KeepClock;
     }
 
     /// <summary>Runs at the end of start-up, once the empty table is laid out.</summary>
@@ -210,5 +228,9 @@ public sealed partial class Game : Component
     /// <summary>Forgets every statistic and setting.</summary>
     public void Reset() => Prefs.DeleteAll();
 
-    public void quit() => Application.Quit();
+    public void quit()
+    {
+        KeepClock();
+        Application.Quit();
+    }
 }

@@ -1,0 +1,35 @@
+using Spider.Platform;
+
+namespace Spider.Table;
+
+/// <summary>The difficulty kept across starts, and the booking of a win under the difficulty it was dealt at.</summary>
+public sealed partial class Game
+{
+    /// <summary>Store key of the kept difficulty, 1 to 3 like <see cref="level"/>.</summary>
+    public const string LevelKey = "level";
+
+    /// <summary>At start-up: the kept difficulty goes to the table and its switches in Settings.</summary>
+    internal void RestoreKeptLevel()
+    {
+        var kept = Prefs.GetInt(LevelKey, level);
+        if (kept is >= 1 and <= 3) level = kept;
+        var toggles = new[] { s1, s2, s3 };
+        for (var i = 0; i < toggles.Length; i++)
+        {
+            if (toggles[i]?.GetComponent<Toggle>() is not { } t) continue;
+            t.SetIsOnWithoutNotify(i == level - 1);
+            // The chosen one cannot be clicked off, as when it is chosen by hand.
+            t.interactable = !t.isOn;
+        }
+    }
+
+    /// <summary>The player chose difficulty <paramref name="n"/>: it is kept for the next start; the game on the table keeps its own.</summary>
+    internal void ChangeLevel(int n)
+    {
+        level = n;
+        Prefs.SetInt(LevelKey, level);
+    }
+
+    /// <summary>Books the game on the table as won, with its score, moves and time, under the difficulty it was dealt at.</summary>
+    internal void BookWin() => scoreRecord.CheckRecord(currentScore, currentMoves, (float)playSeconds, gameLevel - 1);
+}
