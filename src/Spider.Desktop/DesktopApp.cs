@@ -97,7 +97,7 @@ public sealed class DesktopApp : IDisposable
         if (script != null) _script = new ScriptPlayer(script);
 
         Engine = prepared.GetAwaiter().GetResult();
-        WindowState.RestoreFullScreen(Engine);
+        _window.Attach(Engine);
         SceneManager.LoadScene(GameApp.FirstScene);
         if (options.showFps)
         {

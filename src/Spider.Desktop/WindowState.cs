@@ -86,7 +86,7 @@ public readonly record struct WindowPlacement(int x, int y, int width, int heigh
 /// </summary>
 internal sealed class WindowState
 {
-    private readonly string? _file;
+    private string? _file;
     private readonly WindowPlacement? _kept;
     private WindowPlacement _normal;
     private bool _maximised;
@@ -118,10 +118,14 @@ internal sealed class WindowState
         _maximised = _kept?.maximised ?? false;
     }
 
-    /// <summary>Before the first frame: fullscreen if the last run ended in it, so the start does not flicker.</summary>
-    public static void RestoreFullScreen(Engine engine)
+    /// <summary>
+    /// Before the first frame: fullscreen if the last run ended in it, so the start does not flicker. A second
+    /// window, which only reads the saved data, leaves the kept placement to the first.
+    /// </summary>
+    public void Attach(Engine engine)
     {
         if (DisplaySettings.SavedFullScreen(engine.Store)) engine.RequestFullScreen(true);
+        if (!engine.Store.Writable) _file = null;
     }
 
     private static bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
