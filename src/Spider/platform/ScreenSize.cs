@@ -79,8 +79,8 @@ public static partial class Screen
     /// Raised at the start of the first frame after the screen changed size (the window was resized, maximised or
     /// made fullscreen), before input is sampled and before any frame update, once however many sizes came in
     /// between. <see cref="width"/> and <see cref="height"/> already hold the new size; the camera keeps its
-    /// 7.5 units of height and its width follows the new aspect. Handlers belong to the running engine, and one
-    /// whose component's object has been destroyed is dropped.
+    /// 7.5 units of height and its width follows the new aspect. Handlers belong to the running engine; one that is a
+    /// method of a component whose object has been destroyed is dropped (a lambda should unsubscribe itself).
     /// </summary>
     public static event Action? SizeChanged
     {
