@@ -10,34 +10,21 @@ namespace Spider.Desktop;
 
 /// <summary>
 /// The game in a native window: feeds the pointer, keys and focus to the engine, runs its frame, and draws
-/// what it lists. The layout is made once for the start-up size; a resized window shows that virtual
-/// screen scaled to fit, and pointer positions are mapped back to it.
+/// what it lists. The engine's screen follows the window's size (see <see cref="WindowState"/>), so the
+/// virtual screen and the window are the same and the pointer maps 1:1.
 /// </summary>
 public sealed class DesktopApp : IDisposable
 {
     public const string Title = "Spider Solitaire";
     public const float FixedDelta = 1f / 60f;
 
-    private static readonly (KeyboardKey key, KeyCode code)[] KeyMap =
-    {
-        (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Left, KeyCode.LeftArrow),
-        (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Enter),
-        (KeyboardKey.KpEnter, KeyCode.Enter), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.F1, KeyCode.F1),
-        (KeyboardKey.N, KeyCode.N), (KeyboardKey.R, KeyCode.R), (KeyboardKey.U, KeyCode.U), (KeyboardKey.H, KeyCode.H),
-        (KeyboardKey.Backspace, KeyCode.Backspace),
-        (KeyboardKey.Zero, KeyCode.Alpha0), (KeyboardKey.One, KeyCode.Alpha1), (KeyboardKey.Two, KeyCode.Alpha2),
-        (KeyboardKey.Three, KeyCode.Alpha3), (KeyboardKey.Four, KeyCode.Alpha4), (KeyboardKey.Five, KeyCode.Alpha5),
-        (KeyboardKey.Six, KeyCode.Alpha6), (KeyboardKey.Seven, KeyCode.Alpha7), (KeyboardKey.Eight, KeyCode.Alpha8),
-        (KeyboardKey.Nine, KeyCode.Alpha9), (KeyboardKey.Kp0, KeyCode.Alpha0), (KeyboardKey.Kp1, KeyCode.Alpha1),
-        (KeyboardKey.Kp2, KeyCode.Alpha2), (KeyboardKey.Kp3, KeyCode.Alpha3), (KeyboardKey.Kp4, KeyCode.Alpha4),
-        (KeyboardKey.Kp5, KeyCode.Alpha5), (KeyboardKey.Kp6, KeyCode.Alpha6), (KeyboardKey.Kp7, KeyCode.Alpha7),
-        (KeyboardKey.Kp8, KeyCode.Alpha8), (KeyboardKey.Kp9, KeyCode.Alpha9),
-    };
+    private static readonly (KeyboardKey key, KeyCode code)[] KeyMap = DesktopKeys.Map;
 
     private readonly DesktopOptions _options;
     private readonly Renderer _renderer;
     private readonly RaylibDecoder _decoder;
     private readonly RaylibAudio? _audio;
+    private readonly WindowState _window;
     private ScriptPlayer? _script;
     private float _scriptStart;
     private readonly List<DrawItem> _items = new(512);
@@ -63,6 +50,7 @@ public sealed class DesktopApp : IDisposable
         if (Raylib.IsAudioDeviceReady()) _audio = new RaylibAudio();
         else Log.Info("No sound device: the game runs silently.");
         _decoder = new RaylibDecoder(_audio);
+        _window = new WindowState(options);
 
         // Opening the window is the longest step of start-up: meanwhile a worker opens the saved data,
         // makes the engine and decodes the images of the first scene (decoding needs no GL context).
@@ -84,7 +72,7 @@ public sealed class DesktopApp : IDisposable
         });
 
         // No multisampling: with software GL it doubles the cost of a frame, and the textured quads do not need it.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | _window.OpenFlags);
         Raylib.InitWindow(options.width, options.height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -95,7 +83,8 @@ public sealed class DesktopApp : IDisposable
             throw new StartupException("Could not open a window: an OpenGL 3.3 display is needed.");
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(DesktopOptions.MinWidth / 2, DesktopOptions.MinHeight / 2);
+        Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
+        _window.Opened();
         var icon = Raylib.LoadImage(Path.Combine(assetsRoot, Startup.Icon));
         if (icon.Width > 0)
         {
@@ -108,6 +97,7 @@ public sealed class DesktopApp : IDisposable
         if (script != null) _script = new ScriptPlayer(script);
 
         Engine = prepared.GetAwaiter().GetResult();
+        WindowState.RestoreFullScreen(Engine);
         SceneManager.LoadScene(GameApp.FirstScene);
         if (options.showFps)
         {
@@ -159,6 +149,7 @@ public sealed class DesktopApp : IDisposable
         var t0 = Stopwatch.GetTimestamp();
         var engineAllocated = GC.GetAllocatedBytesForCurrentThread();
         FollowFrameRate();
+        _window.Follow(Engine);
         FeedInput();
         Engine.Frame(dt);
         Engine.BuildDrawList(_items);
@@ -295,6 +286,7 @@ public sealed class DesktopApp : IDisposable
         _decoder.UnloadAll();
         _audio?.UnloadAll();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        _window.Save();
         Raylib.CloseWindow();
     }
 }

@@ -19,6 +19,10 @@ public sealed class DesktopOptions
     public string? dataDir;
     public int width = DefaultWidth;
     public int height = DefaultHeight;
+    /// <summary>Whether --size chose the window size: then the kept size and place are left alone for this run.</summary>
+    public bool sizeGiven;
+    /// <summary>Where the window's size and place are kept between runs; null keeps nothing.</summary>
+    public string? windowFile;
     public bool showFps;
     public bool adsEnabled = true;
     /// <summary>--ads was given: it wins over the switch kept from earlier runs.</summary>
@@ -61,7 +65,7 @@ public static partial class CommandLineParser
         };
         var size = new Option<(int w, int h)?>("--size")
         {
-            Description = $"Window size in pixels; the table is laid out for it (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}).",
+            Description = $"Window size in pixels for this run (default: the size kept from the last run, first {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}).",
             HelpName = "WxH",
             CustomParser = Size,
         };
@@ -116,7 +120,7 @@ public static partial class CommandLineParser
             frames = result.GetValue(frames),
             scriptFile = result.GetValue(script),
         };
-        if (result.GetValue(size) is { } s) (o.width, o.height) = s;
+        if (result.GetValue(size) is { } s) (o.width, o.height, o.sizeGiven) = (s.w, s.h, true);
         if (o.screenshotFile != null) o.frames ??= 1;
         return new ParsedCommandLine(o, 0, null);
     }

@@ -6,24 +6,36 @@ namespace Spider.Desktop;
 
 public enum ScriptAction { Press, Move, Release, Key, Focus }
 
-/// <summary>One scripted event: at <see cref="time"/> seconds, in window pixels (origin top-left).</summary>
-public readonly record struct ScriptEvent(float time, ScriptAction action, Vector2 position = default, KeyCode key = KeyCode.None, bool focused = false);
+/// <summary>
+/// One scripted event: at <see cref="time"/> seconds, in window pixels (origin top-left). A key may come with a
+/// <see cref="modifier"/> held for that frame (Ctrl+Z).
+/// </summary>
+public readonly record struct ScriptEvent(float time, ScriptAction action, Vector2 position = default, KeyCode key = KeyCode.None, bool focused = false,
+    KeyCode modifier = KeyCode.None);
 
 /// <summary>
 /// A plain-text list of timed input events, one per line: "0.50 press 640 300", "0.60 move 700 320",
-/// "0.70 release 700 320", "1.00 key down", "2.00 focus off". Blank lines and text after '#' are ignored.
+/// "0.70 release 700 320", "1.00 key ctrl+z", "2.00 focus off". Blank lines and text after '#' are ignored.
 /// Times are seconds from the start and may not go backwards.
 /// </summary>
 public sealed class InputScript
 {
-    private static readonly Dictionary<string, KeyCode> Keys = new(StringComparer.OrdinalIgnoreCase)
+    // Only keys the game gives a meaning to.
+    private static readonly Dictionary<string, (KeyCode key, KeyCode modifier)> Keys = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["down"] = KeyCode.DownArrow, ["up"] = KeyCode.UpArrow, ["left"] = KeyCode.LeftArrow, ["right"] = KeyCode.RightArrow,
-        ["escape"] = KeyCode.Escape, ["esc"] = KeyCode.Escape, ["enter"] = KeyCode.Enter, ["space"] = KeyCode.Space,
-        ["f1"] = KeyCode.F1, ["n"] = KeyCode.N, ["r"] = KeyCode.R, ["u"] = KeyCode.U, ["h"] = KeyCode.H,
-        ["backspace"] = KeyCode.Backspace,
-        ["0"] = KeyCode.Alpha0, ["1"] = KeyCode.Alpha1, ["2"] = KeyCode.Alpha2, ["3"] = KeyCode.Alpha3, ["4"] = KeyCode.Alpha4,
-        ["5"] = KeyCode.Alpha5, ["6"] = KeyCode.Alpha6, ["7"] = KeyCode.Alpha7, ["8"] = KeyCode.Alpha8, ["9"] = KeyCode.Alpha9,
+        ["escape"] = (KeyCode.Escape, KeyCode.None), ["esc"] = (KeyCode.Escape, KeyCode.None),
+        ["u"] = (KeyCode.U, KeyCode.None), ["ctrl+z"] = (KeyCode.Z, KeyCode.LeftControl),
+        ["h"] = (KeyCode.H, KeyCode.None),
+        ["space"] = (KeyCode.Space, KeyCode.None), ["d"] = (KeyCode.D, KeyCode.None),
+        ["n"] = (KeyCode.N, KeyCode.None), ["f2"] = (KeyCode.F2, KeyCode.None), ["ctrl+n"] = (KeyCode.N, KeyCode.LeftControl),
+        ["f1"] = (KeyCode.F1, KeyCode.None),
+        ["f11"] = (KeyCode.F11, KeyCode.None), ["alt+enter"] = (KeyCode.Enter, KeyCode.LeftAlt),
+        ["down"] = (KeyCode.DownArrow, KeyCode.None),
+        ["backspace"] = (KeyCode.Backspace, KeyCode.None),
+        ["0"] = (KeyCode.Alpha0, KeyCode.None), ["1"] = (KeyCode.Alpha1, KeyCode.None), ["2"] = (KeyCode.Alpha2, KeyCode.None),
+        ["3"] = (KeyCode.Alpha3, KeyCode.None), ["4"] = (KeyCode.Alpha4, KeyCode.None), ["5"] = (KeyCode.Alpha5, KeyCode.None),
+        ["6"] = (KeyCode.Alpha6, KeyCode.None), ["7"] = (KeyCode.Alpha7, KeyCode.None), ["8"] = (KeyCode.Alpha8, KeyCode.None),
+        ["9"] = (KeyCode.Alpha9, KeyCode.None),
     };
 
     public InputScript(IReadOnlyList<ScriptEvent> events) => this.events = events;
@@ -74,10 +86,10 @@ public sealed class InputScript
                 var action = verb == "press" ? ScriptAction.Press : verb == "move" ? ScriptAction.Move : ScriptAction.Release;
                 return new ScriptEvent(time, action, new Vector2(x, y));
             case "key":
-                if (parts.Length != 3) throw new FormatException(line, "expected 'key NAME', such as 'key down'.");
+                if (parts.Length != 3) throw new FormatException(line, "expected 'key NAME', such as 'key space'.");
                 if (!Keys.TryGetValue(parts[2], out var key))
                     throw new FormatException(line, $"unknown key '{parts[2]}' (known: {string.Join(", ", Keys.Keys)}).");
-                return new ScriptEvent(time, ScriptAction.Key, key: key);
+                return new ScriptEvent(time, ScriptAction.Key, key: key.key, modifier: key.modifier);
             case "focus":
                 if (parts.Length != 3 || parts[2].ToLowerInvariant() is not ("on" or "off"))
                     throw new FormatException(line, "expected 'focus on' or 'focus off'.");
@@ -102,6 +114,7 @@ public sealed class ScriptPlayer
 {
     private readonly IReadOnlyList<ScriptEvent> _events;
     private int _next;
+    private readonly List<KeyCode> _held = new();
 
     public ScriptPlayer(InputScript script) => _events = script.events;
 
@@ -112,6 +125,9 @@ public sealed class ScriptPlayer
     /// <param name="setFocus">Called for a focus event.</param>
     public void Apply(float elapsed, RawInput raw, Func<Vector2, Vector2> toVirtual, Action<bool>? setFocus = null)
     {
+        // A modifier is held for the one frame of its key.
+        foreach (var k in _held) raw.keysHeld.Remove(k);
+        _held.Clear();
         var buttonChanged = false;
         while (!buttonChanged && _next < _events.Count && _events[_next].time <= elapsed + 1e-5f)
         {
@@ -133,6 +149,7 @@ public sealed class ScriptPlayer
                     break;
                 case ScriptAction.Key:
                     raw.keysPressed.Add(e.key);
+                    if (e.modifier != KeyCode.None && raw.keysHeld.Add(e.modifier)) _held.Add(e.modifier);
                     break;
                 case ScriptAction.Focus:
                     setFocus?.Invoke(e.focused);

@@ -63,6 +63,7 @@ public static class Program
         }
 
         var dataDir = options.dataDir ?? Startup.DefaultDataDir(Environment.GetEnvironmentVariable);
+        options.windowFile = Path.Combine(dataDir, WindowPlacement.FileName);
         Store? store = null;
         DesktopApp? app = null;
         try

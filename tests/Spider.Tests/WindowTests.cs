@@ -65,6 +65,19 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A window test that also moves, resizes and types into the window: it needs xdotool and xwd as well.</summary>
+public sealed class WindowToolsFactAttribute : FactAttribute
+{
+    public WindowToolsFactAttribute()
+    {
+        string? Missing(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(d => File.Exists(Path.Combine(d, tool))) ? null : tool;
+        if (!VirtualDisplay.Available) Skip = "No display (DISPLAY is unset) and no Xvfb installed: the window test cannot run.";
+        else if ((Missing("xdotool") ?? Missing("xwd")) is { } tool)
+            Skip = $"{tool} is not installed (Debian: xdotool, x11-apps): the test that resizes the real window cannot run.";
+    }
+}
+
 public class WindowTests
 {
     private readonly ITestOutputHelper _out;
@@ -170,6 +183,203 @@ public class WindowTests
             n += 3;
         }
         return n == 0 ? 0 : (float)sum / n;
+    }
+
+    [WindowToolsFact]
+    public void The_real_window_follows_a_resize_and_fullscreen_and_opens_at_its_last_size_next_time()
+    {
+        var dir = Directory.CreateTempSubdirectory("spider-resize-").FullName;
+        try
+        {
+            using var display = VirtualDisplay.Open();
+            var data = Path.Combine(dir, "data");
+            var ownScreen = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            using (var run = new Ended(StartDesktop(dir, display, "--ads", "off", "--seed", "1", "--data-dir", data)))
+            {
+                var game = run.process;
+                var id = WaitForWindow(display, game);
+                Tool(display, "xdotool", "windowsize", id, "1000", "700");
+                var (x, y, w, h) = WaitForGeometry(display, id, (1000, 700));
+                // The window may still be placing itself as it opens: move it until it stays.
+                for (var i = 0; i < 20 && (x, y) != (0, 0); i++)
+                {
+                    Tool(display, "xdotool", "windowmove", id, "0", "0");
+                    Thread.Sleep(100);
+                    (x, y, w, h) = WaitForGeometry(display, id, (1000, 700));
+                }
+                // The invitation to deal shows once the table has started: its dark panel lies over the felt
+                // (here a patch of it clear of the words and buttons).
+                (float r, float g, float b) Panel(Xwd s) => s.Mean(x + 200, y + 400, x + 215, y + 440);
+                var shot = WaitForShot(display, dir, s => Bright(Panel(s)) < 110, "the invitation to deal never showed");
+
+                // No bars: the felt and the dock reach every edge of the window, and the root window starts just past it.
+                void Filled(Xwd s, string where, int x0, int y0, int x1, int y1) =>
+                    Assert.True(Bright(s.Mean(x + x0, y + y0, x + x1, y + y1)) > 40, $"nothing drawn {where}: {s.Mean(x + x0, y + y0, x + x1, y + y1)}");
+                Filled(shot, "along the top", 10, 0, 990, 30);
+                Filled(shot, "along the bottom", 10, 670, 990, 700);
+                Filled(shot, "down the left", 0, 100, 20, 600);
+                Filled(shot, "down the right", 980, 100, 1000, 600);
+                if (ownScreen && x + 1100 <= 1400) Assert.True(Bright(shot.Mean(x + 1010, y + 100, x + 1100, y + 600)) < 5, "the window is wider than it was made");
+
+                // The pointer maps 1:1: Cancel of the invitation sits where the 700-pixel-high screen puts it.
+                var panel = Panel(shot);
+                Tool(display, "xdotool", "mousemove", (x + 500).ToString(), (y + 453).ToString());
+                Thread.Sleep(200);
+                Tool(display, "xdotool", "mousedown", "1");
+                Thread.Sleep(150);
+                Tool(display, "xdotool", "mouseup", "1");
+                var felt = WaitForShot(display, dir, s => Bright(Panel(s)) > Bright(panel) + 80,
+                    $"a click on Cancel at (500, 453) left the invitation up ({panel})");
+                _out.WriteLine($"panel {panel}, then the felt {Panel(felt)}");
+
+                // F11 fills the screen, and again gives the window back at its size.
+                Tool(display, "xdotool", "windowfocus", id);
+                var screen = ownScreen ? (1400, 800) : (-1, -1);
+                Key(display, "F11");
+                var full = WaitForGeometry(display, id, screen);
+                _out.WriteLine($"fullscreen: {full}");
+                if (ownScreen) Filled(WaitForShot(display, dir, _ => true, ""), "at the right of the fullscreen window", 1380 - x, 300 - y, 1400 - x, 500 - y);
+                Key(display, "F11");
+                WaitForGeometry(display, id, (1000, 700));
+                Stop(game);
+            }
+            var file = Path.Combine(data, Spider.Desktop.WindowPlacement.FileName);
+            _out.WriteLine(File.ReadAllText(file));
+            var kept = Spider.Desktop.WindowPlacement.Load(file);
+            Assert.NotNull(kept);
+            Assert.Equal((1000, 700, false), (kept.Value.width, kept.Value.height, kept.Value.maximised));
+
+            using (var run = new Ended(StartDesktop(dir, display, "--ads", "off", "--seed", "1", "--data-dir", data)))
+            {
+                var game = run.process;
+                var id = WaitForWindow(display, game);
+                var (x, y, w, h) = WaitForGeometry(display, id, (1000, 700));
+                if (ownScreen) Assert.Equal((kept.Value.x, kept.Value.y), (x, y));
+                Stop(game);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static float Bright((float r, float g, float b) c) => c.r + c.g + c.b;
+
+    /// <summary>A game process that is killed if a failed check leaves it running.</summary>
+    private sealed class Ended(Process p) : IDisposable
+    {
+        public Process process => p;
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!p.HasExited) p.Kill(true);
+            }
+            catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+    }
+
+    private static Process StartDesktop(string dir, VirtualDisplay display, params string[] args)
+    {
+        var alsa = Path.Combine(dir, "alsa.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\n");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Spider.Desktop.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.name;
+        psi.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(dir, "mesa");
+        psi.Environment["ALSA_CONFIG_PATH"] = alsa;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static string Tool(VirtualDisplay display, string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.name;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(20_000))
+        {
+            p.Kill();
+            Assert.Fail($"{tool} {string.Join(' ', args)} did not finish");
+        }
+        return output.Result + (p.ExitCode == 0 ? "" : errors.Result);
+    }
+
+    // A tap of a key that lasts a few frames, as a finger's does (raylib reads the keyboard once a frame).
+    private static void Key(VirtualDisplay display, string key)
+    {
+        Tool(display, "xdotool", "keydown", key);
+        Thread.Sleep(150);
+        Tool(display, "xdotool", "keyup", key);
+    }
+
+    private static string WaitForWindow(VirtualDisplay display, Process game)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Assert.False(game.HasExited, $"the game ended with code {(game.HasExited ? game.ExitCode : 0)} before its window showed");
+            var id = Tool(display, "xdotool", "search", "--onlyvisible", "--name", "^Spider Solitaire$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (id != null && long.TryParse(id.Trim(), out _)) return id.Trim();
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("the game window never showed");
+    }
+
+    /// <summary>Waits until the window has the size (or any size for -1) and returns its place and size.</summary>
+    private static (int x, int y, int w, int h) WaitForGeometry(VirtualDisplay display, string id, (int w, int h) size)
+    {
+        var watch = Stopwatch.StartNew();
+        (int x, int y, int w, int h) g = default;
+        while (watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var values = Tool(display, "xdotool", "getwindowgeometry", "--shell", id).Split('\n')
+                .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.TryParse(kv[1], out var v) ? v : 0);
+            g = (values.GetValueOrDefault("X"), values.GetValueOrDefault("Y"), values.GetValueOrDefault("WIDTH"), values.GetValueOrDefault("HEIGHT"));
+            if ((size.w < 0 || g.w == size.w) && (size.h < 0 || g.h == size.h)) return g;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"the window stayed at {g} instead of {size}");
+    }
+
+    private static Xwd WaitForShot(VirtualDisplay display, string dir, Func<Xwd, bool> ready, string failure)
+    {
+        var file = Path.Combine(dir, "screen.xwd");
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            Thread.Sleep(250);
+            Tool(display, "xwd", "-root", "-silent", "-out", file);
+            var shot = Xwd.Read(file);
+            if (ready(shot)) return shot;
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), failure);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
+    /// <summary>Asks the game to end as the desktop does (SIGTERM), so that it saves, and waits for a clean exit.</summary>
+    private static void Stop(Process game)
+    {
+        SendSignal(game.Id, 15);
+        if (!game.WaitForExit(20_000))
+        {
+            game.Kill(true);
+            Assert.Fail("the game did not end on SIGTERM");
+        }
+        Assert.Equal(0, game.ExitCode);
     }
 
     private void RunDesktop(string dir, params string[] args)

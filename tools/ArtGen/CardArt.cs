@@ -23,13 +23,8 @@ static class CardArt
 
     public static void WriteAll(string root)
     {
-        foreach (var suit in Enum.GetValues<Suit>())
-            for (int rank = 1; rank <= 13; rank++)
-            {
-                using var s = Gfx.NewSurface(W, H);
-                DrawFace(s.Canvas, suit, rank);
-                Gfx.Save(s, root, $"Cards/{suit}00{rank:D2}.png");
-            }
+        WriteFaces(root, "Cards", fourColour: false);
+        WriteFaces(root, "Cards4", fourColour: true);
 
         using (var s = Gfx.NewSurface(W, H))
         {
@@ -41,6 +36,25 @@ static class CardArt
         {
             DrawGlow(s.Canvas);
             Gfx.Save(s, root, "images/cards/glow.png");
+        }
+    }
+
+    static void WriteFaces(string root, string folder, bool fourColour)
+    {
+        Gfx.FourColourInk = fourColour;
+        try
+        {
+            foreach (var suit in Enum.GetValues<Suit>())
+                for (int rank = 1; rank <= 13; rank++)
+                {
+                    using var s = Gfx.NewSurface(W, H);
+                    DrawFace(s.Canvas, suit, rank);
+                    Gfx.Save(s, root, $"{folder}/{suit}00{rank:D2}.png");
+                }
+        }
+        finally
+        {
+            Gfx.FourColourInk = false;
         }
     }
 

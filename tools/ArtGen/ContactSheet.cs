@@ -8,7 +8,7 @@ static class ContactSheet
 {
     public static void Write(string assets, string outPath)
     {
-        const int w = 1334, h = 1500;
+        const int w = 1334, h = 2000;
         using var s = Gfx.NewSurface(w, h, opaque: true);
         var c = s.Canvas;
         using (var felt = Load(assets, "images/table/felt.png"))
@@ -50,14 +50,15 @@ static class ContactSheet
         DrawSprite(c, assets, "Cards/Heart0009.png", x, 200, 100, 150);
         DrawSprite(c, assets, "images/cards/back.png", x + 114, 200, 100, 150);
 
-        // Every face at 78 x 117, one suit a row.
+        // Every face at 78 x 117, one suit a row: the two-colour set, then the four-colour one.
         float gy = 760;
-        foreach (var suit in Enum.GetValues<Suit>())
-        {
-            for (int r = 1; r <= 13; r++)
-                DrawSprite(c, assets, $"Cards/{suit}00{r:D2}.png", 20 + (r - 1) * 84, gy, 78, 117);
-            gy += 124;
-        }
+        foreach (var folder in new[] { "Cards", "Cards4" })
+            foreach (var suit in Enum.GetValues<Suit>())
+            {
+                for (int r = 1; r <= 13; r++)
+                    DrawSprite(c, assets, $"{folder}/{suit}00{r:D2}.png", 20 + (r - 1) * 84, gy, 78, 117);
+                gy += 124;
+            }
 
         // Dock with its icons, as at the bottom of the window.
         float dockY = h - 120;

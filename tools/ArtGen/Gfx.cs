@@ -18,6 +18,10 @@ static class Gfx
 
     public static readonly SKColor Red = new(0xC4, 0x12, 0x2B);
     public static readonly SKColor Black = new(0x17, 0x17, 0x1C);
+    // Inks of the four-colour deck: clubs and diamonds must stay apart from spades and hearts
+    // at a glance, yet dark enough to read on the cream face.
+    public static readonly SKColor Green = new(0x12, 0x7A, 0x32);
+    public static readonly SKColor Blue = new(0x1A, 0x4F, 0xC4);
     public static readonly SKColor Gold = new(0xE8, 0xB8, 0x3A);
     public static readonly SKColor GoldDark = new(0x8A, 0x62, 0x12);
     public static readonly SKColor GoldLight = new(0xFF, 0xE8, 0x9A);
@@ -30,7 +34,17 @@ static class Gfx
     }
 
     public static bool IsRed(Suit s) => s is Suit.Heart or Suit.Diamond;
-    public static SKColor SuitColor(Suit s) => IsRed(s) ? Red : Black;
+
+    /// Set while the four-colour faces are drawn: spades black, hearts red, clubs green, diamonds blue.
+    public static bool FourColourInk;
+
+    public static SKColor SuitColor(Suit s) => !FourColourInk ? (IsRed(s) ? Red : Black) : s switch
+    {
+        Suit.Spade => Black,
+        Suit.Heart => Red,
+        Suit.Club => Green,
+        _ => Blue,
+    };
 
     public static string SuitGlyph(Suit s) => s switch
     {

@@ -40,11 +40,11 @@ public struct DrawItem
 
 /// <summary>
 /// The running game world. One frame: the advertising SDK's main-thread work; advance the clock; progress of
-/// a scene load; sample input and route interface clicks; start hooks; frame updates in creation order; timed
+/// a scene load; the screen-size event; sample input and route interface clicks; start hooks; frame updates in creation order; timed
 /// sequences and deferred calls; tweens and their callbacks; sound; deferred destroys; commit of the store if
 /// it changed. The host then draws from <see cref="BuildDrawList"/>.
 /// </summary>
-public sealed class Engine
+public sealed partial class Engine
 {
     private static Engine? _current;
     private static long _serial;
@@ -96,8 +96,8 @@ public sealed class Engine
     public bool ThreadedLoading { get; }
     public Func<DateTime> WallClock { get; set; }
     public Func<NetworkReachability> Reachability { get; set; }
-    public int ScreenWidth { get; }
-    public int ScreenHeight { get; }
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
     public bool QuitRequested { get; set; }
     public Scene ActiveScene { get; private set; }
     internal IEnumerable<Scene> KeptScenes { get { yield return _kept; } }
@@ -233,6 +233,7 @@ public sealed class Engine
             _loads[i].Tick();
             if (_loads[i].isDone) _loads.RemoveAt(i--);
         }
+        RaiseScreenSizeChanged();
         InputState.Sample(Raw);
         Ui.Dispatch(InputState);
         RunStarts(SnapshotComponents());

@@ -87,7 +87,36 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Engine.Frame(FrameDelta);
+        for (var i = 0; i < frames; i++)
+        {
+            FollowFullScreen();
+            Engine.Frame(FrameDelta);
+        }
+    }
+
+    /// <summary>Size of the pretend monitor that fullscreen fills.</summary>
+    public (int width, int height) MonitorSize { get; set; } = (1920, 1080);
+
+    private (int width, int height) _windowed;
+    private bool _filling;
+
+    /// <summary>
+    /// The window is now <paramref name="width"/> x <paramref name="height"/>: the screen takes the size at once,
+    /// the size event comes with the next frame.
+    /// </summary>
+    public void Resize(int width, int height) => Engine.SetScreenSize(width, height);
+
+    // Does what the desktop host does when the game asks for fullscreen: fill the monitor, then give the window back.
+    private void FollowFullScreen()
+    {
+        if (!Engine.TakeFullScreenRequest(out var on) || on == _filling) return;
+        _filling = on;
+        if (on)
+        {
+            _windowed = (Engine.ScreenWidth, Engine.ScreenHeight);
+            Engine.SetScreenSize(MonitorSize.width, MonitorSize.height);
+        }
+        else Engine.SetScreenSize(_windowed.width, _windowed.height);
     }
 
     /// <summary>Runs frames for about <paramref name="seconds"/> of real time.</summary>
@@ -133,6 +162,14 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Reports a key press for the next frame and runs it.</summary>
     public void PressKey(KeyCode key) { Engine.Raw.keysPressed.Add(key); Step(); }
+
+    /// <summary>Reports a key press with <paramref name="held"/> held down (Ctrl+Z) and runs that frame.</summary>
+    public void PressKey(KeyCode key, KeyCode held)
+    {
+        var added = Engine.Raw.keysHeld.Add(held);
+        PressKey(key);
+        if (added) Engine.Raw.keysHeld.Remove(held);
+    }
 
     public void Dispose() => Engine.Store.Dispose();
 }

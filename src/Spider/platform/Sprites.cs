@@ -154,8 +154,8 @@ public static class Physics
     }
 }
 
-/// <summary>The virtual screen: the size the layout was computed for.</summary>
-public static class Screen
+/// <summary>The screen in pixels: the window's drawable area as the host last reported it.</summary>
+public static partial class Screen
 {
     public static int width => Engine.Current.ScreenWidth;
     public static int height => Engine.Current.ScreenHeight;

@@ -12,6 +12,7 @@ public static class GameApp
     {
         var r = engine.Resources;
         r.ImportAsSprite("Cards/", 256);
+        r.ImportAsSprite(DeckColours.FourColourFolder, 256);
         r.ImportAsSprite("images/cards/", 256);
         r.ImportAsSprite("images/table/", 256);
         r.ImportAsSprite("images/table/felt", 100);

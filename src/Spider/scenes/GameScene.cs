@@ -70,6 +70,7 @@ public static class GameScene
         refs.dealText = UiKit.Label("deal_text", canvas.transform, new Vector2(halfWidth - 70, -100), new Vector2(200, 30), "", 20,
             Color.Hex(0xF5F1E6, 0.8f));
         StoreNotice.Build(canvas.transform);
+        HelpCard.Build(canvas.transform);
 
         var soundObject = new GameObject("sound_manager");
         GameSound.Build(soundObject, refs.win);

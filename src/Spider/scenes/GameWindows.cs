@@ -20,7 +20,7 @@ public static class GameWindows
         public GameObject newGameWindow = null!, settingsWindow = null!, infoWindow = null!, youWinWindow = null!;
         public GameObject firework = null!, pleaseWait = null!, starFx = null!;
         public Text winScoreText = null!, difficultyText = null!;
-        public Toggle musicToggle = null!, sfxToggle = null!, adsToggle = null!;
+        public Toggle musicToggle = null!, sfxToggle = null!, adsToggle = null!, fullScreenToggle = null!, fourColourToggle = null!;
         public Toggle[] difficulty = Array.Empty<Toggle>();
         public Button newDeal = null!, replayDeal = null!, cancel = null!, changeDifficulty = null!;
         public Button settingsClose = null!, infoClose = null!, winClose = null!;
@@ -120,17 +120,26 @@ public static class GameWindows
 
     private static void BuildSettings(Built b, Transform windows, Vector2 veil, float fit)
     {
-        b.settingsWindow = Modal("settings_window", windows, veil, new Vector2(620, 640), "Settings", fit, out var p);
+        b.settingsWindow = Modal("settings_window", windows, veil, new Vector2(900, 640), "Settings", fit, out var p);
         var t = p.transform;
         UiKit.Label("difficulty_header", t, new Vector2(0, 184), new Vector2(560, 36), "DIFFICULTY", 22, UiKit.Gold, bold: true);
         var captions = new[] { "One suit  (spades)", "Two suits  (spades, hearts)", "Four suits" };
         b.difficulty = new Toggle[3];
         for (var i = 0; i < 3; i++)
             b.difficulty[i] = UiKit.Switch("Toggle_" + (i + 1), t, new Vector2(20, 134 - 56 * i), captions[i], i == 0);
-        UiKit.Label("sound_header", t, new Vector2(0, -40), new Vector2(560, 36), "SOUND", 22, UiKit.Gold, bold: true);
-        b.musicToggle = UiKit.Switch("music_toggle", t, new Vector2(20, -90), "Music", true);
-        b.sfxToggle = UiKit.Switch("sfx_toggle", t, new Vector2(20, -146), "Sound effects", true);
-        b.adsToggle = UiKit.Switch("ads_toggle", t, new Vector2(20, -202), "Game tips (house ads)", AdsSetting.IsOn, on => { Click(); AdsSetting.Set(on); });
+        // Sound and display side by side under the difficulty.
+        UiKit.Label("sound_header", t, new Vector2(-210, -40), new Vector2(400, 36), "SOUND", 22, UiKit.Gold, bold: true);
+        b.musicToggle = UiKit.Switch("music_toggle", t, new Vector2(-200, -90), "Music", true);
+        b.sfxToggle = UiKit.Switch("sfx_toggle", t, new Vector2(-200, -146), "Sound effects", true);
+        b.adsToggle = UiKit.Switch("ads_toggle", t, new Vector2(-200, -202), "Game tips (house ads)", AdsSetting.IsOn, on => { Click(); AdsSetting.Set(on); });
+        UiKit.Label("display_header", t, new Vector2(210, -40), new Vector2(400, 36), "DISPLAY", 22, UiKit.Gold, bold: true);
+        b.fullScreenToggle = UiKit.Switch("fullscreen_toggle", t, new Vector2(220, -90), "Fullscreen", false);
+        b.fourColourToggle = UiKit.Switch("four_colour_toggle", t, new Vector2(220, -146), "Four-colour suits", false);
+        windows.gameObject.AddComponent<DisplaySettings>(d =>
+        {
+            d.fullScreenToggle = b.fullScreenToggle;
+            d.fourColourToggle = b.fourColourToggle;
+        });
         b.settingsClose = UiKit.TextButton("close_btn", t, new Vector2(0, -266), new Vector2(220, 62), "Close", () => Game.THIS.hide_settings_window());
     }
 

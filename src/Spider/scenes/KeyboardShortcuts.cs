@@ -4,29 +4,46 @@ using Spider.Table;
 namespace Spider.Scenes;
 
 /// <summary>
-/// Desktop keys for the dock's controls: U undo, H hint, N new game, Escape closes the advertisement or the open window. They go
-/// through the same operations as the buttons, so the same guards apply.
+/// Desktop keys. They go through the same operations as the dock's buttons and the stock, so the same guards
+/// apply: Ctrl+Z or U undo, H hint, Space or D deal, F2, Ctrl+N or N new game, F1 the help card, F11 or
+/// Alt+Enter fullscreen, Escape closes the help card, the advertisement or the open window.
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
+    private static bool Ctrl => Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+    private static bool Alt => Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
+
     protected internal override void Update()
     {
+        // The window's own keys work whatever lies on the table.
+        if (Input.GetKeyDown(KeyCode.F11) || (Alt && Input.GetKeyDown(KeyCode.Enter)))
+            DisplaySettings.SetFullScreen(!Screen.fullScreen);
+
         var g = Game.THIS;
         if (g == null || g.groupScript.Length == 0) return;
+        var help = HelpCard.Current;
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             // An advertisement lies over everything: it goes first.
             if (Engine.Current.Ads is Spider.Ads.HouseAdsSdk { Showing: { } ad }) ad.Close();
             else if (g.ConfirmShown) g.ConfirmCancelled();
+            else if (help is { shown: true }) help.Hide();
             else if (g.settings_window.activeSelf) g.hide_settings_window();
             else if (g.info_window is { activeSelf: true }) g.hide_info_window();
             else if (g.n_game_win.activeSelf) g.button_cancel_click();
             return;
         }
-        // The table's controls are covered while a window or an advertisement (which stops the clock) is up.
-        if (Time.timeScale == 0 || g.n_game_win.activeSelf || g.you_win_window.activeSelf) return;
-        if (Input.GetKeyDown(KeyCode.U)) g.undo();
+        if (Input.GetKeyDown(KeyCode.F1) && help != null)
+        {
+            help.Toggle();
+            return;
+        }
+        // The table's controls are covered while the help card, a window or an advertisement (which stops the clock) is up.
+        if (help is { shown: true } || Time.timeScale == 0 || g.n_game_win.activeSelf || g.you_win_window.activeSelf) return;
+        if (Input.GetKeyDown(KeyCode.U) || (Ctrl && Input.GetKeyDown(KeyCode.Z))) g.undo();
         else if (Input.GetKeyDown(KeyCode.H)) g.hint();
-        else if (Input.GetKeyDown(KeyCode.N)) g.show_new_game_window();
+        else if (Input.GetKeyDown(KeyCode.N) || Input.GetKeyDown(KeyCode.F2)) g.show_new_game_window();
+        // As a press on the stock: not while cards are dealt, taken off or undone.
+        else if ((Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.D)) && !g.TableBlocked && !g.isUnDoing) g.deal();
     }
 }

@@ -247,7 +247,8 @@ public static class RandomPlayer
         private Break? RestAndCheck() => Settle() ?? TableInvariants.Check(t, ref _logLinesSeen);
 
         private bool WindowShown =>
-            G.n_game_win.activeSelf || G.you_win_window.activeSelf || G.settings_window.activeSelf || (G.info_window?.activeSelf ?? false);
+            G.n_game_win.activeSelf || G.you_win_window.activeSelf || G.settings_window.activeSelf || (G.info_window?.activeSelf ?? false) ||
+            HelpCard.Current is { shown: true };
 
         private Break? ProbeMove(int pick)
         {
@@ -298,6 +299,7 @@ public static class RandomPlayer
             var before = G.gameGeneration;
             if (G.settings_window.activeSelf || (G.info_window?.activeSelf ?? false)) return null;
             if (G.ConfirmShown) H.Click(t.Refs.confirm.back.gameObject);
+            if (HelpCard.Current is { shown: true } help) help.Hide();
             if (G.you_win_window.activeSelf) H.Click(t.Refs.win.winClose.gameObject);
             if (!G.n_game_win.activeSelf) H.Click(GameObject.Find("new_game_btn")!);
             if (!G.n_game_win.activeSelf) return new Break("new game refused", "the new-game window did not open at rest", 0);

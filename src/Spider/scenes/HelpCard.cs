@@ -1,0 +1,118 @@
+using System.Numerics;
+using Spider.Platform;
+
+namespace Spider.Scenes;
+
+/// <summary>
+/// The help card (F1): the rules and every key, on a veil that covers the table and the dock. A click anywhere,
+/// Escape or F1 closes it. It lies over the windows; only an advertisement comes above it.
+/// </summary>
+public sealed class HelpCard : Component
+{
+    public const string Name = "help_card";
+    private static readonly Vector2 PanelSize = new(1060, 660);
+
+    private static HelpCard? _current;
+    private static Engine? _owner;
+
+    /// <summary>The help card of the running game scene, if it has one.</summary>
+    public static HelpCard? Current =>
+        _current != null && Engine.HasCurrent && _owner == Engine.Current && !_current.gameObject.IsDestroyed ? _current : null;
+
+    /// <summary>(keys, what they do), in the order shown.</summary>
+    public static readonly (string keys, string does)[] Keys =
+    {
+        ("Ctrl+Z  or  U", "Undo"),
+        ("H", "Hint"),
+        ("Space  or  D", "Deal from the stock"),
+        ("F2, Ctrl+N  or  N", "New game"),
+        ("F1", "This card"),
+        ("F11  or  Alt+Enter", "Fullscreen on or off"),
+        ("Escape", "Close a window"),
+        ("Down arrow", "Winning stars again"),
+    };
+
+    public const string Rules =
+        "Move a card onto a card one rank higher,\n" +
+        "or into an empty column. The cards below\n" +
+        "it go with it if they run down by one\n" +
+        "rank in one suit.\n" +
+        "\n" +
+        "A run of one suit from king to ace leaves\n" +
+        "the table for the pile at the top right.\n" +
+        "Take all eight runs off to win.\n" +
+        "\n" +
+        "Click the stock to deal one more card\n" +
+        "onto every column, five times a game.\n" +
+        "\n" +
+        "You start at 500: each move costs a\n" +
+        "point, each run taken off earns 100.\n" +
+        "Undo takes moves and deals back one by\n" +
+        "one. Click the felt to slide the dock\n" +
+        "away and back.";
+
+    public GameObject veil = null!;
+    public GameObject panel = null!;
+
+    public bool shown => veil.activeSelf;
+
+    /// <summary>Builds the card, hidden, as the last thing on the canvas so that it draws over the windows.</summary>
+    public static HelpCard Build(Transform canvas)
+    {
+        var layer = UiKit.Node("help_layer", canvas, Vector2.Zero, Vector2.Zero);
+        var veil = UiKit.Box(Name, layer.transform, Vector2.Zero, new Vector2(1338, 754), Color.Hex(0x05100A, 0.9f));
+        var panel = UiKit.Window("panel", veil.transform, PanelSize, "How to play");
+        var t = panel.transform;
+        var muted = Color.Hex(0xC9D3CB);
+
+        UiKit.Label("rules_header", t, new Vector2(-270, 222), new Vector2(460, 34), "RULES", 22, UiKit.Gold, TextAlign.MiddleLeft, bold: true);
+        UiKit.Label("rules", t, new Vector2(-270, -30), new Vector2(460, 460), Rules, 22, UiKit.TextLight, TextAlign.UpperLeft);
+
+        UiKit.Label("keys_header", t, new Vector2(250, 222), new Vector2(500, 34), "KEYS", 22, UiKit.Gold, TextAlign.MiddleCenter, bold: true);
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            var y = 176 - 52 * i;
+            var row = UiKit.Box("key_" + i, t, new Vector2(250, y), new Vector2(520, 46), Color.Hex(0xFFFFFF, i % 2 == 0 ? 0.06f : 0.02f), 10, blocks: false).transform;
+            UiKit.Label("keys", row, new Vector2(-130, 0), new Vector2(240, 44), Keys[i].keys, 22, UiKit.Gold, TextAlign.MiddleRight, bold: true);
+            UiKit.Label("does", row, new Vector2(134, 0), new Vector2(236, 44), Keys[i].does, 22, UiKit.TextLight, TextAlign.MiddleLeft);
+        }
+        UiKit.Label("footer", t, new Vector2(0, -292), new Vector2(900, 30), "F1, Escape or a click closes this card", 20, muted);
+
+        // The whole veil is the close button: a click on the card itself closes it too.
+        var close = veil.AddComponent<Button>();
+        var card = layer.AddComponent<HelpCard>(h =>
+        {
+            h.veil = veil;
+            h.panel = panel;
+        });
+        close.onClick = card.Hide;
+        veil.SetActive(false);
+        return card;
+    }
+
+    protected internal override void Awake()
+    {
+        _current = this;
+        _owner = Engine.Current;
+        Screen.SizeChanged += Layout;
+        Layout();
+    }
+
+    public void Show() => veil.SetActive(true);
+    public void Hide() => veil.SetActive(false);
+
+    public void Toggle()
+    {
+        if (shown) Hide();
+        else Show();
+    }
+
+    /// <summary>Covers the whole screen, whatever its width, and shrinks the card to fit a narrow one.</summary>
+    private void Layout()
+    {
+        var width = 750f * Screen.width / Math.Max(1, Screen.height);
+        veil.GetComponent<UIRect>()!.size = new Vector2(width + 4, 754);
+        var fit = MathF.Min(1, MathF.Min((width - 40) / PanelSize.X, 730 / PanelSize.Y));
+        panel.transform.localScale = new Vector3(fit, fit, 1);
+    }
+}
