@@ -65,6 +65,27 @@ public sealed class StoreContentionTests : IDisposable
     }
 
     [Fact]
+    public void The_player_is_told_on_the_table_once_and_the_line_goes_after_a_few_seconds()
+    {
+        using var first = Store.Open(File);
+        using var t = new TableHost(store: Store.Open(File));
+        var line = GameObject.Find("Canvas")!.transform.Find(Spider.Scenes.StoreNotice.Name)!.gameObject;
+        Assert.True(line.activeSelf);
+        Assert.Equal(t.Host.Engine.Store.notice, line.transform.Find("label")!.gameObject.GetComponent<Text>()!.text);
+        Assert.StartsWith("Results of this session will not be saved", t.Host.Engine.Store.notice);
+        // The statistics window stops the game clock; the line keeps its own time.
+        t.Game.show_info_window();
+        t.Host.Run(Spider.Scenes.StoreNotice.ShownSeconds - 0.5f);
+        Assert.True(line.activeSelf);
+        t.Host.Run(1);
+        Assert.False(line.activeSelf);
+        // A store that saves shows nothing.
+        first.Dispose();
+        using var fine = new TableHost(store: Store.Open(Path.Combine(_dir.FullName, "other.db")));
+        Assert.False(GameObject.Find("Canvas")!.transform.Find(Spider.Scenes.StoreNotice.Name)!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_window_that_was_killed_leaves_the_folder_free_for_the_next()
     {
         using (var s = Store.Open(File)) s.SetInt("winCount1", 2);
