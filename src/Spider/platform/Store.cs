@@ -96,9 +96,7 @@ public sealed class Store : IDisposable
             }
             else
             {
-                // Only once the file has proved readable and writable, so that a file moved aside or one that can
-                // never be written is left as it was found.
-                store.Exec("PRAGMA journal_mode=WAL;");
+                store.UseWriteAheadLog();
             }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -106,6 +104,8 @@ public sealed class Store : IDisposable
             store.CloseDb();
             store.path = null;
             store._values.Clear();
+            // What can still be read is shown and played with, as with a file that only refuses writes.
+            if (File.Exists(file)) store.OpenForReading(file);
             store.WontSave($"Cannot write saved data at {file} ({FirstLine(e.Message)})", "the data folder cannot be written.");
         }
         return store;
@@ -166,8 +166,6 @@ public sealed class Store : IDisposable
         _db.Open();
         Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);");
         Read(file);
-        // Commits ask for the lock without waiting; a busy database is tried again on a later frame.
-        raw.sqlite3_busy_timeout(_db.Handle, 0);
         path = file;
     }
 
@@ -191,6 +189,24 @@ public sealed class Store : IDisposable
         {
             _db = null;
         }
+    }
+
+    /// <summary>
+    /// Readers and a writer no longer block each other. Only once the file has proved readable and writable, so
+    /// that a file moved aside or one that can never be written is left as it was found. A file another program
+    /// holds in the old journal mode stays in it: commits then simply wait for a free frame more often.
+    /// </summary>
+    private void UseWriteAheadLog()
+    {
+        try
+        {
+            Exec("PRAGMA journal_mode=WAL;");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
+        {
+        }
+        // Commits ask for the lock without waiting; a busy database is asked again on a later frame.
+        raw.sqlite3_busy_timeout(_db!.Handle, 0);
     }
 
     private void Exec(string sql)
