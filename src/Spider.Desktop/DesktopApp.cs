@@ -24,6 +24,14 @@ public sealed class DesktopApp : IDisposable
         (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Enter),
         (KeyboardKey.KpEnter, KeyCode.Enter), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.F1, KeyCode.F1),
         (KeyboardKey.N, KeyCode.N), (KeyboardKey.R, KeyCode.R), (KeyboardKey.U, KeyCode.U), (KeyboardKey.H, KeyCode.H),
+        (KeyboardKey.Backspace, KeyCode.Backspace),
+        (KeyboardKey.Zero, KeyCode.Alpha0), (KeyboardKey.One, KeyCode.Alpha1), (KeyboardKey.Two, KeyCode.Alpha2),
+        (KeyboardKey.Three, KeyCode.Alpha3), (KeyboardKey.Four, KeyCode.Alpha4), (KeyboardKey.Five, KeyCode.Alpha5),
+        (KeyboardKey.Six, KeyCode.Alpha6), (KeyboardKey.Seven, KeyCode.Alpha7), (KeyboardKey.Eight, KeyCode.Alpha8),
+        (KeyboardKey.Nine, KeyCode.Alpha9), (KeyboardKey.Kp0, KeyCode.Alpha0), (KeyboardKey.Kp1, KeyCode.Alpha1),
+        (KeyboardKey.Kp2, KeyCode.Alpha2), (KeyboardKey.Kp3, KeyCode.Alpha3), (KeyboardKey.Kp4, KeyCode.Alpha4),
+        (KeyboardKey.Kp5, KeyCode.Alpha5), (KeyboardKey.Kp6, KeyCode.Alpha6), (KeyboardKey.Kp7, KeyCode.Alpha7),
+        (KeyboardKey.Kp8, KeyCode.Alpha8), (KeyboardKey.Kp9, KeyCode.Alpha9),
     };
 
     private readonly DesktopOptions _options;
@@ -59,6 +67,7 @@ public sealed class DesktopApp : IDisposable
         // Opening the window is the longest step of start-up: meanwhile a worker opens the saved data,
         // makes the engine and decodes the images of the first scene (decoding needs no GL context).
         var audio = _audio != null ? (IAudioBackend)_audio : new SilentAudio();
+        GameLaunch.DealNumber = options.deal;
         var prepared = Task.Run(() =>
         {
             var engine = new Engine(new EngineOptions

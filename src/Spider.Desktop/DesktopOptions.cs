@@ -14,6 +14,7 @@ public sealed class DesktopOptions
     public const int MinWidth = 320, MinHeight = 240, MaxSide = 8192;
 
     public int? seed;
+    public int? deal;
     /// <summary>Folder of the saved data; null for the user's data folder.</summary>
     public string? dataDir;
     public int width = DefaultWidth;
@@ -45,6 +46,12 @@ public static partial class CommandLineParser
             Description = "Seed of the random shuffle, for a reproducible game.",
             HelpName = "N",
             CustomParser = r => Integer(r, "--seed", int.MinValue),
+        };
+        var deal = new Option<int?>("--deal")
+        {
+            Description = $"Start deal number N ({Spider.Solver.Deals.MinNumber} to {Spider.Solver.Deals.MaxNumber}) of the kept difficulty.",
+            HelpName = "N",
+            CustomParser = DealNumber,
         };
         var dataDir = new Option<string?>("--data-dir")
         {
@@ -86,7 +93,7 @@ public static partial class CommandLineParser
 
         var root = new RootCommand("Spider Solitaire: one, two or four suits of patience in a window.")
         {
-            seed, dataDir, size, fps, ads, screenshot, frames, script,
+            seed, deal, dataDir, size, fps, ads, screenshot, frames, script,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -100,6 +107,7 @@ public static partial class CommandLineParser
         var o = new DesktopOptions
         {
             seed = result.GetValue(seed),
+            deal = result.GetValue(deal),
             dataDir = result.GetValue(dataDir),
             showFps = result.GetValue(fps),
             adsEnabled = result.GetValue(ads) != "off",
@@ -126,6 +134,17 @@ public static partial class CommandLineParser
         if (n < min)
         {
             r.AddError($"{option} must be at least {min}, not {n}.");
+            return null;
+        }
+        return n;
+    }
+
+    private static int? DealNumber(ArgumentResult r)
+    {
+        var v = Value(r);
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || !Spider.Solver.Deals.IsValidNumber(n))
+        {
+            r.AddError($"--deal expects a deal number from {Spider.Solver.Deals.MinNumber} to {Spider.Solver.Deals.MaxNumber}, not '{v}'.");
             return null;
         }
         return n;

@@ -21,6 +21,9 @@ public sealed class InputScript
         ["down"] = KeyCode.DownArrow, ["up"] = KeyCode.UpArrow, ["left"] = KeyCode.LeftArrow, ["right"] = KeyCode.RightArrow,
         ["escape"] = KeyCode.Escape, ["esc"] = KeyCode.Escape, ["enter"] = KeyCode.Enter, ["space"] = KeyCode.Space,
         ["f1"] = KeyCode.F1, ["n"] = KeyCode.N, ["r"] = KeyCode.R, ["u"] = KeyCode.U, ["h"] = KeyCode.H,
+        ["backspace"] = KeyCode.Backspace,
+        ["0"] = KeyCode.Alpha0, ["1"] = KeyCode.Alpha1, ["2"] = KeyCode.Alpha2, ["3"] = KeyCode.Alpha3, ["4"] = KeyCode.Alpha4,
+        ["5"] = KeyCode.Alpha5, ["6"] = KeyCode.Alpha6, ["7"] = KeyCode.Alpha7, ["8"] = KeyCode.Alpha8, ["9"] = KeyCode.Alpha9,
     };
 
     public InputScript(IReadOnlyList<ScriptEvent> events) => this.events = events;

@@ -51,7 +51,8 @@ public class CardTests
             var elapsed = Time.time - start;
             if (elapsed < 0.5f) Assert.Equal(1f, card.transform.localScale.X);
             if (card.transform.localScale.X == 0 && p.face.sprite?.name == "Cards/Heart0012") sawZeroWidthWithFace = true;
-            if (calledWith == null) Assert.False(p.isOpen);
+            // Face up for the rules from the call; only the picture takes its time.
+            if (calledWith == null) Assert.True(p.isOpen && p.IsTurning);
         }
         Assert.Same(card, calledWith);
         Assert.True(sawZeroWidthWithFace);
@@ -74,24 +75,24 @@ public class CardTests
     }
 
     [Fact]
-    public void During_a_stock_deal_only_the_tenth_finished_turn_ends_the_deal()
+    public void During_a_stock_deal_only_its_own_ten_turns_end_it()
     {
         using var t = new TableHost();
         t.NewGame();
         var g = t.Game;
-        for (var c = 0; c < 10; c++) g.SetColumn(c, "5S_");
-        g.isDealing = true;
-        g.dealCount = 10;
-        g.isTestingRemove = true;
+        for (var c = 0; c < 10; c++) g.SetColumn(c, "5S_ 6H");
+        g.deal();
+        // Other cards turning while the deal runs do not count towards its ten.
         for (var c = 0; c < 9; c++) g.Col(c).pokerArr[0].P().open(null, 0);
-        t.Host.Run(0.5f);
-        Assert.True(g.isDealing);
-        Assert.Equal(1, g.dealCount);
-        g.Col(9).pokerArr[0].P().open(null, 0);
-        t.Host.Run(0.5f);
+        var dealt = Enumerable.Range(0, 10).Select(c => g.Col(c).getLastPoker()!.P()).ToList();
+        while (!dealt.All(p => p.TurnedUp()))
+        {
+            Assert.True(g.isDealing);
+            t.Host.Step();
+        }
+        t.Host.Step();
         Assert.False(g.isDealing);
         Assert.Equal(10, g.dealCount);
-        // The completion test of all columns ran and finished.
         Assert.False(g.isTestingRemove);
     }
 

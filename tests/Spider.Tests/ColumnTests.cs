@@ -201,7 +201,7 @@ public class ColumnTests : IDisposable
     }
 
     [Fact]
-    public void SearchMostLongGroup_squeezes_only_the_first_column_that_reaches_the_bottom()
+    public void SearchMostLongGroup_squeezes_every_column_that_reaches_the_bottom()
     {
         G.SetColumn(2, TallColumn);
         G.SetColumn(5, TallColumn);
@@ -210,7 +210,7 @@ public class ColumnTests : IDisposable
         var foot5 = G.Col(5).getLastPoker()!.transform.position.Y;
         G.SearchMostLongGroup();
         Assert.True(G.Col(2).getLastPoker()!.transform.position.Y > foot2 + 1);
-        Assert.Equal(foot5, G.Col(5).getLastPoker()!.transform.position.Y);
+        Assert.True(G.Col(5).getLastPoker()!.transform.position.Y > foot5 + 1);
         Assert.True(G.isTestingRemove);
         G.SetColumn(2, "");
         G.SetColumn(5, "");

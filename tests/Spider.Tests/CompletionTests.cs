@@ -145,8 +145,9 @@ public class CompletionTests : IDisposable
         G.SetColumn(6, "AS");
         _t.DragToColumn(G.Col(6).pokerArr[0], 1);
         Assert.Equal(8, Game.completedCount);
+        // Won (and booked) when the last run comes off; the window waits for its king to land.
+        Assert.True(G.youWin);
         _t.Host.Run(0.75f);
-        Assert.False(G.youWin);
         Assert.False(G.you_win_window.activeSelf);
         _t.Host.Run(0.35f);
         Assert.True(G.youWin);

@@ -119,7 +119,7 @@ public class DealTests
                 var card = g.cardsCreatedArr[k];
                 if (shownAt[k] == 0 && card.activeSelf) shownAt[k] = Elapsed();
             }
-            if (lastFaceUp < 0 && Enumerable.Range(0, 10).All(col => g.Col(col).getLastPoker()!.P().isOpen))
+            if (lastFaceUp < 0 && Enumerable.Range(0, 10).All(col => g.Col(col).getLastPoker()!.P().TurnedUp()))
                 lastFaceUp = Elapsed();
         }
         var frame = host.FrameDelta;
@@ -274,7 +274,7 @@ public class DealTests
         // Nothing of the first deal turns a card of the second before its own turns begin.
         while (Time.time - started < 1.55f)
         {
-            Assert.All(g.cardsCreatedArr, c => Assert.False(c.P().isOpen));
+            Assert.All(g.cardsCreatedArr, c => Assert.False(c.P().FaceShowing));
             Assert.All(g.cardsCreatedArr, c => Assert.Equal(Game.card_scale, c.transform.localScale.X));
             t.Host.Step();
         }

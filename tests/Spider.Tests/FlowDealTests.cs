@@ -168,7 +168,8 @@ public class FlowDealTests
         using var t = new TableHost();
         t.NewGame();
         var g = t.Game;
-        g.level = 2;
+        // A two-suit game, as if dealt at that difficulty.
+        g.level = g.gameLevel = 2;
         for (var i = 0; i < 10; i++) g.SetColumn(i, "");
         g.SetColumn(0, "KH QH JH 10H 9H 8H 7H 6H 5H 4H 3H 2H");
         g.SetColumn(4, "AH");

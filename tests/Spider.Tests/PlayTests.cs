@@ -273,30 +273,35 @@ public class PlayTests : IDisposable
         Host.Press(TableDriver.GripPoint(G.Col(0).pokerArr[1]));
         G.isUnDoing = true;
         Host.Release(new Vector2(G.ColumnWorldX(1), 0));
-        Assert.True(G.isDrag);
+        // The release still ends the hold: the run goes home, with no move.
+        Assert.False(G.isDrag);
+        Assert.Equal("QS_ 5H", G.Col(0).Layout());
+        Assert.Equal(G.ColumnWorldX(0), G.Col(0).pokerArr[1].transform.position.X, 3);
+        Assert.Empty(G.undoArr);
         G.isUnDoing = false;
     }
 
     [Fact]
-    public void A_release_during_a_hint_leaves_the_run_picked_up_until_a_later_release()
+    public void A_release_during_a_hint_sends_the_run_home_and_nothing_stays_in_the_hand()
     {
         var five = G.Col(0).pokerArr[1];
         var grip = TableDriver.GripPoint(five);
+        var home = five.transform.position;
         Host.Press(grip);
         var over = new Vector2(G.ColumnWorldX(1), grip.Y - 1);
         Host.Move(over);
         G.isHintting = true;
         Host.Release(over);
-        Assert.True(G.isDrag);
-        Assert.Equal(G.ColumnWorldX(1), five.transform.position.X, 3);
+        Assert.False(G.isDrag);
+        Assert.Equal(home.X, five.transform.position.X, 3);
         Assert.Equal("QS_ 5H", G.Col(0).Layout());
         G.isHintting = false;
-        // Holding the button again (the press lands on the hanging card) drags it on; this release drops it.
+        // A later press on the felt where the card hung moves nothing.
         Host.Press(over);
         Host.Move(over + new Vector2(0.01f, 0));
         Host.Release(over + new Vector2(0.01f, 0));
-        Assert.Equal("6S 5H", G.Col(1).Layout());
-        Assert.Equal(1, G.currentMoves);
+        Assert.Equal("QS_ 5H", G.Col(0).Layout());
+        Assert.Equal(0, G.currentMoves);
     }
 
     [Fact]

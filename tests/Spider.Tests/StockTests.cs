@@ -163,7 +163,7 @@ public class StockTests : IDisposable
     }
 
     [Fact]
-    public void After_a_deal_the_first_column_that_reaches_the_bottom_is_refitted()
+    public void After_a_deal_every_column_that_reaches_the_bottom_is_refitted()
     {
         G.SetColumn(2, string.Join(" ", Enumerable.Repeat("9H", 15)));
         G.SetColumn(5, string.Join(" ", Enumerable.Repeat("9H", 15)));
@@ -173,8 +173,8 @@ public class StockTests : IDisposable
         Assert.Equal(16, pile.Count);
         // Sixteen face-up cards: the gaps shrink by 16 / 80 each.
         Assert.Equal(-(0.48f - 0.2f) * 15, pile[^1].transform.localPosition.Y, 3);
-        // The later column keeps the spacing that compressing the tall column gave it.
-        Assert.Equal(-0.48f - 5.86f, G.Col(5).pokerArr[^1].transform.localPosition.Y, 3);
+        // The second tall column is refitted too, instead of running off the screen.
+        Assert.Equal(-(0.48f - 0.2f) * 15, G.Col(5).pokerArr[^1].transform.localPosition.Y, 3);
     }
 
     public static TheoryData<float> DealInterruptTimes => new() { 0.05f, 0.3f, 0.5f, 0.9f };

@@ -11,6 +11,9 @@ internal static class TableDriver
 
     public static Group Col(this Game g, int i) => g.groupScript[i];
 
+    /// <summary>The card's picture has finished turning to its face.</summary>
+    public static bool TurnedUp(this Poker p) => p.FaceShowing && !p.IsTurning;
+
     /// <summary>Runs frames until no tween is left (every flight, turn and fade has ended).</summary>
     public static void Settle(this TableHost t, float maxSeconds = 10) =>
         Assert.True(t.Host.RunUntil(() => t.Host.Engine.TweenCount == 0, maxSeconds), "the table did not come to rest");

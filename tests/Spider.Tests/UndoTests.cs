@@ -52,7 +52,7 @@ public class UndoTests
     }
 
     [Fact]
-    public void Two_undos_in_a_row_lower_the_moves_twice_and_keep_the_score_saved_before_the_later_move()
+    public void Two_undos_in_a_row_lower_the_moves_twice_and_give_back_both_points()
     {
         using var t = Table("9S", "10H", "8D", "");
         var g = t.Game;
@@ -63,7 +63,7 @@ public class UndoTests
         Assert.Equal((498, 2), (g.currentScore, g.currentMoves));
         Undo(t);
         Undo(t);
-        Assert.Equal((499, 0), (g.currentScore, g.currentMoves));
+        Assert.Equal((500, 0), (g.currentScore, g.currentMoves));
         Assert.Equal(("9S", "10H", "8D"), (g.Col(0).Layout(), g.Col(1).Layout(), g.Col(2).Layout()));
     }
 
@@ -147,8 +147,8 @@ public class UndoTests
         Assert.Empty(Game.completeBigK_array);
         Assert.Equal("KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S", g.Col(1).Layout());
         Assert.Equal("5C_ AS", g.Col(0).Layout());
-        // The award comes back, the point the move cost does not.
-        Assert.Equal((499, 0), (g.currentScore, g.currentMoves));
+        // The award goes and the point the move cost comes back: the score before the move.
+        Assert.Equal((500, 0), (g.currentScore, g.currentMoves));
         Assert.Empty(g.undoArr);
         Assert.All(g.Col(1).pokerArr, c => Assert.Equal(1, c.P().row));
     }

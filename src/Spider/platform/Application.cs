@@ -13,9 +13,20 @@ public static class Application
     /// <summary>Raised on the main thread when the window gains (Foreground) or loses (Background) focus.</summary>
     public static event Action<AppState>? stateChanged;
 
-    internal static void RaiseStateChanged(AppState s) => stateChanged?.Invoke(s);
+    /// <summary>Whether the window has the focus (true until the host says otherwise).</summary>
+    public static bool isFocused { get; private set; } = true;
 
-    internal static void ClearHandlers() => stateChanged = null;
+    internal static void RaiseStateChanged(AppState s)
+    {
+        isFocused = s == AppState.Foreground;
+        stateChanged?.Invoke(s);
+    }
+
+    internal static void ClearHandlers()
+    {
+        stateChanged = null;
+        isFocused = true;
+    }
 
     public static NetworkReachability internetReachability => Engine.Current.Reachability();
 

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Spider.Platform;
 
-public enum KeyCode { None, DownArrow, UpArrow, LeftArrow, RightArrow, Escape, Enter, Space, F1, N, R, U, H }
+public enum KeyCode
+{
+    None, DownArrow, UpArrow, LeftArrow, RightArrow, Escape, Enter, Space, F1, N, R, U, H,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9, Backspace,
+}
 
 /// <summary>What the host reports before each frame: the raw pointer and keyboard state.</summary>
 public sealed class RawInput

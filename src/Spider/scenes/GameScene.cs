@@ -37,7 +37,8 @@ public static class GameScene
     public sealed class Refs
     {
         public GameObject canvas = null!, windows = null!, dock = null!;
-        public Text scoreText = null!, movesText = null!, hintText = null!;
+        public Text scoreText = null!, movesText = null!, hintText = null!, timeText = null!, dealText = null!;
+        public ConfirmWindow.Built confirm = null!;
         public GameObject logo = null!;
         public GameWindows.Built win = null!;
     }
@@ -65,6 +66,9 @@ public static class GameScene
 
         refs.windows = UiKit.Node("windows", canvas.transform, Vector2.Zero, Vector2.Zero);
         refs.win = GameWindows.Build(refs.windows.transform, canvas.transform, halfWidth);
+        refs.confirm = ConfirmWindow.Build(refs.windows.transform, halfWidth);
+        refs.dealText = UiKit.Label("deal_text", canvas.transform, new Vector2(halfWidth - 70, -100), new Vector2(200, 30), "", 20,
+            Color.Hex(0xF5F1E6, 0.8f));
         StoreNotice.Build(canvas.transform);
 
         var soundObject = new GameObject("sound_manager");
@@ -82,6 +86,9 @@ public static class GameScene
             g.scoreText = refs.scoreText;
             g.winScoreText = refs.win.winScoreText;
             g.movesText = refs.movesText;
+            g.timeText = refs.timeText;
+            g.dealText = refs.dealText;
+            g.confirm_window = refs.confirm.window;
             g.hintText = refs.hintText;
             // Columns from the top of the screen leave the most room for long columns above the dock.
             g.y_portraitFix = 0;
@@ -166,13 +173,16 @@ public static class GameScene
         var dock = UiKit.Node("dock_sprite", canvas, new Vector2(0, -315), new Vector2(halfWidth * 2, 120));
         UiKit.Picture("dock_bg_img", dock.transform, Vector2.Zero, new Vector2(1334, 120), "images/ui/dock_bg", blocks: true);
         var left = -halfWidth + 24;
-        refs.scoreText = UiKit.Label("score_text", dock.transform, new Vector2(left + 170, 14), new Vector2(180, 40), "500", 30, UiKit.Gold, TextAlign.MiddleLeft, bold: true);
-        refs.movesText = UiKit.Label("moves_text", dock.transform, new Vector2(left + 170, -24), new Vector2(180, 32), "0", 24, align: TextAlign.MiddleLeft);
-        // Captions ride on the values, so both appear with the first deal.
-        UiKit.Label("score_caption", refs.scoreText.transform, new Vector2(-130, 0), new Vector2(80, 40), "Score", 22, align: TextAlign.MiddleLeft);
-        UiKit.Label("moves_caption", refs.movesText.transform, new Vector2(-130, 0), new Vector2(80, 32), "Moves", 22, align: TextAlign.MiddleLeft);
+        refs.scoreText = UiKit.Label("score_text", dock.transform, new Vector2(left + 170, 28), new Vector2(180, 34), "500", 28, UiKit.Gold, TextAlign.MiddleLeft, bold: true);
+        refs.movesText = UiKit.Label("moves_text", dock.transform, new Vector2(left + 170, -1), new Vector2(180, 28), "0", 22, align: TextAlign.MiddleLeft);
+        refs.timeText = UiKit.Label("time_text", dock.transform, new Vector2(left + 170, -29), new Vector2(180, 28), "0:00", 22, align: TextAlign.MiddleLeft);
+        // Captions ride on the values, so all appear with the first deal.
+        UiKit.Label("score_caption", refs.scoreText.transform, new Vector2(-130, 0), new Vector2(80, 34), "Score", 21, align: TextAlign.MiddleLeft);
+        UiKit.Label("moves_caption", refs.movesText.transform, new Vector2(-130, 0), new Vector2(80, 28), "Moves", 21, align: TextAlign.MiddleLeft);
+        UiKit.Label("time_caption", refs.timeText.transform, new Vector2(-130, 0), new Vector2(80, 28), "Time", 21, align: TextAlign.MiddleLeft);
         refs.scoreText.gameObject.SetActive(false);
         refs.movesText.gameObject.SetActive(false);
+        refs.timeText.gameObject.SetActive(false);
         DockButtons.Build(dock.transform, halfWidth);
         dock.AddComponent<KeyboardShortcuts>();
         return dock;

@@ -24,6 +24,9 @@ public static class GameWindows
         public Toggle[] difficulty = Array.Empty<Toggle>();
         public Button newDeal = null!, replayDeal = null!, cancel = null!, changeDifficulty = null!;
         public Button settingsClose = null!, infoClose = null!, winClose = null!;
+        public Button playNumber = null!;
+        public NumberField dealNumberField = null!;
+        public Text dealNumberMessage = null!;
         public Button resetStats = null!, resetYes = null!, resetNo = null!;
         public GameObject resetConfirm = null!;
         public ScoreRecord.SuitInfo[] rows = Array.Empty<ScoreRecord.SuitInfo>();
@@ -74,15 +77,45 @@ public static class GameWindows
 
     private static void BuildNewGame(Built b, Transform windows, Vector2 veil, float fit)
     {
-        b.newGameWindow = Modal("new_game_window", windows, veil, new Vector2(660, 420), "New Game", fit, out var p);
+        b.newGameWindow = Modal("new_game_window", windows, veil, new Vector2(660, 480), "New Game", fit, out var p);
         var t = p.transform;
-        UiKit.Label("subtitle", t, new Vector2(0, 100), new Vector2(600, 40), "Deal a fresh game, or play the last deal again.", 24, Muted);
-        b.difficultyText = UiKit.Label("difficulty", t, new Vector2(-80, 40), new Vector2(360, 44), "Difficulty: One suit", 26, UiKit.TextLight, TextAlign.MiddleRight);
+        UiKit.Label("subtitle", t, new Vector2(0, 128), new Vector2(600, 40), "Deal a fresh game, or play the last deal again.", 24, Muted);
+        b.difficultyText = UiKit.Label("difficulty", t, new Vector2(-80, 82), new Vector2(360, 44), "Difficulty: One suit", 26, UiKit.TextLight, TextAlign.MiddleRight);
         b.difficultyText.gameObject.AddComponent<DifficultyCaption>(c => c.label = b.difficultyText);
-        b.changeDifficulty = UiKit.TextButton("change_btn", t, new Vector2(196, 40), new Vector2(160, 46), "Change", () => Game.THIS.show_settings_window(), UiKit.ButtonAlt);
+        b.changeDifficulty = UiKit.TextButton("change_btn", t, new Vector2(196, 82), new Vector2(160, 46), "Change", () => Game.THIS.show_settings_window(), UiKit.ButtonAlt);
+        BuildDealNumberRow(b, t);
+        // The deal buttons and Cancel keep their places on the screen from before the deal-number row came.
         b.newDeal = UiKit.TextButton("new_deal_btn", t, new Vector2(-150, -55), new Vector2(270, 76), "New Deal", () => Game.THIS.button_random_click());
         b.replayDeal = UiKit.TextButton("replay_deal_btn", t, new Vector2(150, -55), new Vector2(270, 76), "Replay Deal", () => Game.THIS.replay(), UiKit.ButtonAlt);
         b.cancel = UiKit.TextButton("cancel_btn", t, new Vector2(0, -150), new Vector2(200, 56), "Cancel", () => Game.THIS.button_cancel_click(), Subtle);
+    }
+
+    /// <summary>"Deal no. [ 48213 ] Play": a numbered deal typed by the player, with a line saying what is wrong.</summary>
+    private static void BuildDealNumberRow(Built b, Transform t)
+    {
+        UiKit.Label("deal_number_caption", t, new Vector2(-200, 26), new Vector2(160, 50), "Deal no.", 26, align: TextAlign.MiddleRight);
+        var box = UiKit.Box("deal_number_field", t, new Vector2(-10, 26), new Vector2(200, 52), Color.Hex(0xFFFFFF, 0.12f), 10);
+        box.GetComponent<Image>()!.outline = 2;
+        box.GetComponent<Image>()!.outlineColor = UiKit.PanelEdge;
+        var text = UiKit.Label("value", box.transform, Vector2.Zero, new Vector2(184, 52), "", 26, bold: true);
+        b.dealNumberMessage = UiKit.Label("deal_number_message", t, new Vector2(0, -198), new Vector2(620, 34), "", 22, Color.Hex(0xFF9C8A));
+        var field = box.AddComponent<NumberField>(f =>
+        {
+            f.label = text;
+            f.placeholder = "1 - 999999";
+        });
+        var message = b.dealNumberMessage;
+        void Submit(string typed)
+        {
+            var problem = Game.CheckDealNumber(typed);
+            message.text = problem ?? "";
+            if (problem == null && Game.THIS.play_deal_number(typed)) field.Clear();
+        }
+        field.onSubmit = Submit;
+        field.onEdit = () => message.text = "";
+        box.AddComponent<Button>().onClick = field.Focus;
+        b.dealNumberField = field;
+        b.playNumber = UiKit.TextButton("play_number_btn", t, new Vector2(190, 26), new Vector2(140, 52), "Play", () => Submit(field.value));
     }
 
     private static void BuildSettings(Built b, Transform windows, Vector2 veil, float fit)

@@ -17,6 +17,7 @@ public sealed class KeyboardShortcuts : Component
         {
             // An advertisement lies over everything: it goes first.
             if (Engine.Current.Ads is Spider.Ads.HouseAdsSdk { Showing: { } ad }) ad.Close();
+            else if (g.ConfirmShown) g.ConfirmCancelled();
             else if (g.settings_window.activeSelf) g.hide_settings_window();
             else if (g.info_window is { activeSelf: true }) g.hide_info_window();
             else if (g.n_game_win.activeSelf) g.button_cancel_click();

@@ -12,15 +12,16 @@ public sealed partial class Game
         }
     }
 
-    /// <summary>Squeezes the first column that reaches the bottom of the screen; with none, the completion test is over.</summary>
+    /// <summary>Squeezes every column that reaches the bottom of the screen (a deal can make several); with none, the completion test is over.</summary>
     public void SearchMostLongGroup()
     {
+        var any = false;
         foreach (var g in groupScript)
         {
             if (!g.ChechIfThisGroupReachTheBottom()) continue;
             g.FixScale();
-            return;
+            any = true;
         }
-        isTestingRemove = false;
+        if (!any) isTestingRemove = false;
     }
 }

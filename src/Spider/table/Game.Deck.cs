@@ -18,14 +18,12 @@ public sealed partial class Game
     /// </summary>
     internal bool openingDeal;
 
-    private static readonly string[] OneSuit = { "Spade", "Spade", "Spade", "Spade", "Spade", "Spade", "Spade", "Spade" };
-    private static readonly string[] TwoSuits = { "Spade", "Spade", "Spade", "Spade", "Heart", "Heart", "Heart", "Heart" };
-    private static readonly string[] FourSuits = { "Spade", "Spade", "Heart", "Heart", "Club", "Club", "Diamond", "Diamond" };
 
     /// <summary>Starts a new game; with <paramref name="replay"/> the current deck is dealt again.</summary>
     public void create_game(bool replay)
     {
-        BookReplacedGame();
+        ReturnHeldRun();
+        BookAbandonedGame();
         youWin = false;
         deal_limit_num = 5;
         completedCount = 0;
@@ -37,25 +35,30 @@ public sealed partial class Game
         create_back();
         // Replaying needs a whole deck; without one a fresh deck is dealt.
         if (!replay || rc_array_104 is not { Count: 104 }) rc_array_104 = getCardsArray(level);
+        playSeconds = 0;
+        gameLevel = level;
         create_first_set_cards();
     }
 
-    /// <summary>Eight sets of ace to king in the suits of the difficulty, shuffled with the platform's random source.</summary>
+    /// <summary>
+    /// The deck of a fresh numbered deal at difficulty <paramref name="_level"/>: the number asked for, or one from
+    /// the host's random source (so a seed repeats the deals). The number is kept in <see cref="dealNumber"/>.
+    /// </summary>
     public List<DeckEntry> getCardsArray(int _level)
     {
-        var suits = _level switch { 2 => TwoSuits, 3 => FourSuits, _ => OneSuit };
-        var ordered = new List<DeckEntry>(104);
-        for (var s = 0; s < 8; s++)
-        for (var r = 1; r <= 13; r++)
-            ordered.Add(new DeckEntry(r, suits[s]));
-        var result = new List<DeckEntry>(104);
-        for (var i = 0; i < 104; i++)
-        {
-            var k = Rng.Range(0, ordered.Count);
-            result.Add(ordered[k]);
-            ordered.RemoveAt(k);
-        }
-        return result;
+        dealNumber = NextDealNumber();
+        return DeckOf(_level, dealNumber);
+    }
+
+    /// <summary>The difficulty the game on the table is played at (a change of difficulty deals anew).</summary>
+    internal int gameLevel = 1;
+
+    /// <summary>A game left unwon for another deal counts as lost, once, at the difficulty it was played at.</summary>
+    private void BookAbandonedGame()
+    {
+        if (youWin) return;
+        scoreRecord.IncreaseLoseCount(gameLevel - 1);
+        youWin = true;
     }
 
     /// <summary>Removes every card and stock back of the previous game and ends whatever it still had running.</summary>
@@ -72,7 +75,13 @@ public sealed partial class Game
             GameObject.Destroy(backArr[0]);
             backArr.RemoveAt(0);
         }
-        foreach (var go in groupObjectArr) go.GetComponent<Group>()!.pokerArr = new List<GameObject>();
+        foreach (var go in groupObjectArr)
+        {
+            var group = go.GetComponent<Group>()!;
+            group.pokerArr = new List<GameObject>();
+            // A column lifted for a drag that never ended goes home with the old game.
+            group.stayOriPos();
+        }
 
         // The old game's flights and turns die with their cards; what they would have reset is reset here.
         gameGeneration++;
@@ -84,6 +93,11 @@ public sealed partial class Game
         isUndo = false;
         isDrag = false;
         dragList.Clear();
+        dealtCards.Clear();
+        pendingUndos = 0;
+        runsInFlight = 0;
+        winBooked = false;
+        winSequenceStarted = false;
         completeBigK_array.Clear();
         force_stop_hint_action();
         var sound = SoundManager.THIS;
@@ -152,6 +166,8 @@ public sealed partial class Game
             var p = card.GetComponent<Poker>()!;
             groupObjectArr[c].GetComponent<Group>()!.pokerArr.Add(card);
             p.face.sortingOrder = i + 100;
+            // The foot of every column is face up for the rules from the deal on; its picture turns at the end.
+            if (k >= 44) p.isOpen = true;
             var z = card.transform.localPosition.Z;
             Tween.LocalMove(card, new Vector3(0, -(back_next_dis * i * card_scale), z), 0.15f)
                 .SetEase(Ease.OutSine).SetDelay(k * 0.02f)
@@ -165,6 +181,7 @@ public sealed partial class Game
         currentScore = startScore;
         scoreText?.gameObject.SetActive(true);
         movesText?.gameObject.SetActive(true);
+        timeText?.gameObject.SetActive(true);
     }
 
     /// <summary>Start of every card flight; the tenth card of a stock deal (flag set) takes a back off the stock.</summary>
@@ -172,7 +189,6 @@ public sealed partial class Game
     {
         card.SetActive(true);
         if (!flag) return;
-        deal_limit_num -= 1;
         UpdateStockBacks();
     }
 

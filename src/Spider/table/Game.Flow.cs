@@ -25,7 +25,13 @@ public sealed partial class Game
     }
 
     /// <summary>Offers an interstitial, then deals a fresh game.</summary>
-    public void button_random_click() => StartCoroutine(ShowInterstitial());
+    public void button_random_click() => ConfirmLoss(StartFreshDeal);
+
+    private void StartFreshDeal()
+    {
+        ReturnHeldRun();
+        StartCoroutine(ShowInterstitial());
+    }
 
     public void button_replay_click()
     {
@@ -44,10 +50,64 @@ public sealed partial class Game
     }
 
     /// <summary>Offers an interstitial, then deals the same deck again.</summary>
-    public void replay() => StartCoroutine(ShowInterstitialReplay());
+    public void replay() => ConfirmLoss(() =>
+    {
+        ReturnHeldRun();
+        StartCoroutine(ShowInterstitialReplay());
+    });
+
+    // ---- asking before a game in progress is lost --------------------------------------------------
+
+    public GameObject? confirm_window;
+    private Action? _confirmed;
+
+    /// <summary>A game with a move made and not won: leaving it for another deal books it as lost.</summary>
+    public bool GameInProgress => rc_array_104 != null && !youWin && currentMoves > 0;
+
+    public bool ConfirmShown => confirm_window is { activeSelf: true };
+
+    /// <summary>Runs <paramref name="then"/> at once, or after the player agrees that the game in progress counts as lost.</summary>
+    public void ConfirmLoss(Action then)
+    {
+        ReturnHeldRun();
+        if (!GameInProgress || confirm_window == null)
+        {
+            then();
+            return;
+        }
+        force_stop_hint_action();
+        Click();
+        _confirmed = then;
+        confirm_window.SetActive(true);
+    }
+
+    public void ConfirmAccepted()
+    {
+        var then = _confirmed;
+        _confirmed = null;
+        confirm_window?.SetActive(false);
+        Click();
+        then?.Invoke();
+    }
+
+    public void ConfirmCancelled()
+    {
+        _confirmed = null;
+        confirm_window?.SetActive(false);
+        Click();
+        // A difficulty chosen in the settings goes back to the one being played.
+        SyncDifficultyToggles();
+    }
+
+    private void SyncDifficultyToggles()
+    {
+        var toggles = new[] { s1, s2, s3 };
+        for (var i = 0; i < 3; i++) toggles[i]?.GetComponent<Toggle>()?.SetIsOnWithoutNotify(level == i + 1);
+    }
 
     public void show_new_game_window()
     {
+        ReturnHeldRun();
         force_stop_hint_action();
         Click();
         n_game_win.SetActive(true);
@@ -55,6 +115,7 @@ public sealed partial class Game
 
     public void show_info_window()
     {
+        ReturnHeldRun();
         if (Busy) return;
         Click();
         scoreRecord.UpdateInfoScreen();
@@ -74,6 +135,7 @@ public sealed partial class Game
 
     public void show_settings_window()
     {
+        ReturnHeldRun();
         if (Busy) return;
         Click();
         force_stop_hint_action();
@@ -100,13 +162,23 @@ public sealed partial class Game
     {
         Click();
         if (own.GetComponent<Toggle>() is not { isOn: true }) return;
-        ChangeLevel(n);
         // Quietly: the switched-off toggles have nothing to add but another click.
         otherA.GetComponent<Toggle>()?.SetIsOnWithoutNotify(false);
         otherB.GetComponent<Toggle>()?.SetIsOnWithoutNotify(false);
-        if (Busy) return;
-        FreshDeal();
-        hide_settings_window();
+        // While a run is being taken off the choice is kept for the next deal; the game on the table keeps its own.
+        if (Busy)
+        {
+            ChangeLevel(n);
+            return;
+        }
+        ConfirmLoss(() =>
+        {
+            // The game being left is booked under the difficulty it was played at, then the new one is dealt.
+            BookAbandonedGame();
+            ChangeLevel(n);
+            FreshDeal();
+            hide_settings_window();
+        });
     }
 
     public void hide_you_win_window()
@@ -155,13 +227,52 @@ public sealed partial class Game
         ShowPleaseWait(false);
     }
 
+    /// <summary>The score the game was won with; the winning window shows it whenever it comes up again.</summary>
+    internal int winningScore;
+
+    // One game is one win: booked once when the last run is taken, celebrated once when it lands.
+    internal bool winBooked;
+    internal bool winSequenceStarted;
+
+    /// <summary>The last run is off: the game is won from this moment, whatever comes before the window.</summary>
+    internal void OnGameWon()
+    {
+        if (winBooked) return;
+        winBooked = true;
+        youWin = true;
+        winningScore = currentScore;
+        BookWin();
+    }
+
+    /// <summary>Starts the winning sequence, once a game, when the last run has landed on the pile.</summary>
+    internal void StartWinSequence()
+    {
+        if (winSequenceStarted) return;
+        winSequenceStarted = true;
+        StartCoroutine(ShowInterstitialWinWindow());
+    }
+
     /// <summary>The winning sequence: window, sound, firework, records and stars.</summary>
     public IEnumerator ShowInterstitialWinWindow()
     {
+        var gen = gameGeneration;
         yield return OfferInterstitial();
+        // A new game dealt during the pause is not the game that was won.
+        if (gen != gameGeneration)
+        {
+            ShowPleaseWait(false);
+            yield break;
+        }
         StartCoroutine(Win());
         if (you_win_window.activeSelf) yield return null;
         youWin = true;
+        if (!winBooked)
+        {
+            winBooked = true;
+            winningScore = currentScore;
+            BookWin();
+        }
+        if (winScoreText != null) winScoreText.text = winningScore.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
         you_win_window.SetActive(true);
         var sound = SoundManager.THIS;
         if (sound != null)
@@ -170,7 +281,6 @@ public sealed partial class Game
             sound.PlayGameSfx(sound.win, false);
         }
         firework?.SetActive(true);
-        BookWin();
         if (starFxController.myStarFxController is { } stars)
         {
             stars.Reset();

@@ -30,6 +30,7 @@ public sealed partial class Game
     /// <summary>The hint button: shows every available move in turn, or a message when there is none.</summary>
     public void hint()
     {
+        ReturnHeldRun();
         if (isRemoving) return;
         currentHintIndex = -1;
         hintArr = getHintArray();

@@ -16,12 +16,19 @@ public sealed partial class Game
 
     /// <summary>Whether a frame ignores the pointer and leaves the labels alone.</summary>
     public bool TableBlocked =>
-        isDealing || isRemoving || isTestingRemove ||
+        isDealing || isRemoving || isTestingRemove || openingDeal || ConfirmShown ||
         GameObject.Find("new_game_window") != null || GameObject.Find("you_win_window") != null ||
         settings_visible;
 
     protected internal override void Update()
     {
+        // A run is only ever held under a pressed button on an open table: anything else sends it home.
+        // Escape puts a held run back, as it cancels a drag anywhere on the desktop.
+        if (isDrag && (TableBlocked || Time.timeScale == 0 || Input.GetKeyDown(KeyCode.Escape) ||
+                       (!Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0))))
+            ReturnHeldRun();
+        ServePendingUndo();
+        TickClock();
         if (TableBlocked) return;
         RefreshLabels();
         if (Input.GetMouseButtonDown(0)) OnPress();
@@ -43,7 +50,8 @@ public sealed partial class Game
             _movesLabel = currentMoves.ToString(CultureInfo.InvariantCulture);
             _movesLabelValue = currentMoves;
         }
-        if (winScoreText != null) winScoreText.text = _scoreLabel;
+        // The winning window keeps the score the game was won with.
+        if (winScoreText != null && !youWin) winScoreText.text = _scoreLabel;
         if (scoreText != null) scoreText.text = _scoreLabel;
         if (movesText != null) movesText.text = _movesLabel;
     }
@@ -109,9 +117,30 @@ public sealed partial class Game
         }
     }
 
+    /// <summary>
+    /// Puts a held run back where it lies in its column, with no move made. Every key, button and window that
+    /// acts on the table calls this first, so nothing ever acts under a run in the hand.
+    /// </summary>
+    public void ReturnHeldRun()
+    {
+        if (!isDrag && dragList.Count == 0) return;
+        isDrag = false;
+        dragList.Clear();
+        if (memoryGroup?.GetComponent<Group>() is { } source)
+        {
+            source.stayOriPos();
+            source.restore();
+            source.FixScale();
+        }
+    }
+
     private void OnRelease()
     {
-        if (isUnDoing || isHintting) return;
+        if (isUnDoing || isHintting)
+        {
+            ReturnHeldRun();
+            return;
+        }
         minDis = 100000000;
         if (dragList.Count > 0 && isDrag) Drop();
         isDrag = false;
@@ -138,8 +167,11 @@ public sealed partial class Game
         var source = memoryGroup!.GetComponent<Group>()!;
         var target = groupObjectArr[closedIndex].GetComponent<Group>()!;
         var foot = target.getLastPoker();
-        var legal = target.row != source.row &&
-                    (foot == null || foot.GetComponent<Poker>()!.num == first.num + 1);
+        // The hand must still hold the foot of its column, and only a face-up card takes a run.
+        var stillThere = dargStartIndex >= 0 && dargStartIndex + dragList.Count == source.pokerArr.Count &&
+                         source.pokerArr[dargStartIndex] == dragList[0];
+        var legal = stillThere && target.row != source.row &&
+                    (foot == null || (foot.GetComponent<Poker>()!.isOpen && foot.GetComponent<Poker>()!.num == first.num + 1));
         if (legal) LegalDrop(source, target, first);
         else Update_groups();
         source.stayOriPos();
@@ -162,8 +194,7 @@ public sealed partial class Game
         var runCompleted = target.tryRemoveCompletedCards();
         if (runCompleted) isRemoving = true;
         bool? uncoveredCardClosed = false;
-        if (runCompleted)
-            uncoveredCardClosed = target.getLastPoker() is { } left ? !left.GetComponent<Poker>()!.isOpen : null;
+        if (runCompleted) uncoveredCardClosed = target.LastRemovalUncoveredClosed;
         undoArr.Add(new MoveRecord(closedIndex, source.row, dragList.Count, sourceCardTurned, runCompleted,
             first._type, uncoveredCardClosed));
         can_undo = true;

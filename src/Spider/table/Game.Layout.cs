@@ -12,11 +12,14 @@ public sealed partial class Game
         baseY = -3.75f;
         basePoint = new Vector2(baseX, baseY);
         game_wid = MathF.Abs(baseX + baseX);
+        // A window far taller than wide has little room across: the margin and the gaps shrink with it, so ten
+        // columns of visible cards always fit.
+        start_x = MathF.Min(0.16f, game_wid * 0.04f);
         float cw = 100, g = 15;
-        while (game_wid * 100 - (start_x * 100 + (cw + g) * 10) < cw * 1.5f)
+        while (cw > 0.5f && game_wid * 100 - (start_x * 100 + (cw + g) * 10) < cw * 1.5f)
         {
-            cw -= 1;
-            g = MathF.Max(8, g * cw / 100);
+            cw -= cw > 20 ? 1 : 0.25f;
+            g = MathF.Max(cw < 20 ? cw * 0.3f : 8, g * cw / 100);
         }
         card_wid = cw / 100;
         card_scale = cw / 100;

@@ -9,8 +9,10 @@ public sealed partial class Game
     /// <summary>Deals one card from the stock to the foot of every column; with the stock empty, offers a new game.</summary>
     public void deal()
     {
+        ReturnHeldRun();
         force_stop_hint_action();
-        if (openingDeal) return;
+        // One action at a time: a deal waits for the opening deal, a running deal, an undo and a completed run.
+        if (openingDeal || isDealing || isUnDoing || isRemoving || isTestingRemove) return;
         // A stock shown without ten deck entries left to deal behaves as an empty one.
         if (!CanDeal() || rc_array_104 == null || deal_num + 10 > rc_array_104.Count)
         {
@@ -21,6 +23,11 @@ public sealed partial class Game
         sound?.PlayGameSfx(sound.shuffle, false);
         isDealing = true;
         can_undo = false;
+        dealCount = 10;
+        // The stock is the rules' state: it is one deal shorter now, though its back leaves with the tenth card.
+        deal_limit_num -= 1;
+        var serial = ++dealSerial;
+        dealtCards.Clear();
         var gen = gameGeneration;
         var from = backSample!.transform.position;
         for (var i = 0; i < 10; i++)
@@ -29,6 +36,8 @@ public sealed partial class Game
             var group = column.GetComponent<Group>()!;
             var card = DealtCard(deal_num, column, group.pokerArr.Count, from, -(z_space * i));
             var p = card.GetComponent<Poker>()!;
+            // Face up for the rules from now on; the picture turns once the ten have landed.
+            p.isOpen = true;
             var target = Vector3.Zero;
             if (group.getLastPoker() is { } last)
             {
@@ -40,30 +49,46 @@ public sealed partial class Game
             var flag = i == 9;
             Tween.LocalMove(card, target, 0.15f).SetEase(Ease.Linear).SetDelay(0.02f * i)
                 .OnStart(() => { if (gen == gameGeneration) onStart(card, flag); })
-                .OnComplete(() => { if (gen == gameGeneration) fadeCompleted_deal(flag); });
+                .OnComplete(() => { if (gen == gameGeneration && serial == dealSerial) fadeCompleted_deal(flag); });
             group.pokerArr.Add(card);
+            dealtCards.Add(card);
             deal_num += 1;
         }
         undoArr.Add(new DealRecord());
     }
 
-    /// <summary>True while the stock still shows a back.</summary>
-    public bool CanDeal()
-    {
-        foreach (var child in back_cards_container.transform.children)
-            if (child.gameObject.activeSelf && !child.gameObject.IsDestroyed) return true;
-        return false;
-    }
+    /// <summary>True while the stock has a deal left (its backs show just that many).</summary>
+    public bool CanDeal() => deal_limit_num > 0 && backArr.Count > 0;
+
+    /// <summary>The cards of the running deal, column by column; their turns, and only theirs, end it.</summary>
+    private readonly List<GameObject> dealtCards = new();
+
+    /// <summary>Raised by every deal, so a callback of an earlier deal can tell it is not the running one.</summary>
+    private int dealSerial;
 
     /// <summary>End of a stock flight: once the tenth card has landed, the dealt cards turn up one after another.</summary>
     public void fadeCompleted_deal(bool flag)
     {
         if (!flag) return;
-        for (var i = 0; i < groupObjectArr.Count; i++)
+        var serial = dealSerial;
+        var gen = gameGeneration;
+        for (var i = 0; i < dealtCards.Count; i++)
         {
-            var last = groupObjectArr[i].GetComponent<Group>()!.getLastPoker();
-            last?.GetComponent<Poker>()!.open(i == 9 ? funcAfterOpen_deal : null, 0.07f * i);
+            var last = i == dealtCards.Count - 1;
+            dealtCards[i].GetComponent<Poker>()!.open(card => DealtCardTurned(card, last, gen, serial), 0.07f * i);
         }
+    }
+
+    /// <summary>One dealt card has turned; the last ends the deal and tests every column for a completed run.</summary>
+    private void DealtCardTurned(GameObject card, bool last, int gen, int serial)
+    {
+        if (gen != gameGeneration || serial != dealSerial || !isDealing) return;
+        dealCount -= 1;
+        if (last) funcAfterOpen_deal(card);
+        if (dealCount > 0 && !last) return;
+        dealCount = 10;
+        isDealing = false;
+        TryToCompleteAllGroups();
     }
 
     /// <summary>After the last dealt card has turned: undo is allowed again and tall columns are compressed.</summary>

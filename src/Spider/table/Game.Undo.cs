@@ -7,46 +7,83 @@ namespace Spider.Table;
 
 public sealed partial class Game
 {
+    /// <summary>Undo presses that came while the table was still busy, taken back in turn as it comes free.</summary>
+    internal int pendingUndos;
+
+    private const int MaxPendingUndos = 8;
+
+    /// <summary>The table is in the middle of an action that an undo must wait for.</summary>
+    private bool UndoMustWait => isUnDoing || isDealing || isRemoving || isTestingRemove || openingDeal || !can_undo;
+
     /// <summary>The undo button: takes back the newest journal record, a deal at once, a move with its glide.</summary>
     public void undo()
     {
-        if (isRemoving || isTestingRemove || completedCount == 8 || Input.touchCount > 1) return;
-        if (undoArr.Count > 0 && can_undo && !isUnDoing && CanTakeBack(undoArr[^1]))
+        ReturnHeldRun();
+        if (completedCount == 8 || Input.touchCount > 1) return;
+        if (undoArr.Count == 0)
         {
-            if (isHintting) force_stop_hint_action();
-            isUnDoing = true;
-            SoundManager.THIS.sfxUI.PlayOneShot(SoundManager.THIS.click);
-            if (undoArr[^1] is MoveRecord move)
-            {
-                if (currentMoves < 1)
-                {
-                    currentScore = startScore;
-                }
-                else
-                {
-                    currentScore = previousScore;
-                    currentMoves -= 1;
-                }
-                isUndo = true;
-                undo_move(move);
-            }
-            else
-            {
-                undo_deal();
-            }
+            pendingUndos = 0;
+            return;
+        }
+        // Pressed during an animation: kept, and done as soon as the table is free, so no press is lost.
+        if (UndoMustWait)
+        {
+            if (pendingUndos < MaxPendingUndos) pendingUndos++;
+            return;
+        }
+        if (!CanTakeBack(undoArr[^1]))
+        {
+            pendingUndos = 0;
+            HintMessage("This deal cannot be undone");
+            return;
+        }
+        if (isHintting) force_stop_hint_action();
+        isUnDoing = true;
+        SoundManager.THIS.sfxUI.PlayOneShot(SoundManager.THIS.click);
+        if (undoArr[^1] is MoveRecord move)
+        {
+            // Each record takes back exactly what its move gave: the point it cost and any run it completed.
+            currentScore += 1 - (move.runCompleted ? 100 : 0);
+            currentMoves = Math.Max(0, currentMoves - 1);
+            previousScore = currentScore;
+            isUndo = true;
+            undo_move(move);
+        }
+        else
+        {
+            undo_deal();
         }
         Update_groups();
     }
 
+    /// <summary>Runs an undo pressed while the table was busy, once it is free and nothing covers it.</summary>
+    private void ServePendingUndo()
+    {
+        if (pendingUndos == 0 || UndoMustWait) return;
+        if (n_game_win.activeSelf || you_win_window.activeSelf || settings_visible || Time.timeScale == 0)
+        {
+            pendingUndos = 0;
+            return;
+        }
+        pendingUndos--;
+        undo();
+    }
+
     /// <summary>
     /// A deal whose cards completed a run no longer has all ten dealt cards at the feet of the columns;
-    /// taking it back would destroy other cards, so it stays.
+    /// taking it back would destroy other cards, so it stays. Cards are told apart by rank and suit, as the
+    /// rules do: a run brought back by an undo holds new card objects of the same cards.
     /// </summary>
     private bool CanTakeBack(JournalRecord record)
     {
         if (record is not DealRecord) return true;
+        if (rc_array_104 == null || deal_num < 64) return false;
         for (var i = 0; i < groupScript.Length; i++)
-            if (groupScript[i].getLastPoker()?.name != "card_" + (deal_num - 10 + i)) return false;
+        {
+            var entry = rc_array_104[deal_num - 10 + i];
+            if (groupScript[i].getLastPoker()?.GetComponent<Poker>() is not { } foot || foot.num != entry.rank || foot._type != entry.suit)
+                return false;
+        }
         return true;
     }
 

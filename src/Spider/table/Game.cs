@@ -104,6 +104,9 @@ public sealed partial class Game : Component
     public bool dock_visible;
     public Text? hintText;
 
+    /// <summary>Completed runs still flying to the pile; the table waits until the last has landed.</summary>
+    internal int runsInFlight;
+
     /// <summary>Puts the class-wide values back to their defaults, as a freshly started program has them.</summary>
     internal static void ResetShared()
     {
@@ -169,6 +172,7 @@ public sealed partial class Game : Component
         dock_mc = Find("dock_sprite");
         complete_glow = Find("complete_glow");
         create_groups();
+        PlaceDealLabel();
         Find("dock_bg_img").transform.localScale = new Vector3((game_wid * 100 + 2) / 1334f, 1, 1);
         if (show_dock_start)
         {
@@ -190,6 +194,12 @@ public sealed partial class Game : Component
             AdManager.Instance?.ShowAppOpenAd();
         }
         OnTableReady();
+        if (Spider.Scenes.GameLaunch.DealNumber is { } n)
+        {
+            Spider.Scenes.GameLaunch.DealNumber = null;
+            requestedDealNumber = n;
+            create_game(false);
+        }
     }
 
     /// <summary>Runs at the end of start-up, once the empty table is laid out.</summary>

@@ -307,6 +307,7 @@ public sealed class Group : Component
             return false;
         }
         Game.isRemoving = true;
+        game.runsInFlight += 1;
         var sound = SoundManager.THIS;
         sound?.PlayGameSfx(sound.shuffle, true);
         var pile = Game.complete_glow.transform.position;
@@ -319,6 +320,9 @@ public sealed class Group : Component
             Tween.Move(card, target, 0.15f).SetEase(Ease.Linear).SetDelay(0.05f * j).OnComplete(() => comp(flag, card));
         }
         pokerArr.RemoveRange(n - 13, 13);
+        // The card the run uncovers is face up for the rules now; its picture turns as the king lands.
+        LastRemovalUncoveredClosed = getLastPoker() is { } uncovered ? !P(uncovered).isOpen : null;
+        if (getLastPoker() is { } foot2) P(foot2).open(null, RunFlightTime);
         Game.completedCount += 1;
         if (game.isUndo)
         {
@@ -329,9 +333,19 @@ public sealed class Group : Component
             game.previousScore = game.currentScore;
             game.currentScore += 100;
         }
+        if (Game.completedCount == 8) game.OnGameWon();
         game.isTestingRemove = false;
         return true;
     }
+
+    /// <summary>Time from a run's completion to its king's landing on the pile.</summary>
+    internal const float RunFlightTime = 0.05f * 13 + 0.15f;
+
+    /// <summary>
+    /// After a completed run was taken off: whether the card it uncovered was face down (null with the column
+    /// left empty). Read by the move that completed the run, for its journal record.
+    /// </summary>
+    internal bool? LastRemovalUncoveredClosed { get; private set; }
 
     /// <summary>Landing of one card of a completed run; the king (flag 1) lands last and stays.</summary>
     public void comp(int flag, GameObject card)
@@ -341,11 +355,12 @@ public sealed class Group : Component
         comp_depth += 1;
         if (flag == 1)
         {
-            if (getLastPoker() is { } foot) P(foot).open(null, 0);
             Game.completeBigK_array.Add(card);
-            if (Game.completedCount == 8) game.StartCoroutine(game.ShowInterstitialWinWindow());
-            Game.isRemoving = false;
-            SoundManager.THIS?.PlayGameSfx(null, false);
+            game.runsInFlight = Math.Max(0, game.runsInFlight - 1);
+            // Two runs can fly at once (one deal may complete both): the table waits for the last.
+            Game.isRemoving = game.runsInFlight > 0;
+            if (!Game.isRemoving) SoundManager.THIS?.PlayGameSfx(null, false);
+            if (Game.completedCount == 8 && !Game.isRemoving) game.StartWinSequence();
         }
         else
         {

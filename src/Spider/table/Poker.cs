@@ -53,72 +53,91 @@ public sealed class Poker : Component
         return "Cards/" + suit + "00" + (r.Length == 1 ? "0" + r : r);
     }
 
-    /// <summary>Turns the card face up after <paramref name="delay"/> seconds, then calls <paramref name="func"/>.</summary>
+    // The turn in progress, if any, and the face it turns to. The rules read isOpen, which changes when the
+    // turn is asked for; the picture follows.
+    private Tween? _turn;
+    private bool _turningOpen;
+
+    /// <summary>Whether the card's picture is turning, or shows the side that <see cref="isOpen"/> does not.</summary>
+    public bool IsTurning => _turn is { IsActive: true };
+
+    /// <summary>Whether the picture shows the face (not the back).</summary>
+    public bool FaceShowing => image_path != null && face.sprite != null && face.sprite == AssetsManager.getSpriteByFile(image_path);
+
+    private bool PictureIs(bool open) => IsTurning ? _turningOpen == open : FaceShowing == open;
+
+    /// <summary>
+    /// Turns the card face up after <paramref name="delay"/> seconds, then calls <paramref name="func"/>. The card
+    /// is face up for the rules from this call on; a card already face up (and shown so) is left alone.
+    /// </summary>
     public Poker open(Del? func, float delay)
     {
         scaleType = "open";
-        if (isOpen) return this;
+        if (isOpen && PictureIs(true)) return this;
+        isOpen = true;
         funcAfterOpen = func;
         gameObject.SetActive(true);
-        Squeeze(delay);
+        Squeeze(delay, true);
         return this;
     }
 
-    /// <summary>Turns the card face down after <paramref name="delay"/> seconds, then calls <paramref name="func"/>.</summary>
+    /// <summary>Turns the card face down after <paramref name="delay"/> seconds, then calls <paramref name="func"/>; face down for the rules at once.</summary>
     public Poker close(Del? func, float delay)
     {
         scaleType = "close";
-        if (!isOpen) return this;
+        if (!isOpen && PictureIs(false)) return this;
+        isOpen = false;
         funcAfterClose = func;
-        Squeeze(delay);
+        Squeeze(delay, false);
         gameObject.SetActive(true);
         return this;
     }
 
-    private void Squeeze(float delay)
+    /// <summary>Shows the side the rules give at once, ending any turn without its callback (for a card laid out anew).</summary>
+    internal void ShowSideNow()
     {
+        _turn?.Kill();
+        _turn = null;
         var s = Game.card_scale;
-        Tween.Scale(gameObject, new Vector3(0, s, s), 0.1f).SetDelay(delay).SetEase(Ease.Linear).OnComplete(scale0Complete);
+        gameObject.transform.localScale = new Vector3(s, s, s);
+        SetPicture(isOpen);
+    }
+
+    private void SetPicture(bool open)
+    {
+        var path = open ? image_path : "images/cards/back";
+        textureSprite = path == null ? null : AssetsManager.getSpriteByFile(path);
+        face.sprite = textureSprite;
+    }
+
+    private void Squeeze(float delay, bool toOpen)
+    {
+        // A turn the other way is cut short: the card narrows from where it is, so it never ends on the wrong side.
+        _turn?.Kill();
+        _turningOpen = toOpen;
+        var s = Game.card_scale;
+        var width = MathF.Abs(transform.localScale.X);
+        var time = s > 0 ? 0.1f * MathF.Min(1, width / s) : 0.1f;
+        _turn = Tween.Scale(gameObject, new Vector3(0, s, s), time).SetDelay(delay).SetEase(Ease.Linear).OnComplete(scale0Complete);
     }
 
     /// <summary>Midpoint of a turn: the card is a vertical line, so the picture is swapped now.</summary>
     private void scale0Complete()
     {
-        var path = scaleType == "open" ? image_path : "images/cards/back";
-        textureSprite = path == null ? null : AssetsManager.getSpriteByFile(path);
-        face.sprite = textureSprite;
+        SetPicture(_turningOpen);
         var s = Game.card_scale;
-        Tween.Scale(gameObject, new Vector3(s, s, s), 0.1f).SetEase(Ease.Linear).OnComplete(scale1Complete);
+        _turn = Tween.Scale(gameObject, new Vector3(s, s, s), 0.1f).SetEase(Ease.Linear).OnComplete(scale1Complete);
     }
 
     private void scale1Complete()
     {
+        _turn = null;
         gameObject.SetActive(true);
         var game = Game.THIS;
-        if (game.isDealing) game.dealCount -= 1;
-        Del? callback;
-        if (scaleType == "open")
-        {
-            isOpen = true;
-            callback = funcAfterOpen;
-        }
-        else
-        {
-            isOpen = false;
-            callback = funcAfterClose;
-        }
+        var callback = _turningOpen ? funcAfterOpen : funcAfterClose;
         callback?.Invoke(gameObject);
-        // The callback may have ended the deal, so the flag is read again.
-        if (!game.isDealing)
-        {
-            game.SearchMostLongGroup();
-        }
-        else if (game.dealCount == 0)
-        {
-            game.dealCount = 10;
-            game.isDealing = false;
-            game.TryToCompleteAllGroups();
-        }
+        // The callback may have ended the deal, so the flag is read afterwards.
+        if (!game.isDealing) game.SearchMostLongGroup();
     }
 
     /// <summary>Fades the card out over <paramref name="time"/> seconds after <paramref name="delay"/>, then destroys it.</summary>

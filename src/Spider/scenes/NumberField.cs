@@ -1,0 +1,49 @@
+using Spider.Platform;
+
+namespace Spider.Scenes;
+
+/// <summary>
+/// A box for a whole number typed on the keyboard: a click gives it the keys, digits add, Backspace takes off,
+/// Enter submits. It shows a caret while it has the keys.
+/// </summary>
+public sealed class NumberField : Component
+{
+    public Text? label;
+    public int maxDigits = 6;
+    public string placeholder = "";
+    public Action<string>? onSubmit;
+    public Action? onEdit;
+
+    public string value { get; private set; } = "";
+    public bool focused { get; private set; }
+
+    private string _shown = "\0";
+
+    public void Focus() => focused = true;
+
+    public void Clear()
+    {
+        value = "";
+        focused = false;
+    }
+
+    protected internal override void Update()
+    {
+        if (focused)
+        {
+            var before = value;
+            for (var k = KeyCode.Alpha0; k <= KeyCode.Alpha9; k++)
+                if (Input.GetKeyDown(k) && value.Length < maxDigits) value += (char)('0' + (k - KeyCode.Alpha0));
+            if (Input.GetKeyDown(KeyCode.Backspace) && value.Length > 0) value = value[..^1];
+            if (!ReferenceEquals(before, value)) onEdit?.Invoke();
+            if (Input.GetKeyDown(KeyCode.Enter)) onSubmit?.Invoke(value);
+        }
+        if (label == null) return;
+        // A caret that blinks twice a second while the box has the keys.
+        var caret = focused && (int)(Time.unscaledTime * 2) % 2 == 0;
+        var text = value.Length == 0 && !focused ? placeholder : value + (caret ? "|" : " ");
+        if (text == _shown) return;
+        _shown = text;
+        label.text = text;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Globalization;
+using Spider.Platform;
+
+namespace Spider.Table;
+
+public sealed partial class Game
+{
+    /// <summary>Seconds this game has been played: only while the table is in front and the window has the focus.</summary>
+    public double playSeconds;
+
+    public Text? timeText;
+    public Text? dealText;
+
+    private string? _timeLabel;
+    private int _timeLabelSeconds = -1;
+    private int _dealLabelNumber = -1;
+
+    /// <summary>Whether the clock runs this frame: a game on the table, not won, nothing over it, the window focused.</summary>
+    private bool ClockRuns =>
+        rc_array_104 != null && !youWin && Time.timeScale > 0 && Application.isFocused &&
+        !n_game_win.activeSelf && !you_win_window.activeSelf && !settings_window.activeSelf && !(info_window?.activeSelf ?? false);
+
+    private void TickClock()
+    {
+        if (ClockRuns) playSeconds += Time.unscaledDeltaTime;
+        RefreshClockLabels();
+    }
+
+    // The first hour's labels, made once, so that the ticking clock allocates nothing.
+    private static readonly string[] FirstHour = Enumerable.Range(0, 3600)
+        .Select(s => string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}")).ToArray();
+
+    /// <summary>m:ss, then h:mm:ss from the first hour.</summary>
+    public static string FormatPlayTime(double seconds)
+    {
+        var s = (int)Math.Max(0, seconds);
+        if (s < FirstHour.Length) return FirstHour[s];
+        return s >= 3600
+            ? string.Create(CultureInfo.InvariantCulture, $"{s / 3600}:{s / 60 % 60:00}:{s % 60:00}")
+            : string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
+    }
+
+    // Formatted only when the shown second or deal changes, so a steady frame allocates nothing.
+    private void RefreshClockLabels()
+    {
+        var whole = (int)playSeconds;
+        if (timeText != null && (whole != _timeLabelSeconds || _timeLabel == null))
+        {
+            _timeLabelSeconds = whole;
+            _timeLabel = FormatPlayTime(whole);
+            timeText.text = _timeLabel;
+        }
+        if (dealText != null && dealNumber != _dealLabelNumber)
+        {
+            _dealLabelNumber = dealNumber;
+            dealText.text = DealCaption;
+        }
+    }
+}

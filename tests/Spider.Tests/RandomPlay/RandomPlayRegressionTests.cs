@@ -1,0 +1,25 @@
+namespace Spider.Tests.RandomPlay;
+
+/// <summary>Shrunk step lists with which the random player once broke the table; each must now play through clean.</summary>
+public sealed class RandomPlayRegressionTests
+{
+    public static TheoryData<string, int, int, bool, string> Cases => new()
+    {
+        // A key that opens a window while a card is held: the release was lost and the card stayed in the hand.
+        { "held after release", 1, 2, false, "probe-new; press 2.94 2.73; key N; rest" },
+        // A new deal after that lost release left the old column lifted in front of the others.
+        { "column lifted", 4, 2, true, "click 426; click 476; rest; card 0 0 1; key N; release; click 254; rest" },
+        // Undos in a row gave back a saved score instead of each move's own point.
+        { "score", 2, 3, true, "card 8 2 0; release; card 3 1 0; click 34; card 6 1 1; click 98; stock; wait 2; release; click 15; " +
+            "probe-move 349; click 162; click 467; probe-move 682; card 1 0 0; card 2 1 0; release; click 706; key H; press 3.62 2.91; " +
+            "wait 11; release; click 322; rest" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Once_broken_now_clean(string name, int seed, int level, bool ads, string steps)
+    {
+        var b = RandomPlayer.Play(new PlayOptions(seed, level, ads, keysWhileHeld: true), PlayStep.Parse(steps));
+        Assert.True(b == null, $"{name}: {b}");
+    }
+}

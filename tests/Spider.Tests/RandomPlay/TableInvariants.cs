@@ -1,0 +1,178 @@
+using System.Numerics;
+using Spider.Platform;
+using Spider.Scene;
+using Spider.Table;
+
+namespace Spider.Tests.RandomPlay;
+
+/// <summary>What must hold of a table at rest, whatever was done to it before.</summary>
+public static class TableInvariants
+{
+    private const float Eps = 1e-3f;
+
+    /// <summary>The first thing found wrong, or null. <paramref name="logSeen"/> counts the log lines already looked at.</summary>
+    public static Break? Check(TableHost t, ref int logSeen)
+    {
+        var g = t.Game;
+        var log = t.Host.LogLines;
+        for (; logSeen < log.Count; logSeen++)
+            if (log[logSeen].Contains("rror", StringComparison.Ordinal) || log[logSeen].Contains("xception", StringComparison.Ordinal))
+                return Fail("error logged", log[logSeen]);
+        if (t.Host.Engine.Raw.primaryDown) return null;
+        if (g.isDrag || g.dragList.Count > 0) return Fail("run held after release", $"isDrag {g.isDrag}, {g.dragList.Count} cards in hand");
+        for (var c = 0; c < 10; c++)
+        {
+            var lp = g.Col(c).transform.localPosition;
+            if (MathF.Abs(lp.Z) > Eps || Vector2.Distance(new Vector2(lp.X, lp.Y), new Vector2(g.Col(c).stayPos.X, g.Col(c).stayPos.Y)) > Eps)
+                return Fail("column lifted", $"column {c} at {lp}, home {g.Col(c).stayPos}");
+        }
+        if (g.rc_array_104 == null) return null;
+        return Accounting(g) ?? Faces(g) ?? Slots(g) ?? Counters(g);
+    }
+
+    /// <summary>The checks that hold of any table at rest, fixtures of hand-made columns included: nothing held or lifted, faces and slots.</summary>
+    public static Break? CheckLayout(TableHost t)
+    {
+        var log = t.Host.LogLines.Count;
+        var b = Check(t, ref log);
+        if (b != null && b.kind is "run held after release" or "column lifted" or "error logged") return b;
+        return Faces(t.Game) ?? Slots(t.Game);
+    }
+
+    private static Break Fail(string kind, string detail) => new(kind, detail, 0);
+
+    private static string Name(Poker p) => p.num + p._type[..1] + (p.isOpen ? "" : "_");
+
+    /// <summary>104 cards, each in exactly one place: a column, the completed pile or the stock.</summary>
+    private static Break? Accounting(Game g)
+    {
+        var seen = new HashSet<GameObject>();
+        var tally = new Dictionary<(int, string), int>();
+        void Count(int rank, string suit, int n) => tally[(rank, suit)] = tally.GetValueOrDefault((rank, suit)) + n;
+
+        for (var c = 0; c < 10; c++)
+        {
+            var col = g.Col(c);
+            for (var i = 0; i < col.pokerArr.Count; i++)
+            {
+                var card = col.pokerArr[i];
+                if (card.IsDestroyed) return Fail("card lost", $"column {c} holds a destroyed card at {i}");
+                if (!seen.Add(card)) return Fail("card in two places", $"{card.name} twice, again in column {c} at {i}");
+                var p = card.P();
+                if (card.transform.parent != col.transform) return Fail("card in two places", $"{card.name} of column {c} hangs under {card.transform.parent?.gameObject.name}");
+                if (p.row != c || p.column != i) return Fail("card misnumbered", $"{card.name} in column {c} at {i} says row {p.row} column {p.column}");
+                Count(p.num, p._type, 1);
+            }
+        }
+        if (Game.completeBigK_array.Count != Game.completedCount)
+            return Fail("completed runs miscounted", $"{Game.completedCount} counted, {Game.completeBigK_array.Count} kings on the pile");
+        foreach (var king in Game.completeBigK_array)
+            for (var r = 1; r <= 13; r++) Count(r, king.P()._type, 1);
+        for (var k = g.deal_num; k < g.rc_array_104!.Count; k++) Count(g.rc_array_104[k].rank, g.rc_array_104[k].suit, 1);
+
+        var deck = new Dictionary<(int, string), int>();
+        foreach (var e in g.rc_array_104) deck[(e.rank, e.suit)] = deck.GetValueOrDefault((e.rank, e.suit)) + 1;
+        foreach (var (key, n) in deck)
+            if (tally.GetValueOrDefault(key) != n)
+                return Fail(tally.GetValueOrDefault(key) < n ? "card lost" : "card duplicated", $"{key.Item1}{key.Item2[..1]}: {tally.GetValueOrDefault(key)} on the table, {n} in the deck");
+        foreach (var key in tally.Keys)
+            if (!deck.ContainsKey(key)) return Fail("card duplicated", $"{key} is not in the deck");
+
+        // A card object alive outside the rules' places is a ghost the player can see.
+        var kings = new HashSet<GameObject>(Game.completeBigK_array);
+        foreach (var card in g.cardsCreatedArr)
+            if (!card.IsDestroyed && card.activeInHierarchy && !seen.Contains(card) && !kings.Contains(card))
+                return Fail("ghost card", $"{card.name} ({Name(card.P())}) is shown at {card.transform.position} but lies nowhere");
+        return null;
+    }
+
+    /// <summary>Face-down cards only above face-up ones, the foot face up, and every card showing the face it has.</summary>
+    private static Break? Faces(Game g)
+    {
+        var back = AssetsManager.getSpriteByFile("images/cards/back");
+        for (var c = 0; c < 10; c++)
+        {
+            var cards = g.Col(c).pokerArr;
+            var up = false;
+            for (var i = 0; i < cards.Count; i++)
+            {
+                var p = cards[i].P();
+                if (up && !p.isOpen) return Fail("face-down card below a face-up one", $"column {c}: {g.Col(c).Layout()}");
+                up |= p.isOpen;
+                var shown = p.face.sprite;
+                var expected = p.isOpen ? AssetsManager.getSpriteByFile(p.image_path!) : back;
+                if (shown != expected)
+                    return Fail(p.isOpen ? "face-up card showing its back" : "face-down card showing its face", $"column {c} card {i} ({Name(p)})");
+            }
+            if (cards.Count > 0 && !cards[^1].P().isOpen) return Fail("foot card face down", $"column {c}: {g.Col(c).Layout()}");
+        }
+        return null;
+    }
+
+    /// <summary>Every card shown, full size, straight below the card above it, in drawing order, and on the screen.</summary>
+    private static Break? Slots(Game g)
+    {
+        var s = Game.card_scale;
+        var bottom = Game.basePoint.Y;
+        for (var c = 0; c < 10; c++)
+        {
+            var cards = g.Col(c).pokerArr;
+            for (var i = 0; i < cards.Count; i++)
+            {
+                var card = cards[i];
+                var p = card.P();
+                var lp = card.transform.localPosition;
+                if (!card.activeSelf) return Fail("card hidden", $"column {c} card {i}");
+                if (MathF.Abs(lp.X) > Eps) return Fail("card off its slot", $"column {c} card {i} ({Name(p)}) {lp.X:0.###} sideways");
+                var sc = card.transform.localScale;
+                if (MathF.Abs(sc.X - s) > Eps || MathF.Abs(sc.Y - s) > Eps) return Fail("card half turned", $"column {c} card {i} scale {sc}");
+                if (p.alpha < 1 - Eps) return Fail("card faded", $"column {c} card {i} alpha {p.alpha}");
+                if (p.face.sortingOrder != 100 + i) return Fail("card drawn out of order", $"column {c} card {i} order {p.face.sortingOrder}");
+                if (i == 0)
+                {
+                    if (lp.Length() > Eps) return Fail("card off its slot", $"column {c} top card at {lp}");
+                    continue;
+                }
+                var above = cards[i - 1];
+                var step = above.transform.localPosition.Y - lp.Y;
+                var max = (above.P().isOpen ? Game.back_next_dis_normal : Game.back_next_dis) * s;
+                if (step < Group.MinCloseSpacing * s - Eps || step > max + Eps)
+                    return Fail(above.P().isOpen && step < Game.back_next_dis * s - Eps ? "card laid at a face-down gap" : "card off its slot",
+                        $"column {c} card {i} ({Name(p)}) {step:0.###} below the card above, at most {max:0.###}: {g.Col(c).Layout()}");
+                if (lp.Z >= above.transform.localPosition.Z) return Fail("card off its slot", $"column {c} card {i} not in front of the card above");
+            }
+            // A column short enough to need no squeeze keeps the normal gaps exactly.
+            if (cards.Count is > 1 and < 11 && !g.Col(c).ChechIfThisGroupReachTheBottom())
+                for (var i = 1; i < cards.Count; i++)
+                {
+                    var gap = (cards[i - 1].P().isOpen ? Game.back_next_dis_normal : Game.back_next_dis) * s;
+                    var step = cards[i - 1].transform.localPosition.Y - cards[i].transform.localPosition.Y;
+                    if (MathF.Abs(step - gap) > Eps)
+                        return Fail(cards[i - 1].P().isOpen && step < gap ? "card laid at a face-down gap" : "card off its slot",
+                            $"column {c} card {i} {step:0.###} below the card above instead of {gap:0.###}: {g.Col(c).Layout()}");
+                }
+            if (cards.Count > 0 && cards[^1].transform.position.Y - 0.75f * s < bottom - Eps)
+                return Fail("column below the screen", $"column {c}'s foot ends at {cards[^1].transform.position.Y - 0.75f * s:0.##}: {g.Col(c).Layout()}");
+        }
+        return null;
+    }
+
+    /// <summary>Score, moves, stock and journal agree with each other and the rules.</summary>
+    private static Break? Counters(Game g)
+    {
+        var moves = g.undoArr.Count(r => r is MoveRecord);
+        var deals = g.undoArr.Count(r => r is DealRecord);
+        var dealt = (g.deal_num - 54) / 10;
+        if (g.deal_num < 54 || (g.deal_num - 54) % 10 != 0) return Fail("stock miscounted", $"deal_num {g.deal_num}");
+        if (g.deal_limit_num != 5 - dealt) return Fail("stock miscounted", $"{dealt} deals made, {g.deal_limit_num} left");
+        var shown = g.backArr.Count(b => b.activeSelf && !b.IsDestroyed);
+        if (shown != g.deal_limit_num) return Fail("stock miscounted", $"{shown} backs shown for {g.deal_limit_num} deals left");
+        if (deals > dealt) return Fail("journal out of step", $"{deals} deal records for {dealt} deals");
+        if (Game.completedCount == 8) return null;
+        if (g.currentMoves != moves) return Fail("moves out of step", $"{g.currentMoves} moves counted, {moves} in the journal");
+        var score = g.startScore - g.currentMoves + 100 * Game.completedCount;
+        if (g.currentScore != score)
+            return Fail("score out of step", $"score {g.currentScore}, expected {score} ({g.currentMoves} moves, {Game.completedCount} runs)");
+        return null;
+    }
+}
