@@ -29,6 +29,7 @@ public sealed class Store : IDisposable
     private bool _reportedLock;
     private bool _hasTextColumn;
     private SqliteConnection? _db;
+    private DiskSync? _syncer;
     private FileStream? _ownerLock;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lockedSince = -1;
@@ -165,8 +166,8 @@ public sealed class Store : IDisposable
         _db = Connection(file, SqliteOpenMode.ReadWriteCreate);
         _db.Open();
         Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);");
-        Read(file);
         path = file;
+        Read(file);
     }
 
     /// <summary>Reads what another game window's store holds, without ever writing.</summary>
@@ -198,16 +199,36 @@ public sealed class Store : IDisposable
     /// </summary>
     private void UseWriteAheadLog()
     {
+        var wal = false;
         try
         {
-            Exec("PRAGMA journal_mode=WAL;");
+            using var cmd = _db!.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode=WAL;";
+            wal = string.Equals(cmd.ExecuteScalar() as string, "wal", StringComparison.OrdinalIgnoreCase);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
         {
         }
+        if (wal)
+        {
+            // A commit in the frame only hands its pages to the system, which no killed process can lose; the
+            // flush to the disk itself (tens of milliseconds on a busy disk) and the folding of the log back into
+            // the file run on a thread of their own, a moment later.
+            Exec("PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;");
+            _syncer = new DiskSync(path!);
+        }
         // Commits ask for the lock without waiting; a busy database is asked again on a later frame.
         raw.sqlite3_busy_timeout(_db!.Handle, 0);
     }
+
+    /// <summary>
+    /// Waits until every commit so far has been flushed to the disk (for tests and the end of a session).
+    /// True at once for a store without a log of its own.
+    /// </summary>
+    public bool WaitDurable(TimeSpan timeout) => _syncer?.WaitFlushed(timeout) ?? true;
+
+    /// <summary>Number of flushes of the log to the disk made off the frames (for tests).</summary>
+    public int flushes => _syncer?.flushes ?? 0;
 
     private void Exec(string sql)
     {
@@ -432,6 +453,7 @@ public sealed class Store : IDisposable
             return false;
         }
         commits++;
+        _syncer?.Request();
         _failing = false;
         _lockedSince = -1;
         if (_reportedLock) Log.Info($"Saved data at {path} is free again; changes are saved.");
@@ -458,9 +480,132 @@ public sealed class Store : IDisposable
             while (!TryCommit(_clock.Elapsed.TotalSeconds) && _clock.Elapsed.TotalSeconds < until) Thread.Sleep(50);
             if (IsDirty) Log.Info($"The last changes could not be saved to {path}.");
         }
+        _syncer?.Dispose();
+        _syncer = null;
         _db?.Dispose();
         _db = null;
         ReleaseOwnership();
+    }
+
+    /// <summary>
+    /// Flushes the write-ahead log to the disk after each commit, and folds it back into the database file when it
+    /// has grown, on a thread of its own so that no frame waits for the disk.
+    /// </summary>
+    private sealed class DiskSync : IDisposable
+    {
+        // Folded back once it holds this much (a few dozen saved games).
+        private const long FoldAtBytes = 4 << 20;
+
+        private readonly string _file;
+        private readonly Thread _thread;
+        private readonly object _gate = new();
+        private long _requested, _done;
+        private bool _stopping, _failed;
+
+        public DiskSync(string file)
+        {
+            _file = file;
+            _thread = new Thread(Run) { IsBackground = true, Name = "store disk sync" };
+            _thread.Start();
+        }
+
+        public int flushes { get; private set; }
+
+        public void Request()
+        {
+            lock (_gate)
+            {
+                _requested++;
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        public bool WaitFlushed(TimeSpan timeout)
+        {
+            var until = DateTime.UtcNow + timeout;
+            lock (_gate)
+            {
+                var target = _requested;
+                while (_done < target && !_failed)
+                {
+                    var left = until - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero) return false;
+                    Monitor.Wait(_gate, left);
+                }
+                return !_failed;
+            }
+        }
+
+        private void Run()
+        {
+            SqliteConnection? folder = null;
+            try
+            {
+                while (true)
+                {
+                    long target;
+                    lock (_gate)
+                    {
+                        while (_done == _requested && !_stopping) Monitor.Wait(_gate);
+                        if (_done == _requested && _stopping) return;
+                        target = _requested;
+                    }
+                    var wal = _file + "-wal";
+                    long length = 0;
+                    if (File.Exists(wal))
+                    {
+                        using var f = new FileStream(wal, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+                        f.Flush(flushToDisk: true);
+                        length = f.Length;
+                    }
+                    if (length > FoldAtBytes)
+                    {
+                        folder ??= OpenFolder();
+                        using var cmd = folder.CreateCommand();
+                        cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                        cmd.ExecuteNonQuery();
+                    }
+                    lock (_gate)
+                    {
+                        _done = target;
+                        flushes++;
+                        Monitor.PulseAll(_gate);
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+            {
+                // The commits themselves went through: only the flush ahead of the system's own is lost.
+                Log.Info($"Could not flush saved data at {_file} to the disk ({FirstLine(e.Message)}); the system will.");
+                lock (_gate)
+                {
+                    _failed = true;
+                    Monitor.PulseAll(_gate);
+                }
+            }
+            finally
+            {
+                folder?.Dispose();
+            }
+        }
+
+        private SqliteConnection OpenFolder()
+        {
+            var db = Connection(_file, SqliteOpenMode.ReadWrite);
+            db.Open();
+            raw.sqlite3_busy_timeout(db.Handle, 0);
+            return db;
+        }
+
+        public void Dispose()
+        {
+            lock (_gate)
+            {
+                _stopping = true;
+                Monitor.PulseAll(_gate);
+            }
+            _thread.Join(TimeSpan.FromSeconds(5));
+        }
     }
 }
 

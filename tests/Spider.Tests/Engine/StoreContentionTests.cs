@@ -284,6 +284,28 @@ public sealed class StoreContentionTests : IDisposable
     }
 
     [Fact]
+    public void Commits_are_flushed_to_the_disk_off_the_frame_and_a_grown_log_is_folded_back_into_the_file()
+    {
+        var store = Store.Open(File);
+        // Every page differs from the last commit's, so each commit adds a hundred kilobytes to the log.
+        string Text(int i) => new((char)('a' + i % 26), 100_000);
+        for (var i = 0; i < 60; i++)
+        {
+            store.SetString("savedGame", Text(i));
+            store.Save();
+        }
+        Assert.Equal(60, store.commits);
+        Assert.True(store.WaitDurable(TimeSpan.FromSeconds(10)));
+        Assert.InRange(store.flushes, 1, 60);
+        // Six megabytes went through the log: at least four of them are in the database file by now.
+        Assert.True(new FileInfo(File).Length > 100_000, $"the file holds {new FileInfo(File).Length} bytes");
+        store.Dispose();
+        Assert.False(System.IO.File.Exists(File + "-wal") && new FileInfo(File + "-wal").Length > 0, "the log outlived the store");
+        using var reopened = Store.Open(File);
+        Assert.Equal(Text(59), reopened.GetString("savedGame"));
+    }
+
+    [Fact]
     public void A_store_from_before_text_values_takes_one_and_keeps_its_numbers()
     {
         System.IO.File.Copy(Path.Combine(AppContext.BaseDirectory, "fixtures", "prefs-before-streaks.db"), File);
