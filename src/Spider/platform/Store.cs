@@ -471,6 +471,17 @@ public sealed class Store : IDisposable
         Log.Info($"Saved data at {path} is locked by another program; changes are kept and saved when it lets go.");
     }
 
+    /// <summary>
+    /// Stops as a killed process would: what is committed stays, changes not yet committed are lost, and the folder
+    /// is free for the next store at once (tests of an abrupt stop open the next one in the same process).
+    /// </summary>
+    internal void Abandon()
+    {
+        _changed.Clear();
+        _cleared = false;
+        Dispose();
+    }
+
     public void Dispose()
     {
         if (_db != null && Writable && IsDirty)

@@ -306,6 +306,19 @@ public sealed class StoreContentionTests : IDisposable
     }
 
     [Fact]
+    public void A_store_abandoned_as_by_a_killed_process_keeps_what_was_committed_and_frees_the_folder()
+    {
+        var first = Store.Open(File);
+        first.SetInt("winCount0", 1);
+        first.Save();
+        first.SetInt("winCount0", 2);
+        first.Abandon();
+        using var next = Store.Open(File);
+        Assert.Null(next.notice);
+        Assert.Equal(1, next.GetInt("winCount0"));
+    }
+
+    [Fact]
     public void A_store_from_before_text_values_takes_one_and_keeps_its_numbers()
     {
         System.IO.File.Copy(Path.Combine(AppContext.BaseDirectory, "fixtures", "prefs-before-streaks.db"), File);
