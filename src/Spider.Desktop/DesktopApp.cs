@@ -289,6 +289,7 @@ public sealed class DesktopApp : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Application.RaiseQuitting();
         Engine.Store.Dispose();
         _renderer.Dispose();
         _decoder.UnloadAll();

@@ -13,6 +13,16 @@ public static class Application
     /// <summary>Raised on the main thread when the window gains (Foreground) or loses (Background) focus.</summary>
     public static event Action<AppState>? stateChanged;
 
+    /// <summary>Raised once when the program is about to end (the window closed or the game quit), before the store closes.</summary>
+    public static event Action? quitting;
+
+    internal static void RaiseQuitting()
+    {
+        var q = quitting;
+        quitting = null;
+        q?.Invoke();
+    }
+
     /// <summary>Whether the window has the focus (true until the host says otherwise).</summary>
     public static bool isFocused { get; private set; } = true;
 
@@ -25,6 +35,7 @@ public static class Application
     internal static void ClearHandlers()
     {
         stateChanged = null;
+        quitting = null;
         isFocused = true;
     }
 

@@ -94,6 +94,7 @@ public sealed partial class Game
         isDrag = false;
         dragList.Clear();
         dealtCards.Clear();
+        completedSuits.Clear();
         pendingUndos = 0;
         runsInFlight = 0;
         winBooked = false;
@@ -212,17 +213,18 @@ public sealed partial class Game
         for (var j = 0; j < backArr.Count; j++)
         {
             var back = backArr[j];
-            Vector3 to;
-            if (oldResizeMethod && portrait)
-                to = new Vector3(-card_scale - gap, card_scale * 0.5f + card_scale * (j - 5) * 0.25f, 0);
-            else if (oldResizeMethod)
-                to = new Vector3(0, card_scale * (j - 5) * 0.25f - 0.3f - card_scale * 1.5f, 0);
-            else
-                to = new Vector3(back_pos_stay_x, back_pos_stay_y - 0.3f + back_stay_dis * j * card_scale, back.transform.localPosition.Z);
             var index = j;
-            Tween.LocalMove(back, to, 0.3f).SetEase(Ease.InOutSine).SetDelay(j * 0.018f)
+            Tween.LocalMove(back, StockRestPosition(j, back), 0.3f).SetEase(Ease.InOutSine).SetDelay(j * 0.018f)
                 .OnComplete(() => { if (gen == gameGeneration) backFadeComp(back, index); });
         }
+    }
+
+    /// <summary>Where stock back <paramref name="j"/> rests, in its container.</summary>
+    internal Vector3 StockRestPosition(int j, GameObject back)
+    {
+        if (oldResizeMethod && portrait) return new Vector3(-card_scale - gap, card_scale * 0.5f + card_scale * (j - 5) * 0.25f, 0);
+        if (oldResizeMethod) return new Vector3(0, card_scale * (j - 5) * 0.25f - 0.3f - card_scale * 1.5f, 0);
+        return new Vector3(back_pos_stay_x, back_pos_stay_y - 0.3f + back_stay_dis * j * card_scale, back.transform.localPosition.Z);
     }
 
     /// <summary>The last back to come to rest turns up the last card of every column.</summary>

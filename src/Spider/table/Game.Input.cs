@@ -22,6 +22,12 @@ public sealed partial class Game
 
     protected internal override void Update()
     {
+        UpdateTable();
+        KeepGame();
+    }
+
+    private void UpdateTable()
+    {
         // A run is only ever held under a pressed button on an open table: anything else sends it home.
         // Escape puts a held run back, as it cancels a drag anywhere on the desktop.
         if (isDrag && (TableBlocked || Time.timeScale == 0 || Input.GetKeyDown(KeyCode.Escape) ||

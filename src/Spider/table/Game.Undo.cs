@@ -38,6 +38,7 @@ public sealed partial class Game
             return;
         }
         if (isHintting) force_stop_hint_action();
+        KeepGameBeforeUndo();
         isUnDoing = true;
         SoundManager.THIS.sfxUI.PlayOneShot(SoundManager.THIS.click);
         if (undoArr[^1] is MoveRecord move)
@@ -158,6 +159,7 @@ public sealed partial class Game
             GameObject.Destroy(completeBigK_array[^1]);
             completeBigK_array.RemoveAt(completeBigK_array.Count - 1);
             completedCount -= 1;
+            if (completedSuits.Count > 0) completedSuits.RemoveAt(completedSuits.Count - 1);
         }
         card.GetComponent<Poker>()!.face.sortingOrder = k + 5000;
     }

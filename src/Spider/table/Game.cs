@@ -197,9 +197,16 @@ public sealed partial class Game : Component
         if (Spider.Scenes.GameLaunch.DealNumber is { } n)
         {
             Spider.Scenes.GameLaunch.DealNumber = null;
+            ResumeKeptGame();
             requestedDealNumber = n;
             create_game(false);
         }
+        else
+        {
+            ResumeKeptGame();
+        }
+        Application.stateChanged += s => { if (s == AppState.Background) KeepClock(); };
+        Application.quitting += KeepClock;
     }
 
     /// <summary>Runs at the end of start-up, once the empty table is laid out.</summary>
@@ -221,5 +228,9 @@ public sealed partial class Game : Component
     /// <summary>Forgets every statistic and setting.</summary>
     public void Reset() => Prefs.DeleteAll();
 
-    public void quit() => Application.Quit();
+    public void quit()
+    {
+        KeepClock();
+        Application.Quit();
+    }
 }

@@ -319,6 +319,7 @@ public sealed class Group : Component
             var flag = j == 13 ? 1 : 0;
             Tween.Move(card, target, 0.15f).SetEase(Ease.Linear).SetDelay(0.05f * j).OnComplete(() => comp(flag, card));
         }
+        game.completedSuits.Add(P(pokerArr[n - 1])._type);
         pokerArr.RemoveRange(n - 13, 13);
         // The card the run uncovers is face up for the rules now; its picture turns as the king lands.
         LastRemovalUncoveredClosed = getLastPoker() is { } uncovered ? !P(uncovered).isOpen : null;

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Spider.Platform;
+using Spider.Scene;
+
+namespace Spider.Table;
+
+/// <summary>
+/// The game in progress is kept in the store as play goes on (at the end of the frame of every accepted
+/// action), and comes back at the next start as it was, undo journal included.
+/// </summary>
+public sealed partial class Game
+{
+    public const string SavedGameKey = "savedGame";
+    public const string SavedGameSecondsKey = "savedGameSeconds";
+    public const string DamagedSavedGameKey = "savedGameDamaged";
+
+    /// <summary>Suits of the completed runs in the order they were taken, as the rules count them (the pile's kings land later).</summary>
+    internal readonly List<string> completedSuits = new();
+
+    // What the last save saw; a change in any of these means an action was accepted.
+    private (int gen, int journal, int moves, int score, int dealt, int done, int undos, bool won) _savedSignature;
+    private double _secondsSavedAt = -1;
+
+    private (int, int, int, int, int, int, int, bool) Signature() =>
+        (gameGeneration, undoArr.Count, currentMoves, currentScore, deal_num, completedCount, pendingUndos, youWin);
+
+    /// <summary>The rules' state of the table now, ready to be written.</summary>
+    internal SavedGame Capture()
+    {
+        var s = new SavedGame
+        {
+            level = gameLevel, deal = dealNumber, deck = new List<DeckEntry>(rc_array_104!), dealt = deal_num, stock = deal_limit_num,
+            score = currentScore, moves = currentMoves, seconds = playSeconds, completed = new List<string>(completedSuits),
+            journal = new List<JournalRecord>(undoArr), pendingUndos = pendingUndos,
+        };
+        for (var c = 0; c < groupScript.Length; c++)
+            s.columns[c] = groupScript[c].pokerArr.Select(card => card.GetComponent<Poker>()!)
+                .Select(p => (new DeckEntry(p.num, p._type), p.isOpen)).ToList();
+        return s;
+    }
+
+    /// <summary>Keeps the game after every accepted action; a won game leaves nothing to resume.</summary>
+    private void KeepGame()
+    {
+        if (rc_array_104 == null) return;
+        var sig = Signature();
+        if (sig != _savedSignature)
+        {
+            _savedSignature = sig;
+            if (youWin)
+            {
+                Prefs.DeleteKey(SavedGameKey);
+                Prefs.DeleteKey(SavedGameSecondsKey);
+                return;
+            }
+            // During an undo's glide the cards are between columns: the state kept is the one before it, with the
+            // undo still to do, so that nothing is lost whenever the game stops.
+            if (isUnDoing) return;
+            Prefs.SetString(SavedGameKey, Capture().Write());
+            SaveSeconds();
+            return;
+        }
+        // The clock is kept now and then, not every frame, and never while a run is in the hand.
+        if (!youWin && !isDrag && playSeconds - _secondsSavedAt >= 10) SaveSeconds();
+    }
+
+    private void SaveSeconds()
+    {
+        _secondsSavedAt = playSeconds;
+        Prefs.SetFloat(SavedGameSecondsKey, (float)playSeconds);
+    }
+
+    /// <summary>Before an undo changes anything: the state it starts from is kept, with the undo counted as still to do.</summary>
+    private void KeepGameBeforeUndo()
+    {
+        if (rc_array_104 == null || youWin) return;
+        var s = Capture();
+        s.pendingUndos = pendingUndos + 1;
+        Prefs.SetString(SavedGameKey, s.Write());
+    }
+
+    /// <summary>The clock, kept whenever the window loses the focus or the game is left.</summary>
+    internal void KeepClock()
+    {
+        if (rc_array_104 != null && !youWin) SaveSeconds();
+    }
+
+    /// <summary>
+    /// At start-up: puts the kept game back on the table, ready to play. True when it did; a kept game that
+    /// cannot be read is set aside with one log line, never booked.
+    /// </summary>
+    internal bool ResumeKeptGame()
+    {
+        var text = Prefs.GetString(SavedGameKey);
+        if (string.IsNullOrEmpty(text)) return false;
+        SavedGame saved;
+        try
+        {
+            saved = SavedGame.Read(text);
+        }
+        catch (FormatException e)
+        {
+            Log.Info($"The saved game could not be read ({e.Message}); it is set aside and a new game can be dealt.");
+            Prefs.SetString(DamagedSavedGameKey, text);
+            Prefs.DeleteKey(SavedGameKey);
+            return false;
+        }
+        var seconds = Prefs.HasKey(SavedGameSecondsKey) ? Math.Max(saved.seconds, Prefs.GetFloat(SavedGameSecondsKey)) : saved.seconds;
+        Restore(saved);
+        // The table is ready at once: no logo or invitation over it.
+        MenuLogo?.SetActive(false);
+        playSeconds = seconds;
+        _secondsSavedAt = seconds;
+        _savedSignature = Signature();
+        return true;
+    }
+
+    /// <summary>Lays a kept game on the table at once: no deal animation, the stock at rest, the pile with its kings.</summary>
+    internal void Restore(SavedGame s)
+    {
+        try_clear_game();
+        completedCount = 0;
+        youWin = false;
+        gameLevel = s.level;
+        dealNumber = s.deal;
+        rc_array_104 = new List<DeckEntry>(s.deck);
+        deal_num = s.dealt;
+        deal_limit_num = s.stock;
+        currentScore = previousScore = s.score;
+        currentMoves = s.moves;
+        playSeconds = s.seconds;
+        undoArr = new List<JournalRecord>(s.journal);
+        can_undo = true;
+        pendingUndos = s.pendingUndos;
+        replay_btn.SetActive(true);
+        CloseHintMessage();
+
+        create_back();
+        for (var j = 0; j < backArr.Count; j++) backArr[j].transform.localPosition = StockRestPosition(j, backArr[j]);
+        UpdateStockBacks();
+
+        var k = 0;
+        for (var c = 0; c < groupScript.Length; c++)
+        {
+            var group = groupScript[c];
+            foreach (var (entry, up) in s.columns[c])
+            {
+                var card = RestoredCard(entry, up, "card_r" + k++);
+                group.addPoker(card);
+            }
+            group.stayOriPos();
+        }
+        foreach (var suit in s.completed) PlaceCompletedKing(suit);
+        Update_groups();
+        scoreText?.gameObject.SetActive(true);
+        movesText?.gameObject.SetActive(true);
+        timeText?.gameObject.SetActive(true);
+        // A deal kept before its end-of-deal test: the runs it completed come off now.
+        TryToCompleteAllGroups();
+    }
+
+    /// <summary>A card made for a kept game, shown at once with the side the rules give it.</summary>
+    private GameObject RestoredCard(DeckEntry entry, bool up, string name)
+    {
+        var card = GameObject.Instantiate(poker);
+        card.transform.localScale = new Vector3(card_scale);
+        cardsCreatedArr.Add(card);
+        card.name = name;
+        var p = card.GetComponent<Poker>()!;
+        p._type = entry.suit;
+        p.num = entry.rank;
+        p.g_index = -1;
+        p.isCharacter = true;
+        p.image_path = Poker.FacePath(p._type, p.num);
+        p.isOpen = up;
+        p.ShowSideNow();
+        p.glow.SetActive(false);
+        card.SetActive(true);
+        return card;
+    }
+
+    /// <summary>A king on the completed-runs pile, where a landing run leaves it.</summary>
+    private void PlaceCompletedKing(string suit)
+    {
+        var king = RestoredCard(new DeckEntry(13, suit), true, "card_k" + completedCount);
+        var group = groupScript[0];
+        king.transform.SetParent(game_mc.transform);
+        var pile = complete_glow.transform.position;
+        king.transform.position = new Vector3(pile.X,
+            pile.Y - 0.5f * back_next_dis_normal * completedCount * card_scale * group.completeSpacing, pile.Z);
+        king.GetComponent<Poker>()!.face.sortingOrder = group.CompDepth + 100 * completedCount;
+        completedSuits.Add(suit);
+        completeBigK_array.Add(king);
+        completedCount += 1;
+    }
+}

@@ -1,0 +1,233 @@
+using Spider.Platform;
+using Spider.Table;
+using Spider.Tests.RandomPlay;
+
+namespace Spider.Tests;
+
+/// <summary>The game in progress survives quitting and abrupt stops, and comes back ready to play.</summary>
+public class ResumeTests
+{
+    /// <summary>The kept game as the store holds it now, as if the process stopped at the end of this frame.</summary>
+    private static (string text, float seconds) Kept(TableHost t) =>
+        (t.Host.Engine.Store.GetString(Game.SavedGameKey) ?? "", t.Host.Engine.Store.GetFloat(Game.SavedGameSecondsKey));
+
+    /// <summary>A fresh start on a store holding only this kept game.</summary>
+    private static TableHost StartWith((string text, float seconds) kept, int seed = 1)
+    {
+        var store = Store.InMemory();
+        store.SetString(Game.SavedGameKey, kept.text);
+        store.SetFloat(Game.SavedGameSecondsKey, kept.seconds);
+        return new TableHost(seed: seed, store: store);
+    }
+
+    private static TableHost StartWith(string text) => StartWith((text, 0f));
+
+    /// <summary>The rules' state without the clock, for comparing tables.</summary>
+    private static string Table(Game g)
+    {
+        var s = g.Capture();
+        s.seconds = 0;
+        return s.Write();
+    }
+
+    private static void PlaySome(TableHost t, int moves)
+    {
+        var g = t.Game;
+        var r = new Random(5);
+        for (var made = 0; made < moves;)
+        {
+            var options = new List<(int from, int start, int to)>();
+            for (var i = 0; i < 10; i++)
+            {
+                var start = g.Col(i).getLastMoveAbleIndex();
+                if (start < 0) continue;
+                for (var j = 0; j < 10; j++)
+                    if (j != i && g.Col(j).getLastPoker() is { } foot && foot.P().num == g.Col(i).pokerArr[start].P().num + 1)
+                        options.Add((i, start, j));
+            }
+            if (options.Count == 0) { t.PressStock(); t.Settle(); continue; }
+            var (f, st, to) = options[r.Next(options.Count)];
+            t.DragToColumn(g.Col(f).pokerArr[st], to);
+            t.Settle();
+            made++;
+        }
+    }
+
+    [Fact]
+    public void A_quit_game_comes_back_with_its_table_counters_clock_and_undo()
+    {
+        (string, float) kept;
+        string table;
+        double seconds;
+        using (var t = new TableHost())
+        {
+            t.Game.level = 2;
+            t.NewGame();
+            PlaySome(t, 6);
+            t.PressStock();
+            t.Settle();
+            t.Host.Run(2);
+            t.Game.quit();
+            t.Host.Step();
+            kept = Kept(t);
+            table = Table(t.Game);
+            seconds = t.Game.playSeconds;
+        }
+        using var back = StartWith(kept);
+        var g = back.Game;
+        back.Host.Step();
+        Assert.Equal(table, Table(g));
+        Assert.InRange(g.playSeconds, seconds - 0.01, seconds + 0.05);
+        Assert.False(g.n_game_win.activeSelf);
+        Assert.False(g.openingDeal);
+        var b = TableInvariants.CheckLayout(back);
+        Assert.True(b == null, b?.ToString());
+        // Undo reaches back as before: the deal, then the moves.
+        var journal = g.undoArr.Count;
+        g.undo();
+        back.Settle();
+        g.undo();
+        back.Settle();
+        Assert.Equal(journal - 2, g.undoArr.Count);
+        var log = 0;
+        Assert.Null(TableInvariants.Check(back, ref log));
+    }
+
+    public static TheoryData<string> StopMoments => new() { "drag", "deal", "undo glide", "run flight", "opening deal" };
+
+    [Theory]
+    [MemberData(nameof(StopMoments))]
+    public void An_abrupt_stop_at_any_moment_comes_back_to_the_table_the_game_would_have_come_to(string moment)
+    {
+        (string, float) kept;
+        string expected;
+        using (var t = new TableHost())
+        {
+            var g = t.Game;
+            if (moment == "opening deal")
+            {
+                g.create_game(false);
+                t.Host.Run(0.8f);
+            }
+            else
+            {
+                t.NewGame();
+                PlaySome(t, 3);
+            }
+            switch (moment)
+            {
+                case "drag":
+                    t.Host.Press(TableDriver.GripPoint(g.Col(g.groupScript.ToList().FindIndex(c => c.pokerArr.Count > 0)).getLastPoker()!));
+                    t.Host.Move(new System.Numerics.Vector2(0, 0));
+                    break;
+                case "deal":
+                    t.PressStock();
+                    t.Host.Step(8);
+                    Assert.True(g.isDealing);
+                    break;
+                case "undo glide":
+                    g.undo();
+                    t.Host.Step(5);
+                    Assert.True(g.isUnDoing);
+                    break;
+                case "run flight":
+                    g.Restore(RunReady(g));
+                    t.Settle();
+                    t.DragToColumn(g.Col(1).pokerArr[^1], 0);
+                    t.Host.Step(10);
+                    Assert.True(Game.isRemoving);
+                    break;
+            }
+            t.Host.Step();
+            kept = Kept(t);
+            if (t.Host.Engine.Raw.primaryDown) t.Host.Release(new System.Numerics.Vector2(0, 0));
+            t.Settle();
+            if (moment == "drag") Assert.Equal(0, g.currentMoves - g.undoArr.Count(r => r is MoveRecord));
+            expected = Table(g);
+        }
+        using var back = StartWith(kept);
+        back.Settle();
+        while (back.Game.pendingUndos > 0 || back.Game.isUnDoing) { back.Host.Step(); back.Settle(); }
+        Assert.Equal(expected, Table(back.Game));
+        var log = 0;
+        Assert.Null(TableInvariants.Check(back, ref log));
+    }
+
+    /// <summary>
+    /// A one-suit game of the table's own deck rearranged (the cards still add up): king to two of spades in
+    /// column 0, an ace alone in column 1, the rest spread over the other columns face up.
+    /// </summary>
+    private static SavedGame RunReady(Game g)
+    {
+        var deck = Game.DeckOf(1, 77);
+        var s = new SavedGame { level = 1, deal = 77, deck = deck, dealt = 54, stock = 5 };
+        var pool = deck.Take(54).ToList();
+        DeckEntry Take(int rank)
+        {
+            var i = pool.FindIndex(e => e.rank == rank);
+            var e = pool[i];
+            pool.RemoveAt(i);
+            return e;
+        }
+        for (var r = 13; r >= 2; r--) s.columns[0].Add((Take(r), true));
+        s.columns[1].Add((Take(1), true));
+        for (var i = 0; i < pool.Count; i++) s.columns[2 + i % 8].Add((pool[i], true));
+        return SavedGame.Read(s.Write());
+    }
+
+    public static TheoryData<string, string> Damaged => new()
+    {
+        { "not a saved game", "hello" },
+        { "another version", "spider-saved-game 2\nlevel 1\n" },
+        { "cards missing", "spider-saved-game 1\nlevel 1\ndeal 5\ndeck AS\n" },
+        { "empty", " " },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_kept_game_that_cannot_be_read_is_set_aside_with_a_line_and_never_booked(string what, string text)
+    {
+        using var t = StartWith(text);
+        t.Host.Run(2.5f);
+        var g = t.Game;
+        Assert.Null(g.rc_array_104);
+        Assert.True(g.n_game_win.activeSelf, what);
+        Assert.Null(t.Host.Engine.Store.GetString(Game.SavedGameKey));
+        if (!string.IsNullOrWhiteSpace(text))
+        {
+            Assert.Equal(text, t.Host.Engine.Store.GetString(Game.DamagedSavedGameKey));
+            Assert.Single(t.Host.LogLines, l => l.Contains("saved game could not be read"));
+        }
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(0, Prefs.GetInt("loseCount" + i)));
+    }
+
+    [Fact]
+    public void A_damaged_deck_in_an_otherwise_good_kept_game_is_refused()
+    {
+        string kept;
+        using (var t = new TableHost())
+        {
+            t.NewGame();
+            kept = Kept(t).text;
+        }
+        // One card of a column turned into another: the cards no longer add up to the deck.
+        var lines = kept.Split('\n').ToList();
+        var i = lines.FindIndex(l => l.StartsWith("column 0 "));
+        var words = lines[i].Split(' ');
+        words[^1] = words[^1].StartsWith('K') ? "QS" : "KS";
+        lines[i] = string.Join(' ', words);
+        Assert.Throws<FormatException>(() => SavedGame.Read(string.Join('\n', lines)));
+        Assert.NotNull(SavedGame.Read(kept));
+    }
+
+    [Fact]
+    public void A_won_game_leaves_nothing_to_resume()
+    {
+        using var t = new TableHost();
+        t.NewGame();
+        Assert.NotEqual("", Kept(t).text);
+        t.Game.youWin = true;
+        t.Host.Step();
+        Assert.Null(t.Host.Engine.Store.GetString(Game.SavedGameKey));
+    }
+}
