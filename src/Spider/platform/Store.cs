@@ -381,11 +381,15 @@ public sealed class Store : IDisposable
 
     /// <summary>
     /// Keeps a text value (a saved game, say). An unchanged text marks nothing, so a large value that is set every
-    /// frame costs a comparison, and is committed only in the frames where it changed.
+    /// frame costs a comparison, and is committed only in the frames where it changed. No text deletes the key.
     /// </summary>
-    public void SetString(string key, string value)
+    public void SetString(string key, string? value)
     {
-        ArgumentNullException.ThrowIfNull(value);
+        if (value == null)
+        {
+            DeleteKey(key);
+            return;
+        }
         if (_values.TryGetValue(key, out var old) && old is string s && string.Equals(s, value, StringComparison.Ordinal)) return;
         _values[key] = value;
         _changed.Add(key);
@@ -630,7 +634,7 @@ public static class Prefs
     public static string? GetString(string key, string? defaultValue = null) => S.GetString(key, defaultValue);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
-    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void SetString(string key, string? value) => S.SetString(key, value);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Save() => S.Save();

@@ -256,6 +256,9 @@ public sealed class StoreContentionTests : IDisposable
         Prefs.SetString("savedGame", big);
         Prefs.SetString("empty", "");
         Prefs.SetString("looks like a number", "123");
+        Prefs.SetString("gone", "soon");
+        Prefs.SetString("gone", null);
+        Assert.False(Prefs.HasKey("gone"));
         e.Step();
         Assert.Equal(1, store.commits);
         for (var i = 0; i < 60; i++)
