@@ -13,7 +13,7 @@ internal static class DesktopKeys
         (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F11, KeyCode.F11),
         (KeyboardKey.N, KeyCode.N), (KeyboardKey.U, KeyCode.U), (KeyboardKey.H, KeyCode.H),
         (KeyboardKey.Z, KeyCode.Z), (KeyboardKey.D, KeyCode.D),
-        // A deal number typed in the new-game window, Enter above.
+        // Deal numbers typed in the new-game window.
         (KeyboardKey.Backspace, KeyCode.Backspace),
         (KeyboardKey.Zero, KeyCode.Alpha0), (KeyboardKey.One, KeyCode.Alpha1), (KeyboardKey.Two, KeyCode.Alpha2),
         (KeyboardKey.Three, KeyCode.Alpha3), (KeyboardKey.Four, KeyCode.Alpha4), (KeyboardKey.Five, KeyCode.Alpha5),

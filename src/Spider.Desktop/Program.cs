@@ -68,11 +68,20 @@ public static class Program
         DesktopApp? app = null;
         try
         {
-            app = new DesktopApp(options, assets, () => store = Store.Open(Path.Combine(dataDir, Startup.StoreFile)), script);
-            var running = app;
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; running.RequestStop(); };
+            // The handlers come first: a stop asked for while the window opens still ends the game cleanly.
+            var stopAsked = false;
+            DesktopApp? running = null;
+            void AskStop()
+            {
+                stopAsked = true;
+                running?.RequestStop();
+            }
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; AskStop(); };
             using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-                System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; running.RequestStop(); });
+                System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; AskStop(); });
+            app = new DesktopApp(options, assets, () => store = Store.Open(Path.Combine(dataDir, Startup.StoreFile)), script);
+            running = app;
+            if (stopAsked) app.RequestStop();
             return app.Run();
         }
         catch (StartupException e)

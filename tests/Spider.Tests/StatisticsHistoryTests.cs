@@ -193,4 +193,38 @@ public sealed class StatisticsHistoryTests : IDisposable
         t.Game.show_info_window();
         Assert.False(win.resetConfirm.activeSelf);
     }
+
+    [Fact]
+    public void A_win_is_booked_with_its_time_under_the_difficulty_it_was_dealt_at()
+    {
+        using var t = new TableHost();
+        var win = t.Refs.win;
+        t.Game.show_settings_window();
+        t.Host.Click(win.difficulty[1].gameObject);
+        t.Settle();
+        t.Host.Run(95);
+        // A completed run in flight makes the change wait for the next deal: this game stays a two-suit one.
+        t.Game.show_settings_window();
+        Spider.Table.Game.isRemoving = true;
+        t.Host.Click(win.difficulty[2].gameObject);
+        Spider.Table.Game.isRemoving = false;
+        Assert.Equal(3, t.Game.level);
+        Assert.Equal(2, t.Game.rc_array_104!.Select(e => e.suit).Distinct().Count());
+        t.Game.hide_settings_window();
+
+        t.Game.StartCoroutine(t.Game.ShowInterstitialWinWindow());
+        Assert.True(t.Host.RunUntil(() => t.Game.you_win_window.activeSelf, 1));
+        var two = ScoreRecord.Read(1);
+        Assert.Equal((1, 0, 1), (two.wins, two.losses, two.streak));
+        Assert.InRange(two.bestSeconds!.Value, 95f, 100f);
+        Assert.Equal(0, ScoreRecord.Read(2).played);
+
+        // The next deal is of four suits and books nothing for the won game.
+        t.Game.hide_you_win_window();
+        t.Host.Click(win.newDeal.gameObject);
+        t.Host.Run(0.25f);
+        t.Settle();
+        Assert.Equal(4, t.Game.rc_array_104!.Select(e => e.suit).Distinct().Count());
+        Assert.Equal((1, 0, 0), (ScoreRecord.Read(1).played, ScoreRecord.Read(0).played, ScoreRecord.Read(2).played));
+    }
 }

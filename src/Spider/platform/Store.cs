@@ -29,6 +29,7 @@ public sealed class Store : IDisposable
     private bool _reportedLock;
     private bool _hasTextColumn;
     private SqliteConnection? _db;
+    private DiskSync? _syncer;
     private FileStream? _ownerLock;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lockedSince = -1;
@@ -96,9 +97,7 @@ public sealed class Store : IDisposable
             }
             else
             {
-                // Only once the file has proved readable and writable, so that a file moved aside or one that can
-                // never be written is left as it was found.
-                store.Exec("PRAGMA journal_mode=WAL;");
+                store.UseWriteAheadLog();
             }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -106,6 +105,8 @@ public sealed class Store : IDisposable
             store.CloseDb();
             store.path = null;
             store._values.Clear();
+            // What can still be read is shown and played with, as with a file that only refuses writes.
+            if (File.Exists(file)) store.OpenForReading(file);
             store.WontSave($"Cannot write saved data at {file} ({FirstLine(e.Message)})", "the data folder cannot be written.");
         }
         return store;
@@ -165,10 +166,8 @@ public sealed class Store : IDisposable
         _db = Connection(file, SqliteOpenMode.ReadWriteCreate);
         _db.Open();
         Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);");
-        Read(file);
-        // Commits ask for the lock without waiting; a busy database is tried again on a later frame.
-        raw.sqlite3_busy_timeout(_db.Handle, 0);
         path = file;
+        Read(file);
     }
 
     /// <summary>Reads what another game window's store holds, without ever writing.</summary>
@@ -192,6 +191,44 @@ public sealed class Store : IDisposable
             _db = null;
         }
     }
+
+    /// <summary>
+    /// Readers and a writer no longer block each other. Only once the file has proved readable and writable, so
+    /// that a file moved aside or one that can never be written is left as it was found. A file another program
+    /// holds in the old journal mode stays in it: commits then simply wait for a free frame more often.
+    /// </summary>
+    private void UseWriteAheadLog()
+    {
+        var wal = false;
+        try
+        {
+            using var cmd = _db!.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode=WAL;";
+            wal = string.Equals(cmd.ExecuteScalar() as string, "wal", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
+        {
+        }
+        if (wal)
+        {
+            // A commit in the frame only hands its pages to the system, which no killed process can lose; the
+            // flush to the disk itself (tens of milliseconds on a busy disk) and the folding of the log back into
+            // the file run on a thread of their own, a moment later.
+            Exec("PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;");
+            _syncer = new DiskSync(path!);
+        }
+        // Commits ask for the lock without waiting; a busy database is asked again on a later frame.
+        raw.sqlite3_busy_timeout(_db!.Handle, 0);
+    }
+
+    /// <summary>
+    /// Waits until every commit so far has been flushed to the disk (for tests and the end of a session).
+    /// True at once for a store without a log of its own.
+    /// </summary>
+    public bool WaitDurable(TimeSpan timeout) => _syncer?.WaitFlushed(timeout) ?? true;
+
+    /// <summary>Number of flushes of the log to the disk made off the frames (for tests).</summary>
+    public int flushes => _syncer?.flushes ?? 0;
 
     private void Exec(string sql)
     {
@@ -344,11 +381,15 @@ public sealed class Store : IDisposable
 
     /// <summary>
     /// Keeps a text value (a saved game, say). An unchanged text marks nothing, so a large value that is set every
-    /// frame costs a comparison, and is committed only in the frames where it changed.
+    /// frame costs a comparison, and is committed only in the frames where it changed. No text deletes the key.
     /// </summary>
-    public void SetString(string key, string value)
+    public void SetString(string key, string? value)
     {
-        ArgumentNullException.ThrowIfNull(value);
+        if (value == null)
+        {
+            DeleteKey(key);
+            return;
+        }
         if (_values.TryGetValue(key, out var old) && old is string s && string.Equals(s, value, StringComparison.Ordinal)) return;
         _values[key] = value;
         _changed.Add(key);
@@ -416,6 +457,7 @@ public sealed class Store : IDisposable
             return false;
         }
         commits++;
+        _syncer?.Request();
         _failing = false;
         _lockedSince = -1;
         if (_reportedLock) Log.Info($"Saved data at {path} is free again; changes are saved.");
@@ -433,6 +475,17 @@ public sealed class Store : IDisposable
         Log.Info($"Saved data at {path} is locked by another program; changes are kept and saved when it lets go.");
     }
 
+    /// <summary>
+    /// Stops as a killed process would: what is committed stays, changes not yet committed are lost, and the folder
+    /// is free for the next store at once (tests of an abrupt stop open the next one in the same process).
+    /// </summary>
+    internal void Abandon()
+    {
+        _changed.Clear();
+        _cleared = false;
+        Dispose();
+    }
+
     public void Dispose()
     {
         if (_db != null && Writable && IsDirty)
@@ -442,9 +495,132 @@ public sealed class Store : IDisposable
             while (!TryCommit(_clock.Elapsed.TotalSeconds) && _clock.Elapsed.TotalSeconds < until) Thread.Sleep(50);
             if (IsDirty) Log.Info($"The last changes could not be saved to {path}.");
         }
+        _syncer?.Dispose();
+        _syncer = null;
         _db?.Dispose();
         _db = null;
         ReleaseOwnership();
+    }
+
+    /// <summary>
+    /// Flushes the write-ahead log to the disk after each commit, and folds it back into the database file when it
+    /// has grown, on a thread of its own so that no frame waits for the disk.
+    /// </summary>
+    private sealed class DiskSync : IDisposable
+    {
+        // Folded back once it holds this much (a few dozen saved games).
+        private const long FoldAtBytes = 4 << 20;
+
+        private readonly string _file;
+        private readonly Thread _thread;
+        private readonly object _gate = new();
+        private long _requested, _done;
+        private bool _stopping, _failed;
+
+        public DiskSync(string file)
+        {
+            _file = file;
+            _thread = new Thread(Run) { IsBackground = true, Name = "store disk sync" };
+            _thread.Start();
+        }
+
+        public int flushes { get; private set; }
+
+        public void Request()
+        {
+            lock (_gate)
+            {
+                _requested++;
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        public bool WaitFlushed(TimeSpan timeout)
+        {
+            var until = DateTime.UtcNow + timeout;
+            lock (_gate)
+            {
+                var target = _requested;
+                while (_done < target && !_failed)
+                {
+                    var left = until - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero) return false;
+                    Monitor.Wait(_gate, left);
+                }
+                return !_failed;
+            }
+        }
+
+        private void Run()
+        {
+            SqliteConnection? folder = null;
+            try
+            {
+                while (true)
+                {
+                    long target;
+                    lock (_gate)
+                    {
+                        while (_done == _requested && !_stopping) Monitor.Wait(_gate);
+                        if (_done == _requested && _stopping) return;
+                        target = _requested;
+                    }
+                    var wal = _file + "-wal";
+                    long length = 0;
+                    if (File.Exists(wal))
+                    {
+                        using var f = new FileStream(wal, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+                        f.Flush(flushToDisk: true);
+                        length = f.Length;
+                    }
+                    if (length > FoldAtBytes)
+                    {
+                        folder ??= OpenFolder();
+                        using var cmd = folder.CreateCommand();
+                        cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                        cmd.ExecuteNonQuery();
+                    }
+                    lock (_gate)
+                    {
+                        _done = target;
+                        flushes++;
+                        Monitor.PulseAll(_gate);
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+            {
+                // The commits themselves went through: only the flush ahead of the system's own is lost.
+                Log.Info($"Could not flush saved data at {_file} to the disk ({FirstLine(e.Message)}); the system will.");
+                lock (_gate)
+                {
+                    _failed = true;
+                    Monitor.PulseAll(_gate);
+                }
+            }
+            finally
+            {
+                folder?.Dispose();
+            }
+        }
+
+        private SqliteConnection OpenFolder()
+        {
+            var db = Connection(_file, SqliteOpenMode.ReadWrite);
+            db.Open();
+            raw.sqlite3_busy_timeout(db.Handle, 0);
+            return db;
+        }
+
+        public void Dispose()
+        {
+            lock (_gate)
+            {
+                _stopping = true;
+                Monitor.PulseAll(_gate);
+            }
+            _thread.Join(TimeSpan.FromSeconds(5));
+        }
     }
 }
 
@@ -458,7 +634,7 @@ public static class Prefs
     public static string? GetString(string key, string? defaultValue = null) => S.GetString(key, defaultValue);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
-    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void SetString(string key, string? value) => S.SetString(key, value);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Save() => S.Save();

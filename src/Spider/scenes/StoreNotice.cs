@@ -19,11 +19,12 @@ public sealed class StoreNotice : Component
     /// <summary>Builds the hidden line under the canvas.</summary>
     public static void Build(Transform canvas)
     {
-        var go = UiKit.Box(Name, canvas, new Vector2(0, 318), new Vector2(900, 52), Color.Hex(0x4A1010, 0.92f), 26, blocks: false);
+        // At the very top, clear of the windows' titles.
+        var go = UiKit.Box(Name, canvas, new Vector2(0, 346), new Vector2(860, 44), Color.Hex(0x4A1010, 0.92f), 22, blocks: false);
         var img = go.GetComponent<Image>()!;
         img.outline = 2;
         img.outlineColor = UiKit.PanelEdge;
-        var text = UiKit.Label("label", go.transform, Vector2.Zero, new Vector2(880, 48), "", 24, UiKit.TextLight);
+        var text = UiKit.Label("label", go.transform, Vector2.Zero, new Vector2(840, 40), "", 22, UiKit.TextLight);
         // The component lives on the canvas, which stays shown, so it can put the line away again.
         canvas.gameObject.AddComponent<StoreNotice>(n => n.label = text);
         go.SetActive(false);

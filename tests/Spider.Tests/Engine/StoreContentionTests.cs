@@ -65,6 +65,27 @@ public sealed class StoreContentionTests : IDisposable
     }
 
     [Fact]
+    public void The_player_is_told_on_the_table_once_and_the_line_goes_after_a_few_seconds()
+    {
+        using var first = Store.Open(File);
+        using var t = new TableHost(store: Store.Open(File));
+        var line = GameObject.Find("Canvas")!.transform.Find(Spider.Scenes.StoreNotice.Name)!.gameObject;
+        Assert.True(line.activeSelf);
+        Assert.Equal(t.Host.Engine.Store.notice, line.transform.Find("label")!.gameObject.GetComponent<Text>()!.text);
+        Assert.StartsWith("Results of this session will not be saved", t.Host.Engine.Store.notice);
+        // The statistics window stops the game clock; the line keeps its own time.
+        t.Game.show_info_window();
+        t.Host.Run(Spider.Scenes.StoreNotice.ShownSeconds - 0.5f);
+        Assert.True(line.activeSelf);
+        t.Host.Run(1);
+        Assert.False(line.activeSelf);
+        // A store that saves shows nothing.
+        first.Dispose();
+        using var fine = new TableHost(store: Store.Open(Path.Combine(_dir.FullName, "other.db")));
+        Assert.False(GameObject.Find("Canvas")!.transform.Find(Spider.Scenes.StoreNotice.Name)!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_window_that_was_killed_leaves_the_folder_free_for_the_next()
     {
         using (var s = Store.Open(File)) s.SetInt("winCount1", 2);
@@ -235,6 +256,9 @@ public sealed class StoreContentionTests : IDisposable
         Prefs.SetString("savedGame", big);
         Prefs.SetString("empty", "");
         Prefs.SetString("looks like a number", "123");
+        Prefs.SetString("gone", "soon");
+        Prefs.SetString("gone", null);
+        Assert.False(Prefs.HasKey("gone"));
         e.Step();
         Assert.Equal(1, store.commits);
         for (var i = 0; i < 60; i++)
@@ -260,6 +284,41 @@ public sealed class StoreContentionTests : IDisposable
         Assert.Equal((big, "", "123"), (reopened.GetString("savedGame"), reopened.GetString("empty"), reopened.GetString("looks like a number")));
         Assert.Equal(-1, reopened.GetInt("looks like a number", -1));
         Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void Commits_are_flushed_to_the_disk_off_the_frame_and_a_grown_log_is_folded_back_into_the_file()
+    {
+        var store = Store.Open(File);
+        // Every page differs from the last commit's, so each commit adds a hundred kilobytes to the log.
+        string Text(int i) => new((char)('a' + i % 26), 100_000);
+        for (var i = 0; i < 60; i++)
+        {
+            store.SetString("savedGame", Text(i));
+            store.Save();
+        }
+        Assert.Equal(60, store.commits);
+        Assert.True(store.WaitDurable(TimeSpan.FromSeconds(10)));
+        Assert.InRange(store.flushes, 1, 60);
+        // Six megabytes went through the log: at least four of them are in the database file by now.
+        Assert.True(new FileInfo(File).Length > 100_000, $"the file holds {new FileInfo(File).Length} bytes");
+        store.Dispose();
+        Assert.False(System.IO.File.Exists(File + "-wal") && new FileInfo(File + "-wal").Length > 0, "the log outlived the store");
+        using var reopened = Store.Open(File);
+        Assert.Equal(Text(59), reopened.GetString("savedGame"));
+    }
+
+    [Fact]
+    public void A_store_abandoned_as_by_a_killed_process_keeps_what_was_committed_and_frees_the_folder()
+    {
+        var first = Store.Open(File);
+        first.SetInt("winCount0", 1);
+        first.Save();
+        first.SetInt("winCount0", 2);
+        first.Abandon();
+        using var next = Store.Open(File);
+        Assert.Null(next.notice);
+        Assert.Equal(1, next.GetInt("winCount0"));
     }
 
     [Fact]

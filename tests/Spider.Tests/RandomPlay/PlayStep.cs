@@ -33,7 +33,7 @@ public enum StepKind
 /// <summary>One step of a random player's game, resolved against the table when it runs, so a shrunk list still means something.</summary>
 public readonly record struct PlayStep(StepKind kind, int a = 0, int b = 0, int c = 0, float x = 0, float y = 0)
 {
-    public static readonly string[] Keys = { "U", "H", "N", "Escape", "Space", "Enter", "F1", "R", "DownArrow" };
+    public static readonly string[] Keys = { "U", "H", "N", "Escape", "Space", "D", "F2", "Enter", "F1", "R", "DownArrow", "Z", "Backspace", "Alpha4" };
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 

@@ -298,8 +298,8 @@ public static class RandomPlayer
             if (Settle() is { } b) return b;
             var before = G.gameGeneration;
             if (G.settings_window.activeSelf || (G.info_window?.activeSelf ?? false)) return null;
-            if (HelpCard.Current is { shown: true } help) H.Click(help.panel);
             if (G.ConfirmShown) H.Click(t.Refs.confirm.back.gameObject);
+            if (HelpCard.Current is { shown: true } help) help.Hide();
             if (G.you_win_window.activeSelf) H.Click(t.Refs.win.winClose.gameObject);
             if (!G.n_game_win.activeSelf) H.Click(GameObject.Find("new_game_btn")!);
             if (!G.n_game_win.activeSelf) return new Break("new game refused", "the new-game window did not open at rest", 0);
