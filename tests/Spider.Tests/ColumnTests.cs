@@ -1,3 +1,4 @@
+using System.Numerics;
 using Spider.Platform;
 using Spider.Table;
 
@@ -119,33 +120,62 @@ public class ColumnTests : IDisposable
 
     private const string TallColumn = "5S_ 5S_ 5S_ KH QH JH 10H 9H 8H 7H 6H 5H 4H";
 
-    [Theory]
-    // portrait, fixMethodB, expected world y of the foot (column top at 0.63 on 1334 x 750).
-    // Face-down gaps 0.14 - 3/50; face-up gaps 0.48 - 10/80 (10/70 with fixMethodB); portrait: x3 and x1.5 gaps,
-    // steps divided by a further 1.5 and 3.
-    [InlineData(false, false, 0.63f - 3 * 0.08f - 9 * 0.355f)]
-    [InlineData(false, true, 0.63f - 3 * 0.08f - 9 * (0.48f - 10f / 70))]
-    [InlineData(true, false, 0.63f - 3 * (0.42f - 0.04f) - 9 * (0.72f - 10f / 240))]
-    [InlineData(true, true, 0.63f - 3 * (0.42f - 0.04f) - 9 * (0.72f - 10f / 240))]
-    public void FixScale_squeezes_a_column_that_reaches_the_bottom(bool portrait, bool fixMethodB, float footY)
+    /// <summary>Checks a squeezed column: top card in place, foot resting on the table's bottom, gaps in their bounds.</summary>
+    internal static void AssertSqueezed(Group col, string why = "")
     {
-        G.SetColumn(2, TallColumn);
-        G.portrait = portrait;
-        G.fixMethodB = fixMethodB;
+        var cs = Game.card_scale;
+        Assert.Equal(Vector3.Zero, col.pokerArr[0].transform.localPosition);
+        var footBottom = col.getLastPoker()!.transform.position.Y - Game.card_hei / 2;
+        Assert.True(MathF.Abs(footBottom - Group.TableBottom) < 2e-3f || !col.ChechIfThisGroupReachTheBottom(),
+            $"{why}: the foot ends at {footBottom}, the table's bottom is {Group.TableBottom}");
+        float? up = null;
+        for (var i = 1; i < col.pokerArr.Count; i++)
+        {
+            var above = col.pokerArr[i - 1];
+            var step = (above.transform.localPosition.Y - col.pokerArr[i].transform.localPosition.Y) / cs;
+            Assert.Equal(0, col.pokerArr[i].transform.localPosition.X, 4);
+            if (above.P().isOpen)
+            {
+                up ??= step;
+                Assert.Equal(up.Value, step, 3);
+                Assert.InRange(step, Group.LeastOpenStep - 1e-3f, Game.back_next_dis_normal + 1e-3f);
+            }
+            else Assert.InRange(step, Group.MinCloseSpacing - 1e-3f, Game.back_next_dis + 1e-3f);
+        }
+    }
+
+    // These columns start low on the screen (the fixture's offset), so only the shortest stays readable here;
+    // the scene's own layout is measured in SqueezeTests.
+    public static TheoryData<string, bool> SqueezeCases => new()
+    {
+        // face-down cards give up their room first, face-up ones keep the normal gap
+        { "5S_ 5S_ 5S_ 5S_ 5S_ KH QH JH 10H 9H", true },
+        { "5S_ 5S_ 5S_ 5S_ 5S_ 5S_ 5S_ 5S_ KH QH JH 10H", true },
+        // then face-up gaps shrink
+        { TallColumn, false },
+        { "5S_ 5S_ 5S_ 5S_ 5S_ " + string.Join(" ", Enumerable.Repeat("9H", 12)), false },
+        { string.Join(" ", Enumerable.Repeat("9H", 14)), false },
+        { string.Join(" ", Enumerable.Repeat("9H", 40)), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SqueezeCases))]
+    public void FixScale_rests_a_tall_column_on_the_dock_keeping_rank_and_suit_while_it_can(string layout, bool readable)
+    {
+        G.SetColumn(2, layout);
         var col = G.Col(2);
-        var top = col.pokerArr[0].transform.position;
         Assert.True(col.ChechIfThisGroupReachTheBottom());
         col.FixScale();
-        Assert.Equal(top, col.pokerArr[0].transform.position);
-        Assert.Equal(footY, col.getLastPoker()!.transform.position.Y, 3);
-        Assert.All(col.pokerArr, c => Assert.Equal(top.X, c.transform.position.X, 4));
-        Assert.Equal(-1.2f, col.pokerArr[12].transform.localPosition.Z, 4);
+        AssertSqueezed(col, layout);
+        var (down, up) = col.SqueezedSteps();
+        if (readable) Assert.True(up >= Group.ReadableOpenStep - 1e-3f, $"face-up cards {up} apart");
+        if (down < Game.back_next_dis - 1e-3f && up < Game.back_next_dis_normal - 1e-3f) Assert.Equal(Group.MinCloseSpacing, down, 3);
     }
 
     [Fact]
     public void FixScale_leaves_a_column_above_the_bottom_alone()
     {
-        G.SetColumn(2, "5S_ 5S_ KH QH JH 10H 9H 8H 7H");
+        G.SetColumn(2, "5S_ 5S_ KH QH JH 10H");
         var col = G.Col(2);
         Assert.False(col.ChechIfThisGroupReachTheBottom());
         var before = col.pokerArr.Select(c => c.transform.position).ToList();
@@ -156,48 +186,29 @@ public class ColumnTests : IDisposable
         Assert.False(G.Col(3).ChechIfThisGroupReachTheBottom());
     }
 
-    public static TheoryData<string, float[]> ResizeCases => new()
+    [Fact]
+    public void With_the_dock_slid_away_a_column_uses_its_room_and_makes_way_when_it_comes_back()
     {
-        // Ten cards never move, however tall.
-        { string.Join(" ", Enumerable.Repeat("9H", 10)), Enumerable.Range(0, 10).Select(i => -0.48f * i).ToArray() },
-        // Five face down, then fifteen face up: the run below the first face-up card is spaced by 5.16 / 14.
-        {
-            "5S_ 5S_ 5S_ 5S_ 5S_ " + string.Join(" ", Enumerable.Repeat("9H", 15)),
-            Enumerable.Range(0, 20).Select(i => i <= 5 ? -0.14f * i : -0.7f - 5.16f / 14 * (i - 5)).ToArray()
-        },
-        // All face up: the second face-up card is the anchor and stays, the rest follow at 5.86 / 14.
-        {
-            string.Join(" ", Enumerable.Repeat("9H", 16)),
-            Enumerable.Range(0, 16).Select(i => i <= 1 ? -0.48f * i : -0.48f - 5.86f / 14 * (i - 1)).ToArray()
-        },
-        // The only face-up card after the top one is the foot: nothing to spread, and no division by zero.
-        {
-            "9H " + string.Join(" ", Enumerable.Repeat("5S_", 40)) + " 4H",
-            Enumerable.Range(0, 42).Select(i => i == 0 ? 0 : -0.48f - 0.14f * (i - 1)).ToArray()
-        },
-    };
+        G.SetColumn(2, TallColumn);
+        G.Update_groups();
+        var shown = G.Col(2).getLastPoker()!.transform.position.Y;
+        G.setDockVisible(false, false);
+        var hidden = G.Col(2).getLastPoker()!.transform.position.Y;
+        Assert.True(hidden < shown - 0.5f, $"foot at {hidden} with the dock away, {shown} with it");
+        AssertSqueezed(G.Col(2), "dock away");
+        G.setDockVisible(true, false);
+        Assert.Equal(shown, G.Col(2).getLastPoker()!.transform.position.Y, 3);
+    }
 
     [Theory]
-    [MemberData(nameof(ResizeCases))]
-    public void resizePokers_compresses_the_face_up_part_of_a_tall_column(string layout, float[] ys)
+    [MemberData(nameof(SqueezeCases))]
+    public void resizePokers_lays_a_column_out_again_by_the_squeeze(string layout, bool _)
     {
         G.SetColumn(5, layout);
         var col = G.Col(5);
+        col.pokerArr[^1].transform.localPosition = new Vector3(2, 2, 2);
         col.resizePokers();
-        Assert.Equal(ys.Select(y => MathF.Round(y, 3)), col.pokerArr.Select(c => MathF.Round(c.transform.localPosition.Y, 3)));
-    }
-
-    [Fact]
-    public void resizePokers_steps_the_moved_cards_nearer_each_time_until_restored()
-    {
-        G.SetColumn(5, string.Join(" ", Enumerable.Repeat("9H", 16)));
-        var col = G.Col(5);
-        col.resizePokers();
-        col.resizePokers();
-        Assert.Equal(-1.5f - 0.2f, col.pokerArr[15].transform.localPosition.Z, 4);
-        Assert.Equal(-0.1f, col.pokerArr[1].transform.localPosition.Z, 4);
-        col.restore();
-        Assert.Equal(-1.5f, col.pokerArr[15].transform.localPosition.Z, 4);
+        AssertSqueezed(col, layout);
     }
 
     [Fact]

@@ -9,33 +9,31 @@ public class SqueezeTests
         string.Join(" ", Enumerable.Repeat("5S_", down).Concat(Enumerable.Repeat("9H", up)));
 
     [Theory]
-    // A screen where cards keep their full size, and a squarer one where they shrink to 0.78.
-    [InlineData(1334, 750, 5, 20)]
-    [InlineData(1334, 750, 5, 32)]
-    [InlineData(1024, 768, 5, 16)]
-    [InlineData(1024, 768, 5, 26)]
-    [InlineData(1024, 768, 0, 40)]
-    public void A_squeezed_column_runs_down_from_its_top_card_and_stays_on_screen(int width, int height, int down, int up)
+    // The longest columns a game makes in practice: five face down under a king-to-ace run and the five deals' cards,
+    // and a column of the opening's six with a long run below. At 1024 x 768 and larger every face-up card keeps its
+    // rank and suit in sight; at 800 x 600 its rank at least. Nothing lies under the dock.
+    [InlineData(1334, 750, 5, 19, Group.ReadableOpenStep)]
+    [InlineData(1024, 768, 5, 19, Group.ReadableOpenStep)]
+    [InlineData(1920, 1080, 5, 19, Group.ReadableOpenStep)]
+    [InlineData(1024, 768, 0, 22, Group.ReadableOpenStep)]
+    [InlineData(800, 600, 5, 19, Group.RankOpenStep)]
+    public void A_long_column_stays_readable_and_clear_of_the_dock(int width, int height, int down, int up, float least)
     {
         using var t = new TableHost(width, height, sceneLayout: true);
         t.NewGame();
         var g = t.Game;
         g.SetColumn(4, Column(down, up));
         var col = g.Col(4);
+        g.Update_groups();
         Assert.True(col.ChechIfThisGroupReachTheBottom());
-        var top = col.pokerArr[0].transform.position;
-        col.FixScale();
-
+        ColumnTests.AssertSqueezed(col, $"{width}x{height}");
         var cs = Game.card_scale;
-        Assert.Equal(top, col.pokerArr[0].transform.position);
-        for (var i = 1; i < col.pokerArr.Count; i++)
+        for (var i = down + 1; i < col.pokerArr.Count; i++)
         {
-            var drop = col.pokerArr[i - 1].transform.position.Y - col.pokerArr[i].transform.position.Y;
-            // Face-up cards keep at least the strip a face-down card shows at rest: enough to read and to grab.
-            var least = col.pokerArr[i].P().isOpen && i > down ? Game.back_next_dis * cs : Group.MinCloseSpacing * cs;
-            Assert.True(drop >= least - 1e-4f, $"card {i} lies {drop} below the one above it, less than {least}");
+            var step = (col.pokerArr[i - 1].transform.position.Y - col.pokerArr[i].transform.position.Y) / cs;
+            Assert.True(step >= least - 1e-3f, $"card {i} shows {step:0.###} of a card, less than {least}");
         }
-        var foot = col.getLastPoker()!.transform.position.Y;
-        Assert.InRange(foot, Game.basePoint.Y + Game.card_hei / 2, top.Y);
+        var dockTop = Game.basePoint.Y + g.DockTop;
+        Assert.True(col.getLastPoker()!.transform.position.Y - Game.card_hei / 2 >= dockTop, "the foot lies under the dock");
     }
 }

@@ -169,12 +169,11 @@ public class StockTests : IDisposable
         G.SetColumn(5, string.Join(" ", Enumerable.Repeat("9H", 15)));
         _t.PressStock();
         _t.Settle();
-        var pile = G.Col(2).pokerArr;
-        Assert.Equal(16, pile.Count);
-        // Sixteen face-up cards: the gaps shrink by 16 / 80 each.
-        Assert.Equal(-(0.48f - 0.2f) * 15, pile[^1].transform.localPosition.Y, 3);
-        // The second tall column is refitted too, instead of running off the screen.
-        Assert.Equal(-(0.48f - 0.2f) * 15, G.Col(5).pokerArr[^1].transform.localPosition.Y, 3);
+        Assert.Equal(16, G.Col(2).pokerArr.Count);
+        // Both tall columns come to rest on the dock, the second as well as the first.
+        ColumnTests.AssertSqueezed(G.Col(2), "first");
+        ColumnTests.AssertSqueezed(G.Col(5), "second");
+        Assert.Equal(G.Col(2).getLastPoker()!.transform.position.Y, G.Col(5).getLastPoker()!.transform.position.Y, 3);
     }
 
     public static TheoryData<float> DealInterruptTimes => new() { 0.05f, 0.3f, 0.5f, 0.9f };

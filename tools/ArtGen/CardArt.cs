@@ -8,15 +8,17 @@ static class CardArt
     public const int W = 256, H = 384;
     public const float Radius = 18;
 
-    // The corner index: rank on top, suit under it. Everything lives in the top 100 px
-    // so it still shows on a card covered in a column with only its top band visible.
+    // The corner index: the rank with its suit beside it, all in the top 60 px, so that both still show on a
+    // card of a long column squeezed down to its top band.
     const float IndexCx = 34, IndexMaxW = 52;
     const float RankTop = 11, RankSize = 63;
-    const float IndexSuitCy = 82, IndexSuitH = 34;
+    const float IndexSuitCx = 80, IndexSuitCy = 34, IndexSuitH = 30;
+    /// <summary>Height of the band that holds the corner index, in pixels of the card.</summary>
+    public const float IndexBand = 60;
 
     // Pip grid. Columns stay clear of the index column on the left.
     const float ColL = 89, ColC = 128, ColR = 167;
-    const float RowTop = 72, RowBottom = H - 72;
+    const float RowTop = 84, RowBottom = H - 84;
     const float PipH = 44;
 
     static readonly string[] RankText = ["", "A", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K"];
@@ -78,11 +80,23 @@ static class CardArt
         if (rank == 1) DrawAce(c, suit, ink);
         else if (rank <= 10) DrawPips(c, suit, rank, ink);
         else CourtArt.Draw(c, suit, rank);
+        // The court panel reaches into the corner: the index sits on a notch of plain card.
+        if (rank > 10) DrawIndexPlate(c);
 
         DrawIndex(c, suit, rank, ink);
         c.Save();
         c.RotateDegrees(180, W / 2f, H / 2f);
         DrawIndex(c, suit, rank, ink);
+        c.Restore();
+    }
+
+    static void DrawIndexPlate(SKCanvas c)
+    {
+        using var plate = new SKPaint { IsAntialias = true, Color = new SKColor(0xFE, 0xFD, 0xF9) };
+        c.Save();
+        c.DrawRoundRect(Gfx.RRect(5, 5, 99, 58, 10), plate);
+        c.RotateDegrees(180, W / 2f, H / 2f);
+        c.DrawRoundRect(Gfx.RRect(5, 5, 99, 58, 10), plate);
         c.Restore();
     }
 
@@ -96,7 +110,7 @@ static class CardArt
                 .PostConcat(SKMatrix.CreateScale(IndexMaxW / b.Width, 1))
                 .PostConcat(SKMatrix.CreateTranslation(IndexCx, 0)));
         c.DrawPath(p, ink);
-        Gfx.DrawSuit(c, suit, IndexCx, IndexSuitCy, IndexSuitH, ink);
+        Gfx.DrawSuit(c, suit, IndexSuitCx, IndexSuitCy, IndexSuitH, ink);
     }
 
     static void DrawAce(SKCanvas c, Suit suit, SKPaint ink)

@@ -77,10 +77,18 @@ public sealed partial class Game
         back_cards_container.transform.localPosition = complete_glow.transform.localPosition;
     }
 
+    /// <summary>Whether the dock shows (the field's name says the opposite, for historical reasons it keeps).</summary>
+    public bool DockShown => !dock_visible;
+
+    /// <summary>Height of the dock with its shadow, in world units: columns stay above it while it shows.</summary>
+    public float DockTop => dock_hei + dock_shadow_height;
+
     /// <summary>Slides the dock in (vis true) or out. It always takes 0.2 s, whatever animate says.</summary>
     public void setDockVisible(bool vis, bool animate)
     {
         dock_visible = !vis;
+        // The columns may use the dock's room while it is away, and make way for it when it comes back.
+        Update_groups();
         var shownY = dock_hei * 0.5f * 100 - 375 + dock_shadow_height * 0.5f * 100;
         var hiddenY = -375 - dock_hei * 0.5f * 100 - dock_shadow_height * 0.5f * 100;
         var z = dock_mc.transform.localPosition.Z;

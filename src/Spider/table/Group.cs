@@ -135,96 +135,67 @@ public sealed class Group : Component
 
     public bool ThisCardIsOpen(GameObject? card) => card != null && P(card).isOpen;
 
-    public bool ChechIfThisGroupReachTheBottom()
+    /// <summary>Whether the column laid out with its normal gaps would reach below the table's bottom (the dock's top while it shows).</summary>
+    public bool ChechIfThisGroupReachTheBottom() => pokerArr.Count > 1 && NormalSpan() > Room() + 1e-4f;
+
+    // Steps in card sizes. A face-up card squeezed keeps the top band of its face where the corner shows its rank
+    // and suit; only past that, the rank alone; face-down cards give up their room first.
+    internal const float ReadableOpenStep = 0.24f;
+    internal const float RankOpenStep = 0.20f;
+    internal const float LeastOpenStep = MinCloseSpacing;
+
+    /// <summary>World y below which no card of a column may reach: the dock's top while it shows, else the screen's bottom.</summary>
+    internal static float TableBottom => Game.basePoint.Y + (Game.THIS.DockShown ? Game.THIS.DockTop : 0) + 0.04f;
+
+    /// <summary>Room from the top card's place down to the lowest place a foot may take, in world units.</summary>
+    private float Room() => transform.position.Y - (TableBottom + Game.card_hei * 0.5f);
+
+    private float NormalSpan()
     {
-        var foot = getLastPoker();
-        return foot != null && foot.transform.position.Y < Game.basePoint.Y + Game.card_scale;
+        var span = 0f;
+        for (var i = 0; i < pokerArr.Count - 1; i++)
+            span += P(pokerArr[i]).isOpen ? Game.back_next_dis_normal : Game.back_next_dis;
+        return span * Game.card_scale;
+    }
+
+    /// <summary>The steps (in card sizes) below a face-down and below a face-up card that fit the column into the room.</summary>
+    internal (float down, float up) SqueezedSteps()
+    {
+        int d = 0, u = 0;
+        for (var i = 0; i < pokerArr.Count - 1; i++)
+            if (P(pokerArr[i]).isOpen) u++;
+            else d++;
+        var room = Math.Max(0, Room() / Game.card_scale);
+        float normalDown = Game.back_next_dis, normalUp = Game.back_next_dis_normal;
+        if (d * normalDown + u * normalUp <= room) return (normalDown, normalUp);
+        if (d * MinCloseSpacing + u * normalUp <= room) return ((room - u * normalUp) / Math.Max(1, d), normalUp);
+        var up = u == 0 ? normalUp : (room - d * MinCloseSpacing) / u;
+        return (MinCloseSpacing, Math.Clamp(up, LeastOpenStep, normalUp));
     }
 
     // ---- layout ------------------------------------------------------------------------------------
 
-    /// <summary>Squeezes the gaps of a column whose foot reaches the bottom of the screen.</summary>
+    /// <summary>
+    /// Squeezes a column that would reach below the table's bottom so that its foot rests on it: face-down gaps
+    /// shrink first, then the face-up ones, keeping the strip that shows a card's rank and suit while the room
+    /// allows it.
+    /// </summary>
     public void FixScale()
     {
-        if (pokerArr.Count == 0) return;
-        var p0 = pokerArr[0].transform.position;
         if (!ChechIfThisGroupReachTheBottom()) return;
-        var game = Game.THIS;
-        var d = CountCloseCards();
-        var u = CountOpenCards();
+        var (down, up) = SqueezedSteps();
         var cs = Game.card_scale;
-        float openStep, closeStep;
-        if (!game.portrait)
-        {
-            var so = game.fixMethodB ? game.scaleOpen - u : game.scaleOpen;
-            openStep = u / (cs * so);
-            closeStep = d / (cs * game.scaleClose);
-        }
-        else
-        {
-            openStep = u / (cs * game.scaleOpen * scaleFixOpen);
-            closeStep = d / (cs * game.scaleClose * scaleFixClose);
-        }
-        var y = p0.Y;
-        for (var i = 1; i < pokerArr.Count; i++)
+        var y = 0f;
+        for (var i = 0; i < pokerArr.Count; i++)
         {
             var t = pokerArr[i].transform;
-            float g, s, least;
-            if (i <= d || !P(pokerArr[i]).isOpen)
-            {
-                g = Game.back_next_dis * cs * (game.portrait ? 3 : 1);
-                s = closeStep;
-                least = MinCloseSpacing * cs;
-            }
-            else
-            {
-                g = Game.back_next_dis_normal * cs * (game.portrait ? 1.5f : 1);
-                s = openStep;
-                least = Game.back_next_dis * cs;
-            }
-            // The steps grow with the number of cards and shrink with the card size: on a small screen a long
-            // column would otherwise climb above its own top card and off the screen. Each card keeps a strip.
-            y -= MathF.Max(g - s, least);
-            t.position = new Vector3(p0.X, y, t.position.Z);
+            if (i > 0) y -= (P(pokerArr[i - 1]).isOpen ? up : down) * cs;
+            t.localPosition = new Vector3(0, y, -Game.z_space * i);
         }
     }
 
-    /// <summary>Compresses the face-up part of a column taller than the screen.</summary>
-    public void resizePokers()
-    {
-        var n = pokerArr.Count;
-        if (n < 11) return;
-        var top = pokerArr[0].transform.localPosition.Y;
-        var foot = pokerArr[n - 1].transform.localPosition.Y;
-        if (MathF.Abs(top - foot) + Game.card_hei <= Game.hei_750) return;
-        var first = -1;
-        for (var i = 0; i < n; i++)
-            if (P(pokerArr[i]).isOpen) { first = i; break; }
-        var anchor = first;
-        if (first == 0)
-        {
-            anchor = 0;
-            for (var i = 1; i < n; i++)
-                if (P(pokerArr[i]).isOpen) { anchor = i; break; }
-        }
-        var step = 100f;
-        if (first >= 0)
-        {
-            // With the anchor at the foot no card moves below it, so there is nothing to divide.
-            var cards = n - anchor - 1;
-            if (cards <= 0) return;
-            step = (Game.hei_750 - Game.card_hei - Game.start_y - 0.02f - MathF.Abs(pokerArr[first].transform.localPosition.Y)) / cards;
-        }
-        var seen = false;
-        for (var i = 1; i < n; i++)
-        {
-            if (!P(pokerArr[i]).isOpen) continue;
-            if (!seen) { seen = true; continue; }
-            var t = pokerArr[i].transform;
-            var above = pokerArr[i - 1].transform.localPosition.Y;
-            t.localPosition = new Vector3(0, above - step * Game.card_scale, t.localPosition.Z - Game.z_space);
-        }
-    }
+    /// <summary>Lays a tall column out again by the squeeze, so that every card stays readable and clear of the dock.</summary>
+    public void resizePokers() => restore_2();
 
     /// <summary>Lays the pile out again with the normal face-up and face-down gaps.</summary>
     public void restore()
