@@ -231,6 +231,9 @@ public sealed partial class Game
     public void backFadeComp(GameObject back, int j)
     {
         if (j != 4) return;
+        // Where the table is now, should the window have changed size while the cards flew and the backs slid.
+        for (var k = 0; k < backArr.Count; k++) backArr[k].transform.localPosition = StockRestPosition(k, backArr[k]);
+        Update_groups();
         var gen = gameGeneration;
         var last = groupObjectArr.FindLastIndex(go => go.GetComponent<Group>()!.getLastPoker() != null);
         if (last < 0) openingDeal = false;

@@ -60,7 +60,8 @@ public sealed partial class Game
             var clone = GameObject.Instantiate(template);
             clone.transform.SetParent(game_mc.transform);
             clone.transform.Find("empty_glow")!.localScale = s;
-            back_cards_container.transform.localScale = s;
+            // The backs carry the card scale themselves: a scaled container would shrink them twice.
+            back_cards_container.transform.localScale = Vector3.One;
             clone.name = "group_" + i;
             var group = clone.GetComponent<Group>()!;
             groupScript[i] = group;
@@ -75,6 +76,64 @@ public sealed partial class Game
         complete_glow.transform.localPosition = CompletePilePosition();
         complete_glow.transform.localScale = s;
         back_cards_container.transform.localPosition = complete_glow.transform.localPosition;
+    }
+
+    /// <summary>
+    /// The window changed size: the table is laid out again for it by the rules of start-up, in the middle of any
+    /// animation or drag. Cards at rest move at once; a card in flight lands where its action lays it out when the
+    /// flight ends; turns finish at the new size.
+    /// </summary>
+    internal void Relayout()
+    {
+        if (groupScript.Length == 0) return;
+        force_stop_hint_action();
+        FitScreen(Screen.width, Screen.height);
+        StretchBackground();
+        game_mc.transform.position = new Vector3(basePoint.X, basePoint.Y, 0);
+        back_pos_stay_x = game_wid - card_wid * 0.5f - start_x;
+        back_pos_stay_y = dock_back_dis_y + dock_hei + card_hei * 0.5f;
+        var s = new Vector3(card_scale);
+        for (var i = 0; i < groupScript.Length; i++)
+        {
+            var group = groupScript[i];
+            var lifted = group.transform.localPosition.Z;
+            group.stayPos = new Vector3(ColumnX(i), ColumnY(), 0);
+            group.transform.localPosition = new Vector3(group.stayPos.X, group.stayPos.Y, lifted);
+            group.transform.Find("empty_glow")!.localScale = s;
+        }
+        if (oldResizeMethod)
+        {
+            complete_glow.transform.localPosition = CompletePilePosition();
+            complete_glow.transform.localScale = s;
+            back_cards_container.transform.localPosition = complete_glow.transform.localPosition;
+        }
+        foreach (var card in cardsCreatedArr)
+        {
+            if (card.IsDestroyed) continue;
+            var p = card.GetComponent<Poker>()!;
+            if (!p.IsTurning) card.transform.localScale = s;
+        }
+        for (var j = 0; j < backArr.Count; j++)
+        {
+            if (backArr[j].IsDestroyed) continue;
+            backArr[j].transform.localScale = s;
+            // Backs still sliding to rest get there by themselves.
+            if (!openingDeal) backArr[j].transform.localPosition = StockRestPosition(j, backArr[j]);
+        }
+        for (var k = 0; k < completeBigK_array.Count; k++) PlaceOnPile(completeBigK_array[k], k);
+        if (GameObject.Find("dock_bg_img") is { } dockBg) dockBg.transform.localScale = new Vector3((game_wid * 100 + 2) / 1334f, 1, 1);
+        Update_groups();
+        // A run in the hand keeps following the pointer at the new size.
+        if (isDrag) OnHold();
+        PlaceDealLabel();
+    }
+
+    /// <summary>Puts king <paramref name="k"/> of the completed runs on the pile, where its run's landing leaves it.</summary>
+    internal void PlaceOnPile(GameObject king, int k)
+    {
+        var pile = complete_glow.transform.position;
+        king.transform.position = new Vector3(pile.X, pile.Y - 0.5f * back_next_dis_normal * k * card_scale * 0.2f, pile.Z);
+        king.transform.localScale = new Vector3(card_scale);
     }
 
     /// <summary>Whether the dock shows (the field's name says the opposite, for historical reasons it keeps).</summary>

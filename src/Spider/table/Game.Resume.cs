@@ -185,9 +185,7 @@ public sealed partial class Game
         var king = RestoredCard(new DeckEntry(13, suit), true, "card_k" + completedCount);
         var group = groupScript[0];
         king.transform.SetParent(game_mc.transform);
-        var pile = complete_glow.transform.position;
-        king.transform.position = new Vector3(pile.X,
-            pile.Y - 0.5f * back_next_dis_normal * completedCount * card_scale * group.completeSpacing, pile.Z);
+        PlaceOnPile(king, completedCount);
         king.GetComponent<Poker>()!.face.sortingOrder = group.CompDepth + 100 * completedCount;
         completedSuits.Add(suit);
         completeBigK_array.Add(king);

@@ -70,6 +70,8 @@ public sealed partial class Game
     public void fadeCompleted_deal(bool flag)
     {
         if (!flag) return;
+        // All ten have landed: laid out where the table is now (the window may have changed size during the flights).
+        Update_groups();
         var serial = dealSerial;
         var gen = gameGeneration;
         for (var i = 0; i < dealtCards.Count; i++)

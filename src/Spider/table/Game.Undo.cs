@@ -225,7 +225,7 @@ public sealed partial class Game
         if (undoArr.Count > 0) undoArr.RemoveAt(undoArr.Count - 1);
         can_undo = true;
         isUnDoing = false;
-        foreach (var g in groupScript) g.resizePokers();
+        Update_groups();
     }
 
     /// <summary>The values a move is taken back with.</summary>

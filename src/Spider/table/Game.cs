@@ -206,6 +206,7 @@ public sealed partial class Game : Component
             ResumeKeptGame();
         }
         Application.stateChanged += s => { if (s == AppState.Background) KeepClock(); };
+        Screen.SizeChanged += Relayout;
         Application.quitting += KeepClock;
     }
 

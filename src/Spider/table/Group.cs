@@ -288,7 +288,8 @@ public sealed class Group : Component
         {
             var card = pokerArr[n - j];
             var flag = j == 13 ? 1 : 0;
-            Tween.Move(card, target, 0.15f).SetEase(Ease.Linear).SetDelay(0.05f * j).OnComplete(() => comp(flag, card));
+            var place = Game.completedCount;
+            Tween.Move(card, target, 0.15f).SetEase(Ease.Linear).SetDelay(0.05f * j).OnComplete(() => comp(flag, card, place));
         }
         game.completedSuits.Add(P(pokerArr[n - 1])._type);
         pokerArr.RemoveRange(n - 13, 13);
@@ -320,13 +321,15 @@ public sealed class Group : Component
     internal bool? LastRemovalUncoveredClosed { get; private set; }
 
     /// <summary>Landing of one card of a completed run; the king (flag 1) lands last and stays.</summary>
-    public void comp(int flag, GameObject card)
+    public void comp(int flag, GameObject card, int pileIndex = -1)
     {
         var game = Game.THIS;
         SetOrder(card, comp_depth + 100 * Game.completedCount);
         comp_depth += 1;
         if (flag == 1)
         {
+            // The pile may have moved while the run flew (the window was resized): the king rests on it as it is now.
+            game.PlaceOnPile(card, pileIndex >= 0 ? pileIndex : Game.completeBigK_array.Count);
             Game.completeBigK_array.Add(card);
             game.runsInFlight = Math.Max(0, game.runsInFlight - 1);
             // Two runs can fly at once (one deal may complete both): the table waits for the last.

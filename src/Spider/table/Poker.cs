@@ -132,6 +132,9 @@ public sealed class Poker : Component
     private void scale1Complete()
     {
         _turn = null;
+        // The size of now, should the table have been laid out again during the turn.
+        var size = Game.card_scale;
+        transform.localScale = new Vector3(size, size, size);
         gameObject.SetActive(true);
         var game = Game.THIS;
         var callback = _turningOpen ? funcAfterOpen : funcAfterClose;

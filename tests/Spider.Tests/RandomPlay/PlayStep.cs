@@ -24,6 +24,8 @@ public enum StepKind
     Wait,
     /// <summary>Let go, let the table come to rest and check it.</summary>
     Rest,
+    /// <summary>The window takes size a of <see cref="PlayStep.Sizes"/>.</summary>
+    Resize,
     /// <summary>At rest: make legal move a (modulo their count) with the pointer and check that it was taken.</summary>
     ProbeMove,
     /// <summary>At rest: deal a new game through the buttons and check that it came.</summary>
@@ -33,6 +35,8 @@ public enum StepKind
 /// <summary>One step of a random player's game, resolved against the table when it runs, so a shrunk list still means something.</summary>
 public readonly record struct PlayStep(StepKind kind, int a = 0, int b = 0, int c = 0, float x = 0, float y = 0)
 {
+    public static readonly (int w, int h)[] Sizes = { (1334, 750), (1024, 768), (800, 600), (1920, 1080), (2400, 700), (700, 900) };
+
     public static readonly string[] Keys = { "U", "H", "N", "Escape", "Space", "D", "F2", "Enter", "F1", "R", "DownArrow", "Z", "Backspace", "Alpha4" };
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
@@ -49,6 +53,7 @@ public readonly record struct PlayStep(StepKind kind, int a = 0, int b = 0, int 
         StepKind.Key => "key " + Keys[a],
         StepKind.Wait => $"wait {a}",
         StepKind.Rest => "rest",
+        StepKind.Resize => $"size {Sizes[a].w}x{Sizes[a].h}",
         StepKind.ProbeMove => $"probe-move {a}",
         StepKind.ProbeNewGame => "probe-new",
         _ => kind.ToString(),
@@ -75,6 +80,7 @@ public readonly record struct PlayStep(StepKind kind, int a = 0, int b = 0, int 
                 "key" => new PlayStep(StepKind.Key, Array.IndexOf(Keys, w[1]) is var k and >= 0 ? k : throw new FormatException(raw)),
                 "wait" => new PlayStep(StepKind.Wait, I(1)),
                 "rest" => new PlayStep(StepKind.Rest),
+                "size" => new PlayStep(StepKind.Resize, Array.FindIndex(Sizes, z => $"{z.w}x{z.h}" == w[1]) is var n and >= 0 ? n : throw new FormatException(raw)),
                 "probe-move" => new PlayStep(StepKind.ProbeMove, w.Length > 1 ? I(1) : 0),
                 "probe-new" => new PlayStep(StepKind.ProbeNewGame),
                 _ => throw new FormatException("unknown step: " + raw),

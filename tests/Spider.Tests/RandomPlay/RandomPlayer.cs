@@ -80,6 +80,8 @@ public static class RandomPlayer
                     if (held && !keysWhileHeld) continue;
                     // The keys that act come up most.
                     return new PlayStep(StepKind.Key, r.Next(3) > 0 ? r.Next(4) : r.Next(PlayStep.Keys.Length));
+                case 97:
+                    return new PlayStep(StepKind.Resize, r.Next(PlayStep.Sizes.Length));
                 default:
                     return new PlayStep(StepKind.PressAt, x: (float)(r.NextDouble() * 13 - 6.5), y: (float)(r.NextDouble() * 7.4 - 3.7));
             }
@@ -172,6 +174,10 @@ public static class RandomPlayer
                 case StepKind.Release: LetGo(); break;
                 case StepKind.Key: H.PressKey(Enum.Parse<KeyCode>(PlayStep.Keys[s.a])); break;
                 case StepKind.Wait: H.Step(s.a); break;
+                case StepKind.Resize:
+                    H.Resize(PlayStep.Sizes[s.a].w, PlayStep.Sizes[s.a].h);
+                    H.Step();
+                    break;
                 case StepKind.Rest: return RestAndCheck();
                 case StepKind.ProbeMove: return ProbeMove(s.a);
                 case StepKind.ProbeNewGame: return ProbeNewGame();
