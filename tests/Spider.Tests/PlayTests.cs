@@ -138,19 +138,21 @@ public class PlayTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_a_face_up_card_clicks_and_shuffles_and_moves_nothing()
+    public void A_tap_on_a_card_with_nowhere_to_go_shakes_it_and_moves_nothing()
     {
         var before = Table();
-        var card = G.Col(6).pokerArr[0];
+        // The jack is its whole column and no queen is showing: nowhere to go.
+        var card = G.Col(8).pokerArr[0];
         var played = Host.Audio.played.Count;
         _t.Tap(TableDriver.GripPoint(card));
+        Assert.True(Host.Engine.TweenCount > 0, "the card does not shake");
+        _t.Settle();
         Assert.Equal(before, Table());
-        Assert.Equal(6, G.closedIndex);
-        Assert.Equal(0f, G.minDis);
         Assert.Equal((500, 0), (G.currentScore, G.currentMoves));
         Assert.Empty(G.undoArr);
+        Assert.Equal(0, card.transform.localPosition.X, 4);
         var names = Host.Audio.played.Skip(played).Select(p => p.clip.Split('/')[^1]).ToList();
-        Assert.Equal(new[] { "cardClick", "shuffle" }, names);
+        Assert.Equal(new[] { "cardClick" }, names);
     }
 
     [Fact]
@@ -296,10 +298,10 @@ public class PlayTests : IDisposable
         Assert.Equal(home.X, five.transform.position.X, 3);
         Assert.Equal("QS_ 5H", G.Col(0).Layout());
         G.isHintting = false;
-        // A later press on the felt where the card hung moves nothing.
+        // A later press where the card hung picks up what lies there, and dropping it back moves nothing.
         Host.Press(over);
-        Host.Move(over + new Vector2(0.01f, 0));
-        Host.Release(over + new Vector2(0.01f, 0));
+        Host.Move(over + new Vector2(0.3f, 0));
+        Host.Release(over + new Vector2(0.3f, 0));
         Assert.Equal("QS_ 5H", G.Col(0).Layout());
         Assert.Equal(0, G.currentMoves);
     }

@@ -64,6 +64,18 @@ public sealed partial class Game
 
     private Vector3 PointerWorld() => Camera.main!.ScreenToWorldPoint(Input.mousePosition);
 
+    private Vector2 PointerWorld2()
+    {
+        var w = PointerWorld();
+        return new Vector2(w.X, w.Y);
+    }
+
+    /// <summary>Where the held run was picked up, to tell a click from a drag.</summary>
+    private Vector2 pressWorld;
+
+    /// <summary>A pointer that moves less than this (world units) between press and release has clicked.</summary>
+    internal const float ClickSlop = 0.1f;
+
     private void OnPress()
     {
         var cam = Camera.main;
@@ -105,7 +117,13 @@ public sealed partial class Game
             source.transform.localPosition = new Vector3(lp.X, lp.Y, -0.5f);
             group.goNextHighestDepth();
             dragList = group.getMoveCardsArray(dargStartIndex);
-            if (dragList.Count >= 1) isDrag = true;
+            if (dragList.Count >= 1)
+            {
+                isDrag = true;
+                pressWorld = new Vector2(world.X, world.Y);
+                ShowDropTargets(group, card);
+                PlaceDragShadow();
+            }
         }
         else
         {
@@ -121,6 +139,7 @@ public sealed partial class Game
             var t = dragList[i].transform;
             t.position = new Vector3(world.X - offset.X, world.Y - offset.Y - back_next_dis_normal * i * card_scale, t.position.Z);
         }
+        PlaceDragShadow();
     }
 
     /// <summary>
@@ -129,6 +148,7 @@ public sealed partial class Game
     /// </summary>
     public void ReturnHeldRun()
     {
+        HideDropTargets();
         if (!isDrag && dragList.Count == 0) return;
         isDrag = false;
         dragList.Clear();
@@ -148,7 +168,13 @@ public sealed partial class Game
             return;
         }
         minDis = 100000000;
-        if (dragList.Count > 0 && isDrag) Drop();
+        HideDropTargets();
+        if (dragList.Count > 0 && isDrag)
+        {
+            // Pressed and let go without dragging: a click, which sends the run to the best place there is.
+            if (Vector2.Distance(PointerWorld2(), pressWorld) < ClickSlop) ClickMove();
+            else Drop();
+        }
         isDrag = false;
         dragList.Clear();
     }

@@ -227,6 +227,12 @@ public sealed class Group : Component
         transform.localPosition = new Vector3(stayPos.X, stayPos.Y, 0);
     }
 
+    /// <summary>Drawing orders back to rest, the column left where it is.</summary>
+    internal void RestoreOrders()
+    {
+        for (var i = 0; i < pokerArr.Count; i++) SetOrder(pokerArr[i], 100 + i);
+    }
+
     /// <summary>Lifts the pile above every other column while a run is dragged from it.</summary>
     public void goNextHighestDepth()
     {

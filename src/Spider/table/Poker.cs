@@ -56,6 +56,9 @@ public sealed class Poker : Component
     // The turn in progress, if any, and the face it turns to. The rules read isOpen, which changes when the
     // turn is asked for; the picture follows.
     private Tween? _turn;
+
+    /// <summary>The card's own glide to its slot (a click-move) or shake, cut short by the next.</summary>
+    internal Tween? glide;
     private bool _turningOpen;
 
     /// <summary>Whether the card's picture is turning, or shows the side that <see cref="isOpen"/> does not.</summary>

@@ -20,6 +20,7 @@ public static class TableInvariants
                 return Fail("error logged", log[logSeen]);
         if (t.Host.Engine.Raw.primaryDown) return null;
         if (g.isDrag || g.dragList.Count > 0) return Fail("run held after release", $"isDrag {g.isDrag}, {g.dragList.Count} cards in hand");
+        if (GameObject.Find("drag_shadow") != null) return Fail("run held after release", "the held run's shadow is still shown");
         for (var c = 0; c < 10; c++)
         {
             var lp = g.Col(c).transform.localPosition;
@@ -127,6 +128,7 @@ public static class TableInvariants
                 var sc = card.transform.localScale;
                 if (MathF.Abs(sc.X - s) > Eps || MathF.Abs(sc.Y - s) > Eps) return Fail("card half turned", $"column {c} card {i} scale {sc}");
                 if (p.alpha < 1 - Eps) return Fail("card faded", $"column {c} card {i} alpha {p.alpha}");
+                if (p.glow.activeSelf) return Fail("card left glowing", $"column {c} card {i} ({Name(p)})");
                 if (p.face.sortingOrder != 100 + i) return Fail("card drawn out of order", $"column {c} card {i} order {p.face.sortingOrder}");
                 if (i == 0)
                 {

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Spider.Audio;
+using Spider.Platform;
+
+namespace Spider.Table;
+
+/// <summary>A click on a movable card sends its run to the best place there is, as one move; with none, the run shakes.</summary>
+public sealed partial class Game
+{
+    private const float GlideTime = 0.18f;
+
+    /// <summary>
+    /// The column a run topped by <paramref name="first"/> from column <paramref name="from"/> goes to on a click: a
+    /// card of its suit one rank higher first, then any card one rank higher, then an empty column (unless the run
+    /// is the whole column), looking from the next column to the right round to the left. -1 when there is none.
+    /// </summary>
+    public int BestTargetFor(int from, Poker first, bool wholeColumn)
+    {
+        for (var pass = 0; pass < 3; pass++)
+        for (var k = 1; k < groupScript.Length; k++)
+        {
+            var j = (from + k) % groupScript.Length;
+            var foot = groupScript[j].getLastPoker()?.GetComponent<Poker>();
+            var fits = pass switch
+            {
+                0 => foot is { isOpen: true } && foot.num == first.num + 1 && foot._type == first._type,
+                1 => foot is { isOpen: true } && foot.num == first.num + 1,
+                _ => foot == null && !wholeColumn,
+            };
+            if (fits) return j;
+        }
+        return -1;
+    }
+
+    /// <summary>The held run was clicked, not dragged: it moves to the best target, gliding there, or shakes in place.</summary>
+    private void ClickMove()
+    {
+        var source = memoryGroup!.GetComponent<Group>()!;
+        var first = dragList[0].GetComponent<Poker>()!;
+        var stillThere = dargStartIndex >= 0 && dargStartIndex + dragList.Count == source.pokerArr.Count &&
+                         source.pokerArr[dargStartIndex] == dragList[0];
+        var target = stillThere ? BestTargetFor(source.row, first, dargStartIndex == 0) : -1;
+        var moved = new List<GameObject>(dragList);
+        source.stayOriPos();
+        if (target < 0)
+        {
+            source.restore();
+            source.FixScale();
+            Shake(moved);
+            return;
+        }
+        var before = moved.Select(c => c.transform.position).ToList();
+        var sound = SoundManager.THIS;
+        sound?.PlayGameSfx(sound.shuffle, false);
+        closedIndex = target;
+        LegalDrop(source, groupScript[target], first);
+        source.restore();
+        source.FixScale();
+        var completed = undoArr.Count > 0 && undoArr[^1] is MoveRecord { runCompleted: true };
+        // The cards start from where they were; a completed run flies to the pile from there by itself.
+        if (completed)
+            for (var i = 0; i < moved.Count; i++) moved[i].transform.position = before[i];
+        else Glide(moved, before);
+    }
+
+    /// <summary>Moves laid-out cards from <paramref name="from"/> (world) to their slots, drawn above the table on the way.</summary>
+    private void Glide(List<GameObject> cards, List<Vector3> from)
+    {
+        var gen = gameGeneration;
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var card = cards[i];
+            var p = card.GetComponent<Poker>()!;
+            var slot = card.transform.localPosition;
+            card.transform.position = from[i];
+            p.face.sortingOrder = 1000 + i;
+            p.glide?.Kill();
+            var last = i == cards.Count - 1;
+            p.glide = Tween.LocalMove(card, slot, GlideTime).SetEase(Ease.OutSine).OnComplete(() =>
+            {
+                p.glide = null;
+                if (gen != gameGeneration || !last) return;
+                // Laid out as the table is now, and drawn in column order again.
+                Update_groups();
+                foreach (var g in groupScript) g.RestoreOrders();
+            });
+        }
+    }
+
+    /// <summary>A short shake in place: the run has nowhere to go.</summary>
+    private void Shake(List<GameObject> cards)
+    {
+        var gen = gameGeneration;
+        foreach (var card in cards)
+        {
+            var p = card.GetComponent<Poker>()!;
+            p.glide?.Kill();
+            var at = card.transform.localPosition;
+            var d = 0.07f * card_scale;
+            p.glide = Tween.LocalMove(card, new Vector3(at.X + d, at.Y, at.Z), 0.05f).SetEase(Ease.OutSine).OnComplete(() =>
+                p.glide = Tween.LocalMove(card, new Vector3(at.X - d, at.Y, at.Z), 0.08f).SetEase(Ease.InOutSine).OnComplete(() =>
+                    p.glide = Tween.LocalMove(card, new Vector3(0, at.Y, at.Z), 0.05f).SetEase(Ease.InSine).OnComplete(() =>
+                    {
+                        p.glide = null;
+                        if (gen == gameGeneration) Update_groups();
+                    })));
+        }
+    }
+}
