@@ -102,7 +102,13 @@ public sealed partial class Game
     private void SyncDifficultyToggles()
     {
         var toggles = new[] { s1, s2, s3 };
-        for (var i = 0; i < 3; i++) toggles[i]?.GetComponent<Toggle>()?.SetIsOnWithoutNotify(level == i + 1);
+        for (var i = 0; i < 3; i++)
+        {
+            if (toggles[i]?.GetComponent<Toggle>() is not { } t) continue;
+            t.SetIsOnWithoutNotify(level == i + 1);
+            // The chosen one cannot be clicked off, as when it is chosen by hand.
+            t.interactable = !t.isOn;
+        }
     }
 
     public void show_new_game_window()
