@@ -38,7 +38,9 @@ public sealed class DesktopApp : IDisposable
     private float _elapsed;
     private bool _focused = true;
     private int _appliedVsync = int.MinValue, _targetFps, _refreshRate = 60;
-    private double _nextFrameAt;
+    private readonly FramePacer _pacer = new();
+    private readonly PointerEdges _edges = new();
+    private bool _scriptHadInput;
     private volatile bool _stopRequested;
     private bool _disposed;
 
@@ -86,6 +88,8 @@ public sealed class DesktopApp : IDisposable
             throw new StartupException("Could not open a window: an OpenGL 3.3 display is needed.");
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Without the hook, the polls while a frame waits still catch most quick clicks.
+        MouseButtonHook.TryInstall(_edges);
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth / 2, DesktopOptions.MinHeight / 2);
         var icon = Raylib.LoadImage(Path.Combine(assetsRoot, Startup.Icon));
         if (icon.Width > 0)
@@ -169,7 +173,7 @@ public sealed class DesktopApp : IDisposable
         var t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var t3 = Stopwatch.GetTimestamp();
-        LatchKeys();
+        ObserveInput();
         LastFrame = new FrameTiming(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), engineAllocated, allocated);
         FramesRun++;
         Pace();
@@ -223,22 +227,34 @@ public sealed class DesktopApp : IDisposable
 
     /// <summary>
     /// Waits for the next frame's slot: sleeps most of the way and spins the last stretch, as a sleep alone
-    /// overshoots by a millisecond or more and 60 frames per second would come out as 57. Then reads the
-    /// input that came in meanwhile, so the next frame sees the freshest pointer.
+    /// overshoots by a millisecond or more and 60 frames per second would come out as 57. The window is
+    /// polled all the while, so that no click or key falls between two frames unseen.
     /// </summary>
     private void Pace()
     {
-        if (_targetFps <= 0)
-        {
-            _nextFrameAt = 0;
-            return;
-        }
-        var period = 1.0 / _targetFps;
         var now = _clock.Elapsed.TotalSeconds;
-        _nextFrameAt = _nextFrameAt <= 0 || now - _nextFrameAt > period ? now + period : _nextFrameAt + period;
-        while (_nextFrameAt - _clock.Elapsed.TotalSeconds > 0.002) Thread.Sleep(1);
-        while (_clock.Elapsed.TotalSeconds < _nextFrameAt) Thread.SpinWait(64);
+        var start = _pacer.NextStart(now, _targetFps > 0 ? 1.0 / _targetFps : 0);
+        if (start <= now) return;
+        while (start - _clock.Elapsed.TotalSeconds > 0.0015)
+        {
+            Thread.Sleep(1);
+            PollInput();
+        }
+        while (_clock.Elapsed.TotalSeconds < start) Thread.SpinWait(64);
+        PollInput();
+    }
+
+    private void PollInput()
+    {
         Raylib.PollInputEvents();
+        ObserveInput();
+    }
+
+    /// <summary>Keeps what the last poll of the window's events saw: button edges and keys that went down.</summary>
+    private void ObserveInput()
+    {
+        if (ScriptOwnsInput) return;
+        _edges.Observe(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
         LatchKeys();
     }
 
@@ -247,7 +263,6 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Keys that went down since the last poll of the window's events; they wait for the next frame.</summary>
     private void LatchKeys()
     {
-        if (ScriptOwnsInput) return;
         foreach (var (key, code) in KeyMap)
             if (Raylib.IsKeyPressed(key)) Engine.Raw.keysPressed.Add(code);
     }
@@ -259,10 +274,18 @@ public sealed class DesktopApp : IDisposable
         if (ScriptOwnsInput)
         {
             _script?.Apply(_elapsed - _scriptStart, raw, view.ToVirtual, SetFocus);
+            _scriptHadInput = true;
             return;
         }
-        raw.pointer = view.ToVirtual(Raylib.GetMousePosition());
-        raw.primaryDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (_scriptHadInput)
+        {
+            // The script has just handed the pointer back: start from the mouse as it is now.
+            _scriptHadInput = false;
+            _edges.Reset(Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
+        var (down, at) = _edges.Next(Raylib.GetMousePosition());
+        raw.pointer = view.ToVirtual(at);
+        raw.primaryDown = down;
         raw.keysHeld.Clear();
         foreach (var (key, code) in KeyMap)
             if (Raylib.IsKeyDown(key)) raw.keysHeld.Add(code);
