@@ -55,7 +55,7 @@ public sealed class DesktopApp : IDisposable
         AlsaErrors.Silence();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) _audio = new RaylibAudio();
-        else Log.Info("No sound device: the game runs silently.");
+        else Log.Warn("No sound device: the game runs silently.");
         _decoder = new RaylibDecoder(_audio);
 
         // Opening the window is the longest step of start-up: meanwhile a worker opens the saved data,
