@@ -27,6 +27,7 @@ public sealed class DesktopApp : IDisposable
     };
 
     private readonly DesktopOptions _options;
+    private readonly string _assetsRoot;
     private readonly Renderer _renderer;
     private readonly RaylibDecoder _decoder;
     private readonly RaylibAudio? _audio;
@@ -51,6 +52,7 @@ public sealed class DesktopApp : IDisposable
     public DesktopApp(DesktopOptions options, string assetsRoot, Func<Store> openStore, InputScript? script = null)
     {
         _options = options;
+        _assetsRoot = assetsRoot;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         AlsaErrors.Silence();
         Raylib.InitAudioDevice();
@@ -139,9 +141,30 @@ public sealed class DesktopApp : IDisposable
         {
             var last = _options.frames is { } n && FramesRun + 1 >= n;
             if (!Frame(last ? _options.screenshotFile : null)) return 1;
+            if (DamagedAssets() is { } code) return code;
             if (last) break;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Says which files were found damaged as they loaded, one line each. An image the table is drawn with
+    /// stops the game (exit code 2); anything else, a sound say, is left out and the game plays on.
+    /// </summary>
+    private int? DamagedAssets()
+    {
+        int? code = null;
+        while (_decoder.Damaged.TryDequeue(out var d))
+        {
+            var relative = Path.GetRelativePath(_assetsRoot, d.file).Replace('\\', '/');
+            if (Startup.RequiredAssets().Contains(relative) && relative.EndsWith(".png", StringComparison.Ordinal))
+            {
+                Log.Error($"Error: the game file {d.file} is {d.problem}; reinstalling the game restores it.");
+                code = Program.BadUsage;
+            }
+            else Log.Warn($"The game file {d.file} is {d.problem}; it is left out{(relative.EndsWith(".wav", StringComparison.Ordinal) ? " and that sound stays silent" : "")}.");
+        }
+        return code;
     }
 
     /// <summary>One frame: input, the engine's frame, drawing, and optionally a screenshot before presenting.</summary>

@@ -102,9 +102,13 @@ internal sealed class RaylibAudio : IAudioBackend
 
     public bool Available => true;
 
-    public SoundBank? Load(string file)
+    public SoundBank? Load(byte[] wav)
     {
-        var sound = Raylib.LoadSound(file);
+        // Decoded once into the sound; the wave and the file's bytes are let go at once.
+        var wave = Raylib.LoadWaveFromMemory(".wav", wav);
+        if (wave.SampleCount == 0) return null;
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
         if (sound.FrameCount == 0) return null;
         var bank = new SoundBank(sound);
         _banks.Add(bank);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using Spider.Platform;
 using Image = Raylib_cs.Image;
@@ -14,10 +15,32 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
 
     public RaylibDecoder(RaylibAudio? audio) => _audio = audio;
 
+    /// <summary>Files found damaged as they loaded, with what is wrong; filled from any thread.</summary>
+    public ConcurrentQueue<(string file, string problem)> Damaged { get; } = new();
+
     public DecodedImage DecodeImage(string file)
     {
-        var img = Raylib.LoadImage(file);
-        if (img.Width == 0) return new DecodedImage(0, 0, null);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Damaged.Enqueue((file, "unreadable (" + e.Message + ")"));
+            return new DecodedImage(0, 0, null);
+        }
+        if (HeaderOnlyDecoder.PngProblem(bytes) is { } problem)
+        {
+            Damaged.Enqueue((file, problem));
+            return new DecodedImage(0, 0, null);
+        }
+        var img = Raylib.LoadImageFromMemory(".png", bytes);
+        if (img.Width == 0)
+        {
+            Damaged.Enqueue((file, "damaged (it does not decode as an image)"));
+            return new DecodedImage(0, 0, null);
+        }
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         BleedIntoTransparent(img);
         return new DecodedImage(img.Width, img.Height, img);
@@ -39,9 +62,27 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
 
     public (float length, object? native) LoadSound(string file)
     {
-        if (_audio == null) return (HeaderOnlyDecoder.WavLength(file), null);
-        var bank = _audio.Load(file);
-        return bank == null ? (HeaderOnlyDecoder.WavLength(file), null) : (bank.length, bank);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Damaged.Enqueue((file, "unreadable (" + e.Message + ")"));
+            return (0, null);
+        }
+        // The sound library trusts the sizes written in the file; a damaged one is refused before it gets there.
+        var (length, problem) = HeaderOnlyDecoder.ReadWav(bytes);
+        if (problem != null)
+        {
+            Damaged.Enqueue((file, problem));
+            return (0, null);
+        }
+        if (_audio == null) return (length, null);
+        var bank = _audio.Load(bytes);
+        if (bank == null) Damaged.Enqueue((file, "damaged (it does not decode as a sound)"));
+        return bank == null ? (length, null) : (bank.length, bank);
     }
 
     public void UnloadAll()
