@@ -28,6 +28,7 @@ public sealed class DesktopApp : IDisposable
 
     private readonly DesktopOptions _options;
     private readonly string _assetsRoot;
+    private readonly StartupReport? _startup;
     private readonly Renderer _renderer;
     private readonly RaylibDecoder _decoder;
     private readonly RaylibAudio? _audio;
@@ -53,7 +54,9 @@ public sealed class DesktopApp : IDisposable
     {
         _options = options;
         _assetsRoot = assetsRoot;
+        if (options.startupReport) _startup = new StartupReport();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeMemory.ReturnLargeBlocks();
         AlsaErrors.Silence();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) _audio = new RaylibAudio();
@@ -105,6 +108,7 @@ public sealed class DesktopApp : IDisposable
         if (script != null) _script = new ScriptPlayer(script);
 
         Engine = prepared.GetAwaiter().GetResult();
+        if (Engine.ThreadedLoading) PrepareNextScene();
         SceneManager.LoadScene(GameApp.FirstScene);
         if (options.showFps)
         {
@@ -116,6 +120,21 @@ public sealed class DesktopApp : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>
+    /// Starts decoding the table's pictures and sounds at once, on a worker: the loading scene's own waits
+    /// then cover the work, and the pictures go to the GPU in the spare time of its frames.
+    /// </summary>
+    private void PrepareNextScene()
+    {
+        var resources = Engine.Resources;
+        var next = Engine.SceneDefinitionOf(GameScene.Name);
+        Task.Run(() =>
+        {
+            foreach (var image in next.images) resources.Predecode(image);
+            foreach (var sound in next.sounds) resources.PrepareSound(sound);
+        });
+    }
     internal Renderer Renderer => _renderer;
     public int FramesRun { get; private set; }
 
@@ -142,6 +161,11 @@ public sealed class DesktopApp : IDisposable
             var last = _options.frames is { } n && FramesRun + 1 >= n;
             if (!Frame(last ? _options.screenshotFile : null)) return 1;
             if (DamagedAssets() is { } code) return code;
+            if (_startup is { Done: true })
+            {
+                Console.WriteLine(_startup.Line());
+                break;
+            }
             if (last) break;
         }
         return 0;
@@ -198,6 +222,7 @@ public sealed class DesktopApp : IDisposable
         var t3 = Stopwatch.GetTimestamp();
         ObserveInput();
         LastFrame = new FrameTiming(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), engineAllocated, allocated);
+        _startup?.Frame(LastFrame.totalMs, engineAllocated + allocated, Engine.ActiveScene.name);
         FramesRun++;
         Pace();
         return ok;
@@ -257,7 +282,9 @@ public sealed class DesktopApp : IDisposable
     {
         var now = _clock.Elapsed.TotalSeconds;
         var start = _pacer.NextStart(now, _targetFps > 0 ? 1.0 / _targetFps : 0);
-        if (start <= now) return;
+        // Spare time of the frame hands decoded pictures to the GPU (a few milliseconds each at most).
+        if (Engine.ThreadedLoading) Engine.Resources.UploadDecoded(() => start - _clock.Elapsed.TotalSeconds > UploadReserve);
+        if (start <= _clock.Elapsed.TotalSeconds) return;
         while (start - _clock.Elapsed.TotalSeconds > 0.0015)
         {
             Thread.Sleep(1);
@@ -266,6 +293,8 @@ public sealed class DesktopApp : IDisposable
         while (_clock.Elapsed.TotalSeconds < start) Thread.SpinWait(64);
         PollInput();
     }
+
+    private const double UploadReserve = 0.004;
 
     private void PollInput()
     {
@@ -326,6 +355,7 @@ public sealed class DesktopApp : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Engine.Resources.StopPreparing();
         Engine.Store.Dispose();
         _renderer.Dispose();
         _decoder.UnloadAll();

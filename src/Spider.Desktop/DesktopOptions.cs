@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     public string? scriptFile;
     /// <summary>Show every log line on the console, not only warnings and errors.</summary>
     public bool verbose;
+    /// <summary>Print how start-up went and exit once the table has been drawn.</summary>
+    public bool startupReport;
 
     /// <summary>Automation runs a fixed 1/60 s step per frame, as fast as frames can be drawn.</summary>
     public bool Automated => frames != null;
@@ -85,11 +87,15 @@ public static partial class CommandLineParser
             CustomParser = r => NonEmpty(r, "--script", "a file name"),
         };
 
+        var startupReport = new Option<bool>("--startup-report")
+        {
+            Description = "Print the timings of start-up and exit once the table is drawn (for measuring).",
+        };
         var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console (they always go to spider.log in the data folder)." };
 
         var root = new RootCommand("Spider Solitaire: one, two or four suits of patience in a window.")
         {
-            seed, dataDir, size, fps, ads, screenshot, frames, script, verbose,
+            seed, dataDir, size, fps, ads, screenshot, frames, script, verbose, startupReport,
         };
         foreach (var option in root.Options)
             if (option is VersionOption v) v.Action = new PrintVersion();
@@ -112,6 +118,7 @@ public static partial class CommandLineParser
             frames = result.GetValue(frames),
             scriptFile = result.GetValue(script),
             verbose = result.GetValue(verbose),
+            startupReport = result.GetValue(startupReport),
         };
         if (result.GetValue(size) is { } s) (o.width, o.height) = s;
         if (o.screenshotFile != null) o.frames ??= 1;

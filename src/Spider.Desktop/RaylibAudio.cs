@@ -111,7 +111,7 @@ internal sealed class RaylibAudio : IAudioBackend
         Raylib.UnloadWave(wave);
         if (sound.FrameCount == 0) return null;
         var bank = new SoundBank(sound);
-        _banks.Add(bank);
+        lock (_banks) _banks.Add(bank);
         return bank;
     }
 
@@ -119,7 +119,10 @@ internal sealed class RaylibAudio : IAudioBackend
 
     public void UnloadAll()
     {
-        foreach (var b in _banks) b.Unload();
-        _banks.Clear();
+        lock (_banks)
+        {
+            foreach (var b in _banks) b.Unload();
+            _banks.Clear();
+        }
     }
 }

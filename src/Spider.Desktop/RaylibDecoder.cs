@@ -43,24 +43,34 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
         }
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         BleedIntoTransparent(img);
+        // Cards and icons are drawn at a fraction of their pixels: mipmaps keep them smooth. They are made
+        // here, off the main thread; screen-sized backdrops are drawn near their own size and go without.
+        if (Math.Max(img.Width, img.Height) <= MaxMipmapped) Raylib.ImageMipmaps(&img);
         return new DecodedImage(img.Width, img.Height, img);
     }
 
     public object? Upload(DecodedImage image)
     {
         if (image.pixels is not Image img) return null;
-        var tex = Raylib.LoadTextureFromImage(img);
+        // The pixels are on the GPU from here on; no copy is kept.
+        var tex = TextureStorage.Load(img);
         Raylib.UnloadImage(img);
-        // Cards and icons are drawn at a fraction of their pixels: mipmaps keep them smooth. Screen-sized
-        // backdrops are drawn near their own size, where plain linear filtering is as good and cheaper.
-        if (Math.Max(tex.Width, tex.Height) <= MaxMipmapped) Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures.Add(tex);
         return tex;
     }
 
-    public (float length, object? native) LoadSound(string file)
+    private readonly ConcurrentDictionary<string, Lazy<(float, object?)>> _sounds = new();
+
+    /// <summary>Decodes the sound on this (worker) thread; <see cref="LoadSound"/> then only picks it up.</summary>
+    public void PrepareSound(string file) => _ = LoadSound(file);
+
+    /// <summary>The sound of that file, decoded once: a call while another thread decodes it waits for that.</summary>
+    public (float length, object? native) LoadSound(string file) =>
+        _sounds.GetOrAdd(file, f => new Lazy<(float, object?)>(() => DecodeSound(f))).Value;
+
+    private (float length, object? native) DecodeSound(string file)
     {
         byte[] bytes;
         try
@@ -103,9 +113,10 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
         foreach (var p in px)
             if (p >> 24 != 0xFF) { hasAlpha = true; break; }
         if (!hasAlpha) return;
-        var known = new bool[w * h];
-        for (var i = 0; i < px.Length; i++) known[i] = px[i] >> 24 != 0;
-        var next = (bool[])known.Clone();
+        // Pooled: two flags a pixel for every image would otherwise be garbage while the game starts.
+        var known = System.Buffers.ArrayPool<bool>.Shared.Rent(w * h);
+        var next = System.Buffers.ArrayPool<bool>.Shared.Rent(w * h);
+        for (var i = 0; i < px.Length; i++) known[i] = next[i] = px[i] >> 24 != 0;
         for (var pass = 0; pass < 6; pass++)
         {
             var changed = false;
@@ -132,7 +143,9 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
                 changed = true;
             }
             if (!changed) break;
-            Array.Copy(next, known, known.Length);
+            Array.Copy(next, known, w * h);
         }
+        System.Buffers.ArrayPool<bool>.Shared.Return(known);
+        System.Buffers.ArrayPool<bool>.Shared.Return(next);
     }
 }
