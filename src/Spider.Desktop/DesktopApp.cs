@@ -64,22 +64,9 @@ public sealed class DesktopApp : IDisposable
         _decoder = new RaylibDecoder(_audio);
 
         // Opening the window is the longest step of start-up: meanwhile a worker opens the saved data,
-        // makes the engine and decodes the images of the first scene (decoding needs no GL context).
+        // makes the engine and starts the first scene (decoding needs no GL context).
         var audio = _audio != null ? (IAudioBackend)_audio : new SilentAudio();
-        var prepared = Task.Run(() =>
-        {
-            var engine = new Engine(new EngineOptions
-            {
-                screenWidth = options.width, screenHeight = options.height, seed = options.seed, store = openStore(),
-                audio = audio, decoder = _decoder, assetsRoot = assetsRoot,
-                // Automated runs count frames, not milliseconds: loading in step with them keeps pictures repeatable.
-                threadedLoading = !options.Automated,
-                ads = new HouseAdsSdk(enabled: options.adsEnabled),
-            });
-            GameApp.Configure(engine);
-            foreach (var image in engine.SceneDefinitionOf(GameApp.FirstScene).images) engine.Resources.Predecode(image);
-            return engine;
-        });
+        var prepared = Task.Run(() => StartEngine(options, assetsRoot, openStore, audio));
 
         // No multisampling: with software GL it doubles the cost of a frame, and the textured quads do not need it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -92,6 +79,7 @@ public sealed class DesktopApp : IDisposable
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             throw new StartupException("Could not open a window: an OpenGL 3.3 display is needed.");
         }
+        _decoder.UseGlOnThisThread();
         Raylib.SetExitKey(KeyboardKey.Null);
         // Without the hook, the polls while a frame waits still catch most quick clicks.
         MouseButtonHook.TryInstall(_edges);
@@ -108,15 +96,46 @@ public sealed class DesktopApp : IDisposable
         if (script != null) _script = new ScriptPlayer(script);
 
         Engine = prepared.GetAwaiter().GetResult();
-        if (Engine.ThreadedLoading) PrepareNextScene();
-        SceneManager.LoadScene(GameApp.FirstScene);
+        if (!Engine.ThreadedLoading) SceneManager.LoadScene(GameApp.FirstScene);
         if (options.showFps)
         {
             var fps = new GameObject("fps_display");
             fps.AddComponent<FPSDisplay>();
             GameObject.DontDestroyOnLoad(fps);
         }
-        _lastFrame = _clock.Elapsed.TotalSeconds;
+        // The frame run while the window opened counts: the next one takes up the time since.
+        _lastFrame = _firstFrameAt ?? _clock.Elapsed.TotalSeconds;
+    }
+
+    private double? _firstFrameAt;
+
+    /// <summary>
+    /// Makes the engine. Unless frames are counted (automation), the first scene starts here too, while the
+    /// window opens: its waits run from now, and its pictures reach the GPU when they are first drawn.
+    /// </summary>
+    private Engine StartEngine(DesktopOptions options, string assetsRoot, Func<Store> openStore, IAudioBackend audio)
+    {
+        var engine = new Engine(new EngineOptions
+        {
+            screenWidth = options.width, screenHeight = options.height, seed = options.seed, store = openStore(),
+            audio = audio, decoder = _decoder, assetsRoot = assetsRoot,
+            // Automated runs count frames, not milliseconds: loading in step with them keeps pictures repeatable.
+            threadedLoading = !options.Automated,
+            ads = new HouseAdsSdk(enabled: options.adsEnabled),
+        });
+        GameApp.Configure(engine);
+        var first = engine.SceneDefinitionOf(GameApp.FirstScene).images;
+        if (!engine.ThreadedLoading)
+        {
+            foreach (var image in first) engine.Resources.Predecode(image);
+            return engine;
+        }
+        Parallel.ForEach(first, engine.Resources.Predecode);
+        SceneManager.LoadScene(GameApp.FirstScene);
+        engine.Frame(0);
+        _firstFrameAt = _clock.Elapsed.TotalSeconds;
+        PrepareNextScene(engine);
+        return engine;
     }
 
     public Engine Engine { get; }
@@ -125,10 +144,10 @@ public sealed class DesktopApp : IDisposable
     /// Starts decoding the table's pictures and sounds at once, on a worker: the loading scene's own waits
     /// then cover the work, and the pictures go to the GPU in the spare time of its frames.
     /// </summary>
-    private void PrepareNextScene()
+    private static void PrepareNextScene(Engine engine)
     {
-        var resources = Engine.Resources;
-        var next = Engine.SceneDefinitionOf(GameScene.Name);
+        var resources = engine.Resources;
+        var next = engine.SceneDefinitionOf(GameScene.Name);
         Task.Run(() =>
         {
             foreach (var image in next.images) resources.Predecode(image);
@@ -204,6 +223,8 @@ public sealed class DesktopApp : IDisposable
         FeedInput();
         Engine.Frame(dt);
         Engine.BuildDrawList(_items);
+        foreach (var item in _items)
+            if (item.texture != null) _decoder.Resolve(item.texture);
         var gui = Engine.BuildGui();
 
         var t1 = Stopwatch.GetTimestamp();

@@ -49,9 +49,31 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
         return new DecodedImage(img.Width, img.Height, img);
     }
 
+    private int _glThread = -1;
+
+    /// <summary>From now on uploads made on the calling thread, which owns the window's GL context, go straight to the GPU.</summary>
+    public void UseGlOnThisThread() => _glThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>
+    /// A picture handed over before the window existed, or from another thread: it goes to the GPU when
+    /// the main thread first draws it.
+    /// </summary>
+    internal sealed class Pending
+    {
+        public Pending(DecodedImage image) => this.image = image;
+        public readonly DecodedImage image;
+    }
+
+    /// <summary>Uploads a pending picture of that texture, if it has one; main thread.</summary>
+    public void Resolve(Spider.Platform.Texture texture)
+    {
+        if (texture.native is Pending p) texture.native = Upload(p.image);
+    }
+
     public object? Upload(DecodedImage image)
     {
         if (image.pixels is not Image img) return null;
+        if (Environment.CurrentManagedThreadId != _glThread) return new Pending(image);
         // The pixels are on the GPU from here on; no copy is kept.
         var tex = TextureStorage.Load(img);
         Raylib.UnloadImage(img);
