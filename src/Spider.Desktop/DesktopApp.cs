@@ -169,6 +169,9 @@ public sealed class DesktopApp : IDisposable
 
     public bool ScriptFinished => _script?.Finished ?? true;
 
+    /// <summary>Paces automated frames at the game's frame rate too, for measuring the cadence.</summary>
+    internal bool PaceAutomatedFrames { get; set; }
+
     /// <summary>Asks the loop to end after the current frame (from any thread).</summary>
     public void RequestStop() => _stopRequested = true;
 
@@ -273,8 +276,9 @@ public sealed class DesktopApp : IDisposable
 
     private void FollowFrameRate()
     {
-        // Automated runs use simulated time, so they draw as fast as they can.
-        var vsync = _options.Automated ? 0 : Time.vSyncCount;
+        // Automated runs use simulated time, so they draw as fast as they can (unless a benchmark asks for pacing).
+        var automated = _options.Automated && !PaceAutomatedFrames;
+        var vsync = automated ? 0 : Time.vSyncCount;
         if (vsync != _appliedVsync)
         {
             _appliedVsync = vsync;
@@ -283,7 +287,7 @@ public sealed class DesktopApp : IDisposable
             if (vsync > 0) _refreshRate = RefreshRate();
         }
         // With vertical sync on, the display paces the frames; the cap only guards against a display that does not.
-        _targetFps = _options.Automated ? 0
+        _targetFps = automated ? 0
             : vsync > 0 ? _refreshRate
             : Time.targetFrameRate;
     }
