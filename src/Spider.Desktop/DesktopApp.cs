@@ -153,6 +153,7 @@ public sealed class DesktopApp : IDisposable
             foreach (var image in next.images) resources.Predecode(image);
             foreach (var sound in next.sounds) resources.PrepareSound(sound);
         });
+        Task.Run(() => JitWarmup.Run(typeof(Engine).Assembly, () => engine.ActiveScene.name != GameApp.FirstScene));
     }
     internal Renderer Renderer => _renderer;
     public int FramesRun { get; private set; }
@@ -386,6 +387,7 @@ public sealed class DesktopApp : IDisposable
         _decoder.UnloadAll();
         _audio?.UnloadAll();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        MouseButtonHook.Forget();
         Raylib.CloseWindow();
     }
 }

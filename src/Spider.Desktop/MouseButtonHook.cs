@@ -26,18 +26,23 @@ internal static unsafe class MouseButtonHook
 
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibCallback;
     private static PointerEdges? _edges;
+    private static nint _window;
 
-    public static bool Installed { get; private set; }
+    public static bool Installed => _window != 0;
 
     /// <summary>Puts the hook in place for the open window; false when the layout is not the expected one.</summary>
     public static bool TryInstall(PointerEdges edges)
     {
-        if (Installed) return true;
         if (!OperatingSystem.IsLinux() || !RuntimeInformation.ProcessArchitecture.Equals(Architecture.X64)) return false;
         try
         {
             var window = (nint)Raylib.GetWindowHandle();
             if (window == 0) return false;
+            if (window == _window)
+            {
+                _edges = edges;
+                return true;
+            }
             var maps = Mappings();
             var code = RaylibCode(maps);
             if (code.Count == 0) return false;
@@ -49,13 +54,20 @@ internal static unsafe class MouseButtonHook
             _edges = edges;
             _raylibCallback = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)table[MouseButtonSlot];
             table[MouseButtonSlot] = (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton;
-            Installed = true;
+            _window = window;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             return false;
         }
+    }
+
+    /// <summary>The window is closing: a later window is hooked afresh.</summary>
+    public static void Forget()
+    {
+        _window = 0;
+        _edges = null;
     }
 
     private static nint* FindTable(nint* words, int count, List<(nint start, nint end)> code)
