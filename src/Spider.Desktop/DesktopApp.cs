@@ -31,7 +31,7 @@ public sealed class DesktopApp : IDisposable
     private readonly StartupReport? _startup;
     private readonly Renderer _renderer;
     private readonly RaylibDecoder _decoder;
-    private readonly RaylibAudio? _audio;
+    private RaylibAudio? _audio;
     private ScriptPlayer? _script;
     private float _scriptStart;
     private readonly List<DrawItem> _items = new(512);
@@ -57,15 +57,13 @@ public sealed class DesktopApp : IDisposable
         if (options.startupReport) _startup = new StartupReport();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         NativeMemory.ReturnLargeBlocks();
-        AlsaErrors.Silence();
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) _audio = new RaylibAudio();
-        else Log.Warn("No sound device: the game runs silently.");
-        _decoder = new RaylibDecoder(_audio);
+        _decoder = new RaylibDecoder();
 
-        // Opening the window is the longest step of start-up: meanwhile a worker opens the saved data,
-        // makes the engine and starts the first scene (decoding needs no GL context).
-        var audio = _audio != null ? (IAudioBackend)_audio : new SilentAudio();
+        // Opening the window is the longest step of start-up: meanwhile a worker starts the sound device
+        // (raylib's audio is apart from its window), opens the saved data, makes the engine and starts the
+        // first scene (decoding needs no GL context).
+        var audio = new StartingAudio();
+        _audioStarted = Task.Run(() => audio.Device = StartAudio());
         var prepared = Task.Run(() => StartEngine(options, assetsRoot, openStore, audio));
 
         // No multisampling: with software GL it doubles the cost of a frame, and the textured quads do not need it.
@@ -74,6 +72,7 @@ public sealed class DesktopApp : IDisposable
         if (!Raylib.IsWindowReady())
         {
             prepared.Wait();
+            _audioStarted.Wait();
             prepared.Result.Store.Dispose();
             _audio?.UnloadAll();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
@@ -92,10 +91,12 @@ public sealed class DesktopApp : IDisposable
             Raylib.UnloadImage(icon);
         }
         _renderer = new Renderer(Path.Combine(assetsRoot, Startup.RegularFont), Path.Combine(assetsRoot, Startup.BoldFont));
-        _renderer.Preload(16, 22, 30);
+        // The common text sizes are made in the spare time of the first frames, not before the first.
+        _renderer.PreloadLater(16, 22, 30);
         if (script != null) _script = new ScriptPlayer(script);
 
         Engine = prepared.GetAwaiter().GetResult();
+        _audioStarted.Wait();
         if (!Engine.ThreadedLoading) SceneManager.LoadScene(GameApp.FirstScene);
         if (options.showFps)
         {
@@ -108,6 +109,21 @@ public sealed class DesktopApp : IDisposable
     }
 
     private double? _firstFrameAt;
+    private readonly Task _audioStarted;
+
+    private IAudioBackend StartAudio()
+    {
+        AlsaErrors.Silence();
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warn("No sound device: the game runs silently.");
+            return new SilentAudio();
+        }
+        _audio = new RaylibAudio();
+        _decoder.Audio = _audio;
+        return _audio;
+    }
 
     /// <summary>
     /// Makes the engine. Unless frames are counted (automation), the first scene starts here too, while the
@@ -134,7 +150,7 @@ public sealed class DesktopApp : IDisposable
         SceneManager.LoadScene(GameApp.FirstScene);
         engine.Frame(0);
         _firstFrameAt = _clock.Elapsed.TotalSeconds;
-        PrepareNextScene(engine);
+        PrepareNextScene(engine, _audioStarted);
         return engine;
     }
 
@@ -144,13 +160,15 @@ public sealed class DesktopApp : IDisposable
     /// Starts decoding the table's pictures and sounds at once, on a worker: the loading scene's own waits
     /// then cover the work, and the pictures go to the GPU in the spare time of its frames.
     /// </summary>
-    private static void PrepareNextScene(Engine engine)
+    private static void PrepareNextScene(Engine engine, Task audioStarted)
     {
         var resources = engine.Resources;
         var next = engine.SceneDefinitionOf(GameScene.Name);
         Task.Run(() =>
         {
             foreach (var image in next.images) resources.Predecode(image);
+            // Sounds are decoded for the device, so it must be up first.
+            audioStarted.Wait();
             foreach (var sound in next.sounds) resources.PrepareSound(sound);
         });
         Task.Run(() => JitWarmup.Run(typeof(Engine).Assembly, () => engine.ActiveScene.name != GameApp.FirstScene));
@@ -310,6 +328,7 @@ public sealed class DesktopApp : IDisposable
         var start = _pacer.NextStart(now, _targetFps > 0 ? 1.0 / _targetFps : 0);
         // Spare time of the frame hands decoded pictures to the GPU (a few milliseconds each at most).
         if (Engine.ThreadedLoading) Engine.Resources.UploadDecoded(() => start - _clock.Elapsed.TotalSeconds > UploadReserve);
+        if (start - _clock.Elapsed.TotalSeconds > UploadReserve) _renderer.PreloadOne();
         if (start <= _clock.Elapsed.TotalSeconds) return;
         while (start - _clock.Elapsed.TotalSeconds > 0.0015)
         {

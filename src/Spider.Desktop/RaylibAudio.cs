@@ -126,3 +126,23 @@ internal sealed class RaylibAudio : IAudioBackend
         }
     }
 }
+
+/// <summary>
+/// The sound device as the engine sees it while the device is still starting on another thread: silent
+/// until then (nothing plays that early), the device or the silent stand-in after.
+/// </summary>
+internal sealed class StartingAudio : IAudioBackend
+{
+    private static readonly IAudioBackend Silent = new SilentAudio();
+    private volatile IAudioBackend? _device;
+
+    public IAudioBackend? Device
+    {
+        get => _device;
+        set => _device = value;
+    }
+
+    public bool Available => _device?.Available ?? true;
+    public IVoice Play(AudioClip clip, float gain) => (_device ?? Silent).Play(clip, gain);
+    public void Update() => _device?.Update();
+}

@@ -8,12 +8,12 @@ namespace Spider.Desktop;
 /// <summary>Images and sounds through raylib: decoding on any thread, GPU upload on the main thread.</summary>
 internal sealed unsafe class RaylibDecoder : IAssetDecoder
 {
-    private readonly RaylibAudio? _audio;
+    /// <summary>The sound device, once it is up; without one, sounds are checked and timed but not decoded.</summary>
+    public RaylibAudio? Audio { get; set; }
     private readonly List<Texture2D> _textures = new();
 
     private const int MaxMipmapped = 1024;
 
-    public RaylibDecoder(RaylibAudio? audio) => _audio = audio;
 
     /// <summary>Files found damaged as they loaded, with what is wrong; filled from any thread.</summary>
     public ConcurrentQueue<(string file, string problem)> Damaged { get; } = new();
@@ -111,8 +111,8 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
             Damaged.Enqueue((file, problem));
             return (0, null);
         }
-        if (_audio == null) return (length, null);
-        var bank = _audio.Load(bytes);
+        if (Audio is not { } audio) return (length, null);
+        var bank = audio.Load(bytes);
         if (bank == null) Damaged.Enqueue((file, "damaged (it does not decode as a sound)"));
         return bank == null ? (length, null) : (bank.length, bank);
     }

@@ -77,11 +77,28 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Loads the fonts for the common sizes up front, so the first frames do not pay for it.</summary>
     public void Preload(params int[] pixelSizes)
     {
+        PreloadLater(pixelSizes);
+        while (PreloadOne()) { }
+    }
+
+    private readonly Queue<(bool bold, int size)> _toPreload = new();
+
+    /// <summary>Fonts to load one at a time with <see cref="PreloadOne"/>, when a frame has time to spare.</summary>
+    public void PreloadLater(params int[] pixelSizes)
+    {
         foreach (var s in pixelSizes)
         {
-            FontFor(false, s, out _);
-            FontFor(true, s, out _);
+            _toPreload.Enqueue((false, s));
+            _toPreload.Enqueue((true, s));
         }
+    }
+
+    /// <summary>Loads the next font waiting (a millisecond or two); false when none waits.</summary>
+    public bool PreloadOne()
+    {
+        if (!_toPreload.TryDequeue(out var f)) return false;
+        FontFor(f.bold, f.size, out _);
+        return true;
     }
 
     private Font FontFor(bool bold, float pixelSize, out int index)
