@@ -12,7 +12,7 @@ public static class DecodeBench
 {
     public static int Run(string assets)
     {
-        var decoder = new RaylibDecoder(null);
+        var decoder = new RaylibDecoder();
         var times = new List<(string path, double ms)>();
         for (var round = 0; round < 3; round++)
         {

@@ -2,7 +2,7 @@ using Raylib_cs;
 using Spider.Bench;
 using Spider.Platform;
 
-// Usage: Spider.Bench [all | startup [RUNS] | frames [SCENARIO] [FRAMES] | decode | list]
+// Usage: Spider.Bench [all | startup [RUNS] | startup-native GAME BENCH [RUNS] | frames [SCENARIO] [FRAMES] | decode | list]
 // Needs a display (under Xvfb: xvfb-run -s "-screen 0 1400x800x24" dotnet run -c Release --project bench/Spider.Bench).
 var mode = args.Length > 0 ? args[0] : "all";
 if (mode is not ("list" or "decode") && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
@@ -34,6 +34,9 @@ switch (mode)
         return DecodeBench.Run(assets);
     case "startup":
         return StartupBench.Run(args.Length > 1 ? int.Parse(args[1]) : 10);
+    case "startup-native" when args.Length > 2:
+        // Published native programs: the game's, and this bench's (for its bare window).
+        return StartupBench.Run(args.Length > 3 ? int.Parse(args[3]) : 10, "native", new[] { args[1] }, new[] { args[2], "bare-window" });
     case "frames" when args.Length > 1:
         var scenario = Scenarios.Find(args[1]);
         if (scenario == null)
@@ -54,6 +57,6 @@ switch (mode)
         }
         return status;
     default:
-        Console.Error.WriteLine("Usage: Spider.Bench [all | startup [RUNS] | frames [SCENARIO] [FRAMES] | decode | list]");
+        Console.Error.WriteLine("Usage: Spider.Bench [all | startup [RUNS] | startup-native GAME BENCH [RUNS] | frames [SCENARIO] [FRAMES] | decode | list]");
         return 2;
 }

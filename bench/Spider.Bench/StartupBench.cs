@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Spider.Bench;
 
@@ -8,38 +9,68 @@ namespace Spider.Bench;
 /// </summary>
 public static class StartupBench
 {
+    /// <summary>The managed builds: the game's program and the bench's own bare window, both run by dotnet.</summary>
     public static int Run(int runs)
     {
         var dir = AppContext.BaseDirectory;
+        return Run(runs, "managed", new[] { "dotnet", Path.Combine(dir, "Spider.Desktop.dll") }, new[] { "dotnet", Path.Combine(dir, "Spider.Bench.dll"), "bare-window" });
+    }
+
+    /// <summary>Published programs (the native builds of the game and of this bench, say).</summary>
+    public static int Run(int runs, string label, string[] game, string[] bare)
+    {
         var work = Directory.CreateTempSubdirectory("spider-startup-").FullName;
         try
         {
             var env = Environment(work);
-            var game = new List<double>();
-            var bare = new List<double>();
+            var first = new List<double>();
+            var table = new List<double>();
+            var slowest = new List<double>();
+            var bareTimes = new List<double>();
             var peak = new List<double>();
-            string[] gameArgs = { Path.Combine(dir, "Spider.Desktop.dll"), "--frames", "1", "--ads", "off", "--data-dir", Path.Combine(work, "data") };
-            string[] bareArgs = { Path.Combine(dir, "Spider.Bench.dll"), "bare-window" };
-            // The first pair warms the disk cache and Mesa's shader cache; it is not counted.
+            var dealtPeak = new List<double>();
+            var script = DealScript();
+            string[] reportArgs = { "--startup-report", "--ads", "off", "--data-dir", Path.Combine(work, "data") };
+            string[] dealArgs = { "--seed", "1", "--ads", "off", "--frames", "480", "--script", script, "--data-dir", Path.Combine(work, "data") };
+            // The first round warms the disk cache and Mesa's shader cache; it is not counted.
             for (var i = 0; i <= runs; i++)
             {
-                var (g, gPeak) = Time(gameArgs, env);
-                var (b, _) = Time(bareArgs, env);
+                var (_, gPeak, line) = Time(game.Concat(reportArgs).ToArray(), env);
+                var (b, _, _) = Time(bare, env);
+                var (_, dPeak, _) = Time(game.Concat(dealArgs).ToArray(), env);
                 if (i == 0) continue;
-                game.Add(g);
-                bare.Add(b);
+                var m = System.Text.RegularExpressions.Regex.Match(line, @"first frame (\d+) ms, table (\d+) ms after launch; \d+ loading frames, slowest ([\d.]+) ms");
+                if (!m.Success) throw new InvalidOperationException($"no start-up report in: {line}");
+                first.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                table.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+                slowest.Add(double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+                bareTimes.Add(b);
                 peak.Add(gPeak);
+                dealtPeak.Add(dPeak);
             }
-            Console.WriteLine($"start-up to the first frame, whole process, {runs} runs each (min / median / max):");
-            Console.WriteLine($"  game       {game.Min(),7:0} / {FrameBench.Median(game),7:0} / {game.Max(),7:0} ms, peak memory median {FrameBench.Median(peak):0} MB");
-            Console.WriteLine($"  bare       {bare.Min(),7:0} / {FrameBench.Median(bare),7:0} / {bare.Max(),7:0} ms");
-            Console.WriteLine($"  ratio game / bare (medians): {FrameBench.Median(game) / FrameBench.Median(bare):0.00}");
+            string Spread(List<double> v) => $"{v.Min(),6:0} / {FrameBench.Median(v),6:0} / {v.Max(),6:0}";
+            Console.WriteLine($"start-up, {label} builds, {runs} runs each (min / median / max):");
+            Console.WriteLine($"  game: first frame      {Spread(first)} ms after launch");
+            Console.WriteLine($"  game: table drawn      {Spread(table)} ms after launch (1000 ms of it are the loading scene's waits)");
+            Console.WriteLine($"  game: slowest frame while loading {slowest.Max():0.0} ms; peak memory at the table {FrameBench.Median(peak):0} MB, on a dealt table {FrameBench.Median(dealtPeak):0} MB (medians)");
+            Console.WriteLine($"  bare window, one frame {Spread(bareTimes)} ms (whole process)");
+            Console.WriteLine($"  ratio first frame / bare (medians): {FrameBench.Median(first) / FrameBench.Median(bareTimes):0.00}");
             return 0;
         }
         finally
         {
             Directory.Delete(work, true);
         }
+    }
+
+    private static string DealScript()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var f = Path.Combine(d.FullName, "docs", "deal.script");
+            if (File.Exists(f)) return f;
+        }
+        throw new FileNotFoundException("docs/deal.script not found above " + AppContext.BaseDirectory);
     }
 
     private static Dictionary<string, string> Environment(string work)
@@ -55,10 +86,10 @@ public static class StartupBench
         return env;
     }
 
-    private static (double ms, double peakMb) Time(string[] args, Dictionary<string, string> env)
+    private static (double ms, double peakMb, string output) Time(string[] command, Dictionary<string, string> env)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         foreach (var (k, v) in env) psi.Environment[k] = v;
         var watch = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
@@ -70,7 +101,7 @@ public static class StartupBench
             try { p.Refresh(); peak = Math.Max(peak, p.PeakWorkingSet64 / 1048576.0); } catch (InvalidOperationException) { }
         }
         var ms = watch.Elapsed.TotalMilliseconds;
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', args)} failed ({p.ExitCode}): {errors.Result}{output.Result}");
-        return (ms, peak);
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', command)} failed ({p.ExitCode}): {errors.Result}{output.Result}");
+        return (ms, peak, output.Result);
     }
 }

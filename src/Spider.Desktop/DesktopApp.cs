@@ -21,9 +21,11 @@ public sealed class DesktopApp : IDisposable
     private static readonly (KeyboardKey key, KeyCode code)[] KeyMap = DesktopKeys.Map;
 
     private readonly DesktopOptions _options;
+    private readonly string _assetsRoot;
+    private readonly StartupReport? _startup;
     private readonly Renderer _renderer;
     private readonly RaylibDecoder _decoder;
-    private readonly RaylibAudio? _audio;
+    private RaylibAudio? _audio;
     private readonly WindowState _window;
     private ScriptPlayer? _script;
     private float _scriptStart;
@@ -33,7 +35,9 @@ public sealed class DesktopApp : IDisposable
     private float _elapsed;
     private bool _focused = true;
     private int _appliedVsync = int.MinValue, _targetFps, _refreshRate = 60;
-    private double _nextFrameAt;
+    private readonly FramePacer _pacer = new();
+    private readonly PointerEdges _edges = new();
+    private bool _scriptHadInput;
     private volatile bool _stopRequested;
     private bool _disposed;
 
@@ -44,32 +48,20 @@ public sealed class DesktopApp : IDisposable
     public DesktopApp(DesktopOptions options, string assetsRoot, Func<Store> openStore, InputScript? script = null)
     {
         _options = options;
+        _assetsRoot = assetsRoot;
+        if (options.startupReport) _startup = new StartupReport();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        AlsaErrors.Silence();
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) _audio = new RaylibAudio();
-        else Log.Info("No sound device: the game runs silently.");
-        _decoder = new RaylibDecoder(_audio);
-        _window = new WindowState(options);
+        NativeMemory.ReturnLargeBlocks();
+        _decoder = new RaylibDecoder();
 
-        // Opening the window is the longest step of start-up: meanwhile a worker opens the saved data,
-        // makes the engine and decodes the images of the first scene (decoding needs no GL context).
-        var audio = _audio != null ? (IAudioBackend)_audio : new SilentAudio();
+        // Opening the window is the longest step of start-up: meanwhile a worker starts the sound device
+        // (raylib's audio is apart from its window), opens the saved data, makes the engine and starts the
+        // first scene (decoding needs no GL context).
+        _window = new WindowState(options);
         GameLaunch.DealNumber = options.deal;
-        var prepared = Task.Run(() =>
-        {
-            var engine = new Engine(new EngineOptions
-            {
-                screenWidth = options.width, screenHeight = options.height, seed = options.seed, store = openStore(),
-                audio = audio, decoder = _decoder, assetsRoot = assetsRoot,
-                // Automated runs count frames, not milliseconds: loading in step with them keeps pictures repeatable.
-                threadedLoading = !options.Automated,
-                ads = new HouseAdsSdk(enabled: options.adsEnabled) { ForcedForThisRun = options.adsGiven },
-            });
-            GameApp.Configure(engine);
-            foreach (var image in engine.SceneDefinitionOf(GameApp.FirstScene).images) engine.Resources.Predecode(image);
-            return engine;
-        });
+        var audio = new StartingAudio();
+        _audioStarted = Task.Run(() => audio.Device = StartAudio());
+        var prepared = Task.Run(() => StartEngine(options, assetsRoot, openStore, audio));
 
         // No multisampling: with software GL it doubles the cost of a frame, and the textured quads do not need it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | _window.OpenFlags);
@@ -77,12 +69,16 @@ public sealed class DesktopApp : IDisposable
         if (!Raylib.IsWindowReady())
         {
             prepared.Wait();
+            _audioStarted.Wait();
             prepared.Result.Store.Dispose();
             _audio?.UnloadAll();
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             throw new StartupException("Could not open a window: an OpenGL 3.3 display is needed.");
         }
+        _decoder.UseGlOnThisThread();
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Without the hook, the polls while a frame waits still catch most quick clicks.
+        MouseButtonHook.TryInstall(_edges);
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
         _window.Opened();
         var icon = Raylib.LoadImage(Path.Combine(assetsRoot, Startup.Icon));
@@ -93,22 +89,89 @@ public sealed class DesktopApp : IDisposable
             Raylib.UnloadImage(icon);
         }
         _renderer = new Renderer(Path.Combine(assetsRoot, Startup.RegularFont), Path.Combine(assetsRoot, Startup.BoldFont));
-        _renderer.Preload(16, 22, 30);
+        // The common text sizes are made in the spare time of the first frames, not before the first.
+        _renderer.PreloadLater(16, 22, 30);
         if (script != null) _script = new ScriptPlayer(script);
 
         Engine = prepared.GetAwaiter().GetResult();
         _window.Attach(Engine);
-        SceneManager.LoadScene(GameApp.FirstScene);
+        _audioStarted.Wait();
+        if (!Engine.ThreadedLoading) SceneManager.LoadScene(GameApp.FirstScene);
         if (options.showFps)
         {
             var fps = new GameObject("fps_display");
             fps.AddComponent<FPSDisplay>();
             GameObject.DontDestroyOnLoad(fps);
         }
-        _lastFrame = _clock.Elapsed.TotalSeconds;
+        // The frame run while the window opened counts: the next one takes up the time since.
+        _lastFrame = _firstFrameAt ?? _clock.Elapsed.TotalSeconds;
+    }
+
+    private double? _firstFrameAt;
+    private readonly Task _audioStarted;
+
+    private IAudioBackend StartAudio()
+    {
+        AlsaErrors.Silence();
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warn("No sound device: the game runs silently.");
+            return new SilentAudio();
+        }
+        _audio = new RaylibAudio();
+        _decoder.Audio = _audio;
+        return _audio;
+    }
+
+    /// <summary>
+    /// Makes the engine. Unless frames are counted (automation), the first scene starts here too, while the
+    /// window opens: its waits run from now, and its pictures reach the GPU when they are first drawn.
+    /// </summary>
+    private Engine StartEngine(DesktopOptions options, string assetsRoot, Func<Store> openStore, IAudioBackend audio)
+    {
+        var engine = new Engine(new EngineOptions
+        {
+            screenWidth = options.width, screenHeight = options.height, seed = options.seed, store = openStore(),
+            audio = audio, decoder = _decoder, assetsRoot = assetsRoot,
+            // Automated runs count frames, not milliseconds: loading in step with them keeps pictures repeatable.
+            threadedLoading = !options.Automated,
+            ads = new HouseAdsSdk(enabled: options.adsEnabled) { ForcedForThisRun = options.adsGiven },
+        });
+        GameApp.Configure(engine);
+        var first = engine.SceneDefinitionOf(GameApp.FirstScene).images;
+        if (!engine.ThreadedLoading)
+        {
+            foreach (var image in first) engine.Resources.Predecode(image);
+            return engine;
+        }
+        Parallel.ForEach(first, engine.Resources.Predecode);
+        SceneManager.LoadScene(GameApp.FirstScene);
+        engine.Frame(0);
+        _firstFrameAt = _clock.Elapsed.TotalSeconds;
+        PrepareNextScene(engine, _audioStarted);
+        return engine;
     }
 
     public Engine Engine { get; }
+
+    /// <summary>
+    /// Starts decoding the table's pictures and sounds at once, on a worker: the loading scene's own waits
+    /// then cover the work, and the pictures go to the GPU in the spare time of its frames.
+    /// </summary>
+    private static void PrepareNextScene(Engine engine, Task audioStarted)
+    {
+        var resources = engine.Resources;
+        var next = engine.SceneDefinitionOf(GameScene.Name);
+        Task.Run(() =>
+        {
+            foreach (var image in next.images) resources.Predecode(image);
+            // Sounds are decoded for the device, so it must be up first.
+            audioStarted.Wait();
+            foreach (var sound in next.sounds) resources.PrepareSound(sound);
+        });
+        Task.Run(() => JitWarmup.Run(typeof(Engine).Assembly, () => engine.ActiveScene.name != GameApp.FirstScene));
+    }
     internal Renderer Renderer => _renderer;
     public int FramesRun { get; private set; }
 
@@ -124,6 +187,9 @@ public sealed class DesktopApp : IDisposable
 
     public bool ScriptFinished => _script?.Finished ?? true;
 
+    /// <summary>Paces automated frames at the game's frame rate too, for measuring the cadence.</summary>
+    internal bool PaceAutomatedFrames { get; set; }
+
     /// <summary>Asks the loop to end after the current frame (from any thread).</summary>
     public void RequestStop() => _stopRequested = true;
 
@@ -134,9 +200,35 @@ public sealed class DesktopApp : IDisposable
         {
             var last = _options.frames is { } n && FramesRun + 1 >= n;
             if (!Frame(last ? _options.screenshotFile : null)) return 1;
+            if (DamagedAssets() is { } code) return code;
+            if (_startup is { Done: true })
+            {
+                Console.WriteLine(_startup.Line());
+                break;
+            }
             if (last) break;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Says which files were found damaged as they loaded, one line each. An image the table is drawn with
+    /// stops the game (exit code 2); anything else, a sound say, is left out and the game plays on.
+    /// </summary>
+    private int? DamagedAssets()
+    {
+        int? code = null;
+        while (_decoder.Damaged.TryDequeue(out var d))
+        {
+            var relative = Path.GetRelativePath(_assetsRoot, d.file).Replace('\\', '/');
+            if (Startup.RequiredAssets().Contains(relative) && relative.EndsWith(".png", StringComparison.Ordinal))
+            {
+                Log.Error($"Error: the game file {d.file} is {d.problem}; reinstalling the game restores it.");
+                code = Program.BadUsage;
+            }
+            else Log.Warn($"The game file {d.file} is {d.problem}; it is left out{(relative.EndsWith(".wav", StringComparison.Ordinal) ? " and that sound stays silent" : "")}.");
+        }
+        return code;
     }
 
     /// <summary>One frame: input, the engine's frame, drawing, and optionally a screenshot before presenting.</summary>
@@ -153,6 +245,8 @@ public sealed class DesktopApp : IDisposable
         FeedInput();
         Engine.Frame(dt);
         Engine.BuildDrawList(_items);
+        foreach (var item in _items)
+            if (item.texture != null) _decoder.Resolve(item.texture);
         var gui = Engine.BuildGui();
 
         var t1 = Stopwatch.GetTimestamp();
@@ -169,8 +263,9 @@ public sealed class DesktopApp : IDisposable
         var t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var t3 = Stopwatch.GetTimestamp();
-        LatchKeys();
+        ObserveInput();
         LastFrame = new FrameTiming(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), engineAllocated, allocated);
+        _startup?.Frame(LastFrame.totalMs, engineAllocated + allocated, Engine.ActiveScene.name);
         FramesRun++;
         Pace();
         return ok;
@@ -200,8 +295,9 @@ public sealed class DesktopApp : IDisposable
 
     private void FollowFrameRate()
     {
-        // Automated runs use simulated time, so they draw as fast as they can.
-        var vsync = _options.Automated ? 0 : Time.vSyncCount;
+        // Automated runs use simulated time, so they draw as fast as they can (unless a benchmark asks for pacing).
+        var automated = _options.Automated && !PaceAutomatedFrames;
+        var vsync = automated ? 0 : Time.vSyncCount;
         if (vsync != _appliedVsync)
         {
             _appliedVsync = vsync;
@@ -210,7 +306,7 @@ public sealed class DesktopApp : IDisposable
             if (vsync > 0) _refreshRate = RefreshRate();
         }
         // With vertical sync on, the display paces the frames; the cap only guards against a display that does not.
-        _targetFps = _options.Automated ? 0
+        _targetFps = automated ? 0
             : vsync > 0 ? _refreshRate
             : Time.targetFrameRate;
     }
@@ -223,22 +319,39 @@ public sealed class DesktopApp : IDisposable
 
     /// <summary>
     /// Waits for the next frame's slot: sleeps most of the way and spins the last stretch, as a sleep alone
-    /// overshoots by a millisecond or more and 60 frames per second would come out as 57. Then reads the
-    /// input that came in meanwhile, so the next frame sees the freshest pointer.
+    /// overshoots by a millisecond or more and 60 frames per second would come out as 57. The window is
+    /// polled all the while, so that no click or key falls between two frames unseen.
     /// </summary>
     private void Pace()
     {
-        if (_targetFps <= 0)
-        {
-            _nextFrameAt = 0;
-            return;
-        }
-        var period = 1.0 / _targetFps;
         var now = _clock.Elapsed.TotalSeconds;
-        _nextFrameAt = _nextFrameAt <= 0 || now - _nextFrameAt > period ? now + period : _nextFrameAt + period;
-        while (_nextFrameAt - _clock.Elapsed.TotalSeconds > 0.002) Thread.Sleep(1);
-        while (_clock.Elapsed.TotalSeconds < _nextFrameAt) Thread.SpinWait(64);
+        var start = _pacer.NextStart(now, _targetFps > 0 ? 1.0 / _targetFps : 0);
+        // Spare time of the frame hands decoded pictures to the GPU (a few milliseconds each at most).
+        if (Engine.ThreadedLoading) Engine.Resources.UploadDecoded(() => start - _clock.Elapsed.TotalSeconds > UploadReserve);
+        if (start - _clock.Elapsed.TotalSeconds > UploadReserve) _renderer.PreloadOne();
+        if (start <= _clock.Elapsed.TotalSeconds) return;
+        while (start - _clock.Elapsed.TotalSeconds > 0.0015)
+        {
+            Thread.Sleep(1);
+            PollInput();
+        }
+        while (_clock.Elapsed.TotalSeconds < start) Thread.SpinWait(64);
+        PollInput();
+    }
+
+    private const double UploadReserve = 0.004;
+
+    private void PollInput()
+    {
         Raylib.PollInputEvents();
+        ObserveInput();
+    }
+
+    /// <summary>Keeps what the last poll of the window's events saw: button edges and keys that went down.</summary>
+    private void ObserveInput()
+    {
+        if (ScriptOwnsInput) return;
+        _edges.Observe(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
         LatchKeys();
     }
 
@@ -247,7 +360,6 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Keys that went down since the last poll of the window's events; they wait for the next frame.</summary>
     private void LatchKeys()
     {
-        if (ScriptOwnsInput) return;
         foreach (var (key, code) in KeyMap)
             if (Raylib.IsKeyPressed(key)) Engine.Raw.keysPressed.Add(code);
     }
@@ -259,10 +371,18 @@ public sealed class DesktopApp : IDisposable
         if (ScriptOwnsInput)
         {
             _script?.Apply(_elapsed - _scriptStart, raw, view.ToVirtual, SetFocus);
+            _scriptHadInput = true;
             return;
         }
-        raw.pointer = view.ToVirtual(Raylib.GetMousePosition());
-        raw.primaryDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (_scriptHadInput)
+        {
+            // The script has just handed the pointer back: start from the mouse as it is now.
+            _scriptHadInput = false;
+            _edges.Reset(Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
+        var (down, at) = _edges.Next(Raylib.GetMousePosition());
+        raw.pointer = view.ToVirtual(at);
+        raw.primaryDown = down;
         raw.keysHeld.Clear();
         foreach (var (key, code) in KeyMap)
             if (Raylib.IsKeyDown(key)) raw.keysHeld.Add(code);
@@ -281,12 +401,14 @@ public sealed class DesktopApp : IDisposable
         if (_disposed) return;
         _disposed = true;
         Application.RaiseQuitting();
+        Engine.Resources.StopPreparing();
         Engine.Store.Dispose();
         _renderer.Dispose();
         _decoder.UnloadAll();
         _audio?.UnloadAll();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         _window.Save();
+        MouseButtonHook.Forget();
         Raylib.CloseWindow();
     }
 }

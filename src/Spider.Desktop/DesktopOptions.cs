@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
@@ -31,6 +32,10 @@ public sealed class DesktopOptions
     /// <summary>Frames to run before exiting; null runs until the window is closed.</summary>
     public int? frames;
     public string? scriptFile;
+    /// <summary>Show every log line on the console, not only warnings and errors.</summary>
+    public bool verbose;
+    /// <summary>Print how start-up went and exit once the table has been drawn.</summary>
+    public bool startupReport;
 
     /// <summary>Automation runs a fixed 1/60 s step per frame, as fast as frames can be drawn.</summary>
     public bool Automated => frames != null;
@@ -95,10 +100,18 @@ public static partial class CommandLineParser
             CustomParser = r => NonEmpty(r, "--script", "a file name"),
         };
 
+        var startupReport = new Option<bool>("--startup-report")
+        {
+            Description = "Print the timings of start-up and exit once the table is drawn (for measuring).",
+        };
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console (they always go to spider.log in the data folder)." };
+
         var root = new RootCommand("Spider Solitaire: one, two or four suits of patience in a window.")
         {
-            seed, deal, dataDir, size, fps, ads, screenshot, frames, script,
+            seed, deal, dataDir, size, fps, ads, screenshot, frames, script, verbose, startupReport,
         };
+        foreach (var option in root.Options)
+            if (option is VersionOption v) v.Action = new PrintVersion();
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
             return new ParsedCommandLine(null, BadUsage, result.Errors[0].Message);
@@ -119,6 +132,8 @@ public static partial class CommandLineParser
             screenshotFile = result.GetValue(screenshot),
             frames = result.GetValue(frames),
             scriptFile = result.GetValue(script),
+            verbose = result.GetValue(verbose),
+            startupReport = result.GetValue(startupReport),
         };
         if (result.GetValue(size) is { } s) (o.width, o.height, o.sizeGiven) = (s.w, s.h, true);
         if (o.screenshotFile != null) o.frames ??= 1;
@@ -127,12 +142,38 @@ public static partial class CommandLineParser
 
     private static string Value(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
 
+    /// <summary>The program's name and version, as --version prints them.</summary>
+    public static string VersionLine()
+    {
+        var version = typeof(CommandLineParser).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0";
+        // The build may append "+commit"; the player's version is the part before it.
+        var plus = version.IndexOf('+');
+        return $"{DesktopApp.Title} {(plus >= 0 ? version[..plus] : version)}";
+    }
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(VersionLine());
+            return 0;
+        }
+    }
+
+    [GeneratedRegex(@"^[+-]?\d+$")]
+    private static partial Regex WholeNumber();
+
     private static int? Integer(ArgumentResult r, string option, int min)
     {
         var v = Value(r);
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
         {
-            r.AddError($"{option} expects a whole number, not '{v}'.");
+            // A whole number too big for the option is out of range, not malformed.
+            r.AddError(WholeNumber().IsMatch(v)
+                ? $"{option} {v} is out of range: from {min} to {int.MaxValue}."
+                : $"{option} expects a whole number, not '{Printable(v)}'.");
             return null;
         }
         if (n < min)
@@ -148,10 +189,24 @@ public static partial class CommandLineParser
         var v = Value(r);
         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || !Spider.Solver.Deals.IsValidNumber(n))
         {
-            r.AddError($"--deal expects a deal number from {Spider.Solver.Deals.MinNumber} to {Spider.Solver.Deals.MaxNumber}, not '{v}'.");
+            r.AddError($"--deal expects a deal number from {Spider.Solver.Deals.MinNumber} to {Spider.Solver.Deals.MaxNumber}, not '{Printable(v)}'.");
             return null;
         }
         return n;
+    }
+
+    /// <summary>Shows control characters and other unprintable ones as escapes, so a message cannot garble the terminal.</summary>
+    public static string Printable(string s)
+    {
+        var sb = new System.Text.StringBuilder(s.Length);
+        foreach (var c in s)
+        {
+            if (c == '\t') sb.Append("\\t");
+            // U+FFFD stands for bytes that were not text at all.
+            else if (char.IsControl(c) || c == '\uFFFD') sb.Append(c < 0x100 ? $"\\x{(int)c:X2}" : $"\\u{(int)c:X4}");
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     private static string? NonEmpty(ArgumentResult r, string option, string what)
@@ -169,11 +224,11 @@ public static partial class CommandLineParser
     {
         var v = Value(r).ToLowerInvariant();
         if (v is "on" or "off") return v;
-        r.AddError($"--ads expects on or off, not '{Value(r)}'.");
+        r.AddError($"--ads expects on or off, not '{Printable(Value(r))}'.");
         return null;
     }
 
-    [GeneratedRegex(@"^(\d{1,5})[xX](\d{1,5})$")]
+    [GeneratedRegex(@"^(\d+)[xX](\d+)$")]
     private static partial Regex SizePattern();
 
     private static (int, int)? Size(ArgumentResult r)
@@ -182,10 +237,12 @@ public static partial class CommandLineParser
         var m = SizePattern().Match(v);
         if (!m.Success)
         {
-            r.AddError($"--size expects WIDTHxHEIGHT in pixels, such as 1334x750, not '{v}'.");
+            r.AddError($"--size expects WIDTHxHEIGHT in pixels, such as 1334x750, not '{Printable(v)}'.");
             return null;
         }
-        int w = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), h = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        // Sides too long for a number are simply out of range.
+        int Side(string digits) => int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue;
+        int w = Side(m.Groups[1].Value), h = Side(m.Groups[2].Value);
         if (w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight || w > DesktopOptions.MaxSide || h > DesktopOptions.MaxSide)
         {
             r.AddError($"--size {v} is out of range: from {DesktopOptions.MinWidth}x{DesktopOptions.MinHeight} to {DesktopOptions.MaxSide}x{DesktopOptions.MaxSide}.");

@@ -45,7 +45,8 @@ public sealed class InputScript
 
     public sealed class FormatException : Exception
     {
-        public FormatException(int line, string message) : base($"line {line}: {message}") => this.line = line;
+        // The line may hold any bytes: show them escaped rather than send them to the terminal.
+        public FormatException(int line, string message) : base($"line {line}: {CommandLineParser.Printable(message)}") => this.line = line;
         public int line { get; }
     }
 

@@ -19,6 +19,11 @@ public static class Program
         InputScript? script = null;
         if (options.scriptFile != null)
         {
+            if (Directory.Exists(options.scriptFile))
+            {
+                Console.Error.WriteLine($"Error: the script {options.scriptFile} is a folder, not a file.");
+                return BadUsage;
+            }
             try
             {
                 script = InputScript.Load(options.scriptFile);
@@ -37,6 +42,11 @@ public static class Program
 
         if (options.screenshotFile != null)
         {
+            if (Directory.Exists(options.screenshotFile))
+            {
+                Console.Error.WriteLine($"Error: the screenshot {options.screenshotFile} names a folder; give a file name.");
+                return BadUsage;
+            }
             var folder = Path.GetDirectoryName(Path.GetFullPath(options.screenshotFile))!;
             try
             {
@@ -64,6 +74,7 @@ public static class Program
 
         var dataDir = options.dataDir ?? Startup.DefaultDataDir(Environment.GetEnvironmentVariable);
         options.windowFile = Path.Combine(dataDir, WindowPlacement.FileName);
+        using var logFile = Log.Configure(Path.Combine(dataDir, Startup.LogFile), options.verbose);
         Store? store = null;
         DesktopApp? app = null;
         try
@@ -92,7 +103,7 @@ public static class Program
         catch (Exception e)
         {
             var report = CrashReport(dataDir, e);
-            Console.Error.WriteLine($"The game stopped on an internal error ({e.GetType().Name}: {e.Message}).{report}");
+            Log.Error($"The game stopped on an internal error ({e.GetType().Name}: {e.Message}).{report}");
             return Failure;
         }
         finally

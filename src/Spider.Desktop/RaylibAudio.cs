@@ -102,12 +102,16 @@ internal sealed class RaylibAudio : IAudioBackend
 
     public bool Available => true;
 
-    public SoundBank? Load(string file)
+    public SoundBank? Load(byte[] wav)
     {
-        var sound = Raylib.LoadSound(file);
+        // Decoded once into the sound; the wave and the file's bytes are let go at once.
+        var wave = Raylib.LoadWaveFromMemory(".wav", wav);
+        if (wave.SampleCount == 0) return null;
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
         if (sound.FrameCount == 0) return null;
         var bank = new SoundBank(sound);
-        _banks.Add(bank);
+        lock (_banks) _banks.Add(bank);
         return bank;
     }
 
@@ -115,7 +119,30 @@ internal sealed class RaylibAudio : IAudioBackend
 
     public void UnloadAll()
     {
-        foreach (var b in _banks) b.Unload();
-        _banks.Clear();
+        lock (_banks)
+        {
+            foreach (var b in _banks) b.Unload();
+            _banks.Clear();
+        }
     }
+}
+
+/// <summary>
+/// The sound device as the engine sees it while the device is still starting on another thread: silent
+/// until then (nothing plays that early), the device or the silent stand-in after.
+/// </summary>
+internal sealed class StartingAudio : IAudioBackend
+{
+    private static readonly IAudioBackend Silent = new SilentAudio();
+    private volatile IAudioBackend? _device;
+
+    public IAudioBackend? Device
+    {
+        get => _device;
+        set => _device = value;
+    }
+
+    public bool Available => _device?.Available ?? true;
+    public IVoice Play(AudioClip clip, float gain) => (_device ?? Silent).Play(clip, gain);
+    public void Update() => _device?.Update();
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using Spider.Platform;
 using Image = Raylib_cs.Image;
@@ -7,41 +8,113 @@ namespace Spider.Desktop;
 /// <summary>Images and sounds through raylib: decoding on any thread, GPU upload on the main thread.</summary>
 internal sealed unsafe class RaylibDecoder : IAssetDecoder
 {
-    private readonly RaylibAudio? _audio;
+    /// <summary>The sound device, once it is up; without one, sounds are checked and timed but not decoded.</summary>
+    public RaylibAudio? Audio { get; set; }
     private readonly List<Texture2D> _textures = new();
 
     private const int MaxMipmapped = 1024;
 
-    public RaylibDecoder(RaylibAudio? audio) => _audio = audio;
+
+    /// <summary>Files found damaged as they loaded, with what is wrong; filled from any thread.</summary>
+    public ConcurrentQueue<(string file, string problem)> Damaged { get; } = new();
 
     public DecodedImage DecodeImage(string file)
     {
-        var img = Raylib.LoadImage(file);
-        if (img.Width == 0) return new DecodedImage(0, 0, null);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Damaged.Enqueue((file, "unreadable (" + e.Message + ")"));
+            return new DecodedImage(0, 0, null);
+        }
+        if (HeaderOnlyDecoder.PngProblem(bytes) is { } problem)
+        {
+            Damaged.Enqueue((file, problem));
+            return new DecodedImage(0, 0, null);
+        }
+        var img = Raylib.LoadImageFromMemory(".png", bytes);
+        if (img.Width == 0)
+        {
+            Damaged.Enqueue((file, "damaged (it does not decode as an image)"));
+            return new DecodedImage(0, 0, null);
+        }
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         BleedIntoTransparent(img);
+        // Cards and icons are drawn at a fraction of their pixels: mipmaps keep them smooth. They are made
+        // here, off the main thread; screen-sized backdrops are drawn near their own size and go without.
+        if (Math.Max(img.Width, img.Height) <= MaxMipmapped) Raylib.ImageMipmaps(&img);
         return new DecodedImage(img.Width, img.Height, img);
+    }
+
+    private int _glThread = -1;
+
+    /// <summary>From now on uploads made on the calling thread, which owns the window's GL context, go straight to the GPU.</summary>
+    public void UseGlOnThisThread() => _glThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>
+    /// A picture handed over before the window existed, or from another thread: it goes to the GPU when
+    /// the main thread first draws it.
+    /// </summary>
+    internal sealed class Pending
+    {
+        public Pending(DecodedImage image) => this.image = image;
+        public readonly DecodedImage image;
+    }
+
+    /// <summary>Uploads a pending picture of that texture, if it has one; main thread.</summary>
+    public void Resolve(Spider.Platform.Texture texture)
+    {
+        if (texture.native is Pending p) texture.native = Upload(p.image);
     }
 
     public object? Upload(DecodedImage image)
     {
         if (image.pixels is not Image img) return null;
-        var tex = Raylib.LoadTextureFromImage(img);
+        if (Environment.CurrentManagedThreadId != _glThread) return new Pending(image);
+        // The pixels are on the GPU from here on; no copy is kept.
+        var tex = TextureStorage.Load(img);
         Raylib.UnloadImage(img);
-        // Cards and icons are drawn at a fraction of their pixels: mipmaps keep them smooth. Screen-sized
-        // backdrops are drawn near their own size, where plain linear filtering is as good and cheaper.
-        if (Math.Max(tex.Width, tex.Height) <= MaxMipmapped) Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures.Add(tex);
         return tex;
     }
 
-    public (float length, object? native) LoadSound(string file)
+    private readonly ConcurrentDictionary<string, Lazy<(float, object?)>> _sounds = new();
+
+    /// <summary>Decodes the sound on this (worker) thread; <see cref="LoadSound"/> then only picks it up.</summary>
+    public void PrepareSound(string file) => _ = LoadSound(file);
+
+    /// <summary>The sound of that file, decoded once: a call while another thread decodes it waits for that.</summary>
+    public (float length, object? native) LoadSound(string file) =>
+        _sounds.GetOrAdd(file, f => new Lazy<(float, object?)>(() => DecodeSound(f))).Value;
+
+    private (float length, object? native) DecodeSound(string file)
     {
-        if (_audio == null) return (HeaderOnlyDecoder.WavLength(file), null);
-        var bank = _audio.Load(file);
-        return bank == null ? (HeaderOnlyDecoder.WavLength(file), null) : (bank.length, bank);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Damaged.Enqueue((file, "unreadable (" + e.Message + ")"));
+            return (0, null);
+        }
+        // The sound library trusts the sizes written in the file; a damaged one is refused before it gets there.
+        var (length, problem) = HeaderOnlyDecoder.ReadWav(bytes);
+        if (problem != null)
+        {
+            Damaged.Enqueue((file, problem));
+            return (0, null);
+        }
+        if (Audio is not { } audio) return (length, null);
+        var bank = audio.Load(bytes);
+        if (bank == null) Damaged.Enqueue((file, "damaged (it does not decode as a sound)"));
+        return bank == null ? (length, null) : (bank.length, bank);
     }
 
     public void UnloadAll()
@@ -62,9 +135,10 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
         foreach (var p in px)
             if (p >> 24 != 0xFF) { hasAlpha = true; break; }
         if (!hasAlpha) return;
-        var known = new bool[w * h];
-        for (var i = 0; i < px.Length; i++) known[i] = px[i] >> 24 != 0;
-        var next = (bool[])known.Clone();
+        // Pooled: two flags a pixel for every image would otherwise be garbage while the game starts.
+        var known = System.Buffers.ArrayPool<bool>.Shared.Rent(w * h);
+        var next = System.Buffers.ArrayPool<bool>.Shared.Rent(w * h);
+        for (var i = 0; i < px.Length; i++) known[i] = next[i] = px[i] >> 24 != 0;
         for (var pass = 0; pass < 6; pass++)
         {
             var changed = false;
@@ -91,7 +165,9 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
                 changed = true;
             }
             if (!changed) break;
-            Array.Copy(next, known, known.Length);
+            Array.Copy(next, known, w * h);
         }
+        System.Buffers.ArrayPool<bool>.Shared.Return(known);
+        System.Buffers.ArrayPool<bool>.Shared.Return(next);
     }
 }

@@ -77,11 +77,28 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Loads the fonts for the common sizes up front, so the first frames do not pay for it.</summary>
     public void Preload(params int[] pixelSizes)
     {
+        PreloadLater(pixelSizes);
+        while (PreloadOne()) { }
+    }
+
+    private readonly Queue<(bool bold, int size)> _toPreload = new();
+
+    /// <summary>Fonts to load one at a time with <see cref="PreloadOne"/>, when a frame has time to spare.</summary>
+    public void PreloadLater(params int[] pixelSizes)
+    {
         foreach (var s in pixelSizes)
         {
-            FontFor(false, s, out _);
-            FontFor(true, s, out _);
+            _toPreload.Enqueue((false, s));
+            _toPreload.Enqueue((true, s));
         }
+    }
+
+    /// <summary>Loads the next font waiting (a millisecond or two); false when none waits.</summary>
+    public bool PreloadOne()
+    {
+        if (!_toPreload.TryDequeue(out var f)) return false;
+        FontFor(f.bold, f.size, out _);
+        return true;
     }
 
     private Font FontFor(bool bold, float pixelSize, out int index)
@@ -106,16 +123,22 @@ internal sealed unsafe class Renderer : IDisposable
         var background = ToRl(camera?.backgroundColor ?? Color.black);
         var letterboxed = _view.offsetX > 0 || _view.offsetY > 0;
         Raylib.ClearBackground(letterboxed ? RlColor.Black : background);
+        DrawRecorder.Into?.Add(new(DrawRecorder.Call.Clear, color: letterboxed ? RlColor.Black : background));
         if (letterboxed)
         {
             Raylib.DrawRectangleRec(ViewRect(), background);
-            Raylib.BeginScissorMode((int)_view.offsetX, (int)_view.offsetY, (int)MathF.Ceiling(_view.Width), (int)MathF.Ceiling(_view.Height));
+            var clip = new Rectangle(_view.offsetX, _view.offsetY, MathF.Ceiling(_view.Width), MathF.Ceiling(_view.Height));
+            Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
+            DrawRecorder.Into?.Add(new(DrawRecorder.Call.Rect, ViewRect(), background));
+            DrawRecorder.Into?.Add(new(DrawRecorder.Call.BeginScissor, clip));
         }
     }
 
     public void End()
     {
-        if (_view.offsetX > 0 || _view.offsetY > 0) Raylib.EndScissorMode();
+        if (_view.offsetX <= 0 && _view.offsetY <= 0) return;
+        Raylib.EndScissorMode();
+        DrawRecorder.Into?.Add(new(DrawRecorder.Call.EndScissor));
     }
 
     private Rectangle ViewRect() => new(_view.offsetX, _view.offsetY, _view.Width, _view.Height);
@@ -165,8 +188,11 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    internal static void DrawSprite(Texture2D tex, Rectangle dest, RlColor tint) =>
+    internal static void DrawSprite(Texture2D tex, Rectangle dest, RlColor tint)
+    {
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0, tint);
+        DrawRecorder.Into?.Add(new(DrawRecorder.Call.Texture, dest, tint, tex));
+    }
 
     private static void DrawRect(Rectangle r, float radius, float outline, Color fill, Color edge)
     {
@@ -174,8 +200,16 @@ internal sealed unsafe class Renderer : IDisposable
         var min = MathF.Min(r.Width, r.Height);
         if (fill.a > 0)
         {
-            if (radius > 0.5f) Raylib.DrawRectangleRounded(r, MathF.Min(1, 2 * radius / min), 0, ToRl(fill));
-            else Raylib.DrawRectangleRec(r, ToRl(fill));
+            if (radius > 0.5f)
+            {
+                Raylib.DrawRectangleRounded(r, MathF.Min(1, 2 * radius / min), 0, ToRl(fill));
+                DrawRecorder.Into?.Add(new(DrawRecorder.Call.Rounded, r, ToRl(fill), roundness: MathF.Min(1, 2 * radius / min)));
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(r, ToRl(fill));
+                DrawRecorder.Into?.Add(new(DrawRecorder.Call.Rect, r, ToRl(fill)));
+            }
         }
         if (outline > 0 && edge.a > 0)
         {
@@ -185,6 +219,7 @@ internal sealed unsafe class Renderer : IDisposable
             var innerRadius = MathF.Max(0, radius - t);
             var innerMin = MathF.Max(1, MathF.Min(inner.Width, inner.Height));
             Raylib.DrawRectangleRoundedLinesEx(inner, MathF.Min(1, 2 * innerRadius / innerMin), 0, t, ToRl(edge));
+            DrawRecorder.Into?.Add(new(DrawRecorder.Call.RoundedLines, inner, ToRl(edge), roundness: MathF.Min(1, 2 * innerRadius / innerMin), thickness: t));
         }
     }
 
@@ -216,6 +251,7 @@ internal sealed unsafe class Renderer : IDisposable
             };
             fixed (byte* p = lines[i])
                 Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, 0, color);
+            DrawRecorder.Into?.Add(new(DrawRecorder.Call.Text, color: color, font: font, text: lines[i], at: new Vector2(MathF.Round(x), MathF.Round(y)), size: pixelSize));
             y += advance;
         }
     }

@@ -68,4 +68,6 @@ public static class Startup
     }
 
     public const string StoreFile = "prefs.db";
+    /// <summary>Every log line of the last runs, beside the saved data; it keeps itself small.</summary>
+    public const string LogFile = "spider.log";
 }

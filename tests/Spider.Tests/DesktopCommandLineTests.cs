@@ -16,7 +16,11 @@ public class DesktopCommandLineTests
     [InlineData("--size -5x750", "WIDTHxHEIGHT")]
     [InlineData("--size 100x100", "out of range")]
     [InlineData("--size 99999x750", "out of range")]
-    [InlineData("--size 99999999999x750", "WIDTHxHEIGHT")]
+    [InlineData("--size 99999999999x750", "out of range")]
+    [InlineData("--size 100000x2", "out of range")]
+    [InlineData("--seed 99999999999999999999", "out of range")]
+    [InlineData("--seed -99999999999999999999", "out of range")]
+    [InlineData("--frames 99999999999", "out of range")]
     [InlineData("--size 9000x750", "out of range")]
     [InlineData("--frames 0", "at least 1")]
     [InlineData("--frames -3", "at least 1")]
@@ -39,6 +43,30 @@ public class DesktopCommandLineTests
         Assert.NotNull(r.error);
         Assert.Contains(mentioned, r.error);
         Assert.DoesNotContain('\n', r.error!.Trim());
+    }
+
+    [Theory]
+    // a value with bytes a terminal would act on, the escaped form the message shows
+    [InlineData("--seed", "\u001b[2J", "\\x1B[2J")]
+    [InlineData("--size", "1x\u0007", "1x\\x07")]
+    [InlineData("--ads", "o\u009bn", "o\\x9Bn")]
+    public void Control_characters_in_a_bad_value_are_shown_escaped(string option, string value, string shown)
+    {
+        var r = CommandLineParser.Parse(new[] { option, value }, TextWriter.Null);
+        Assert.Equal(2, r.exitCode);
+        Assert.Contains(shown, r.error);
+        Assert.DoesNotContain(r.error!, char.IsControl);
+    }
+
+    [Fact]
+    public void Version_prints_the_name_and_version_and_verbose_is_read()
+    {
+        var text = new StringWriter();
+        var r = CommandLineParser.Parse(new[] { "--version" }, text);
+        Assert.Equal((null, 0), (r.options, r.exitCode));
+        Assert.Matches(@"^Spider Solitaire \d+\.\d+\.\d+\s*$", text.ToString());
+        Assert.True(CommandLineParser.Parse(new[] { "--verbose" }, TextWriter.Null).options!.verbose);
+        Assert.False(CommandLineParser.Parse(Array.Empty<string>(), TextWriter.Null).options!.verbose);
     }
 
     [Fact]
@@ -85,6 +113,8 @@ public class DesktopCommandLineTests
     [InlineData("0.5 key", 1, "key NAME")]
     [InlineData("0.5 key banana", 1, "unknown key")]
     [InlineData("0.5 focus maybe", 1, "focus on")]
+    [InlineData("0.5 pr\u001b[31mess 1 2", 1, "pr\\x1B[31mess")]
+    [InlineData("\u0001\u0002\ufffd\ufffd", 1, "\\x01\\x02\\uFFFD")]
     [InlineData("1,5 press 1 2", 1, "time")]
     public void A_malformed_script_line_is_reported_with_its_number(string text, int line, string words)
     {
@@ -92,6 +122,7 @@ public class DesktopCommandLineTests
         Assert.Equal(line, e.line);
         Assert.StartsWith($"line {line}:", e.Message);
         Assert.Contains(words, e.Message);
+        Assert.DoesNotContain(e.Message, char.IsControl);
     }
 
     [Fact]
@@ -192,6 +223,8 @@ public class DesktopProcessTests
     [InlineData("--size 10x10", ":987", null, 2, "--size")]
     [InlineData("--script {script}", ":987", "0.1 press 1 2\n0.2 wiggle", 2, "line 2")]
     [InlineData("--script {dir}/absent.txt", ":987", null, 2, "cannot read the script")]
+    [InlineData("--script {dir}", ":987", null, 2, "is a folder")]
+    [InlineData("--screenshot {dir}", ":987", null, 2, "names a folder")]
     public void Refusals_before_the_window_are_one_line_and_a_code(string args, string display, string? script, int code, string words)
     {
         var dir = Directory.CreateTempSubdirectory("spider-cli-").FullName;

@@ -60,6 +60,9 @@ public sealed class AudioMixer
 public sealed class AudioSource : Component
 {
     private IVoice? _main;
+    private double _mainStartedAt;
+    /// <summary>Shortest pass of a loop, so that a clip of unknown length does not restart every frame.</summary>
+    private const float MinLoopPass = 0.1f;
     private readonly List<IVoice> _shots = new();
 
     public AudioClip? clip;
@@ -81,8 +84,14 @@ public sealed class AudioSource : Component
     public void Play()
     {
         _main?.Stop();
-        _main = clip == null ? null : Engine.Current.Audio.Play(clip, Gain);
+        _main = clip == null ? null : StartPass(clip, Gain);
         Engine.Current.Sounds.Track(this);
+    }
+
+    private IVoice StartPass(AudioClip c, float gain)
+    {
+        _mainStartedAt = Engine.Current.Clock.exactUnscaledTime;
+        return Engine.Current.Audio.Play(c, gain);
     }
 
     public void PlayOneShot(AudioClip? oneShot)
@@ -114,7 +123,12 @@ public sealed class AudioSource : Component
         if (_main != null)
         {
             if (_main.IsPlaying) _main.SetGain(gain);
-            else if (loop && clip != null) _main = Engine.Current.Audio.Play(clip, gain);
+            else if (loop && clip != null)
+            {
+                // A device that drops or rushes the samples ends a pass early: the next pass still waits for
+                // the clip's length, rather than starting again every frame.
+                if (Engine.Current.Clock.exactUnscaledTime - _mainStartedAt >= Math.Max(clip.length, MinLoopPass)) _main = StartPass(clip, gain);
+            }
             else _main = null;
         }
         for (var i = 0; i < _shots.Count; i++)
@@ -156,8 +170,9 @@ internal sealed class SoundTicker
 /// <summary>A device that plays nothing: the stand-in when no sound card is there.</summary>
 public sealed class SilentAudio : IAudioBackend
 {
+    private static readonly Voice Nothing = new();
     public bool Available => false;
-    public IVoice Play(AudioClip clip, float gain) => new Voice();
+    public IVoice Play(AudioClip clip, float gain) => Nothing;
 
     private sealed class Voice : IVoice
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Spider.Platform;
@@ -7,6 +8,11 @@ namespace Spider.Platform;
 /// Behaviour attached to a scene object. Hooks: Awake when added, Start before the first frame update,
 /// Update once per frame while the object is shown, OnGUI on every immediate-mode drawing pass.
 /// </summary>
+/// <remarks>
+/// Sequences and deferred calls can name a method, and a clone copies every field: every class derived
+/// from this one keeps its methods and fields in a trimmed build.
+/// </remarks>
+[DynamicallyAccessedMembers(ComponentCloner.Kept)]
 public abstract class Component
 {
     public GameObject gameObject { get; internal set; } = null!;
@@ -23,6 +29,9 @@ public abstract class Component
 
     /// <summary>Runs on a fresh copy after cloning; lists are already fresh and references remapped.</summary>
     protected internal virtual void OnCloned() { }
+
+    /// <summary>A field-by-field copy of this component.</summary>
+    internal Component MemberwiseCopy() => (Component)MemberwiseClone();
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 
@@ -46,9 +55,15 @@ public abstract class Component
 /// <summary>Copies components for cloning: fields by value, lists fresh, references into the subtree remapped.</summary>
 internal static class ComponentCloner
 {
+    internal const DynamicallyAccessedMemberTypes Kept =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private static readonly Dictionary<Type, FieldInfo[]> Fields = new();
 
-    private static FieldInfo[] FieldsOf(Type t)
+    // The base classes walked here are components too, and every component keeps its fields (see Component).
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class derived from Component keeps its fields.")]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Kept)] Type t)
     {
         lock (Fields)
         {
@@ -60,11 +75,9 @@ internal static class ComponentCloner
         }
     }
 
-    private static readonly MethodInfo Memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
     public static Component ShallowCopy(Component c)
     {
-        var copy = (Component)Memberwise.Invoke(c, null)!;
+        var copy = c.MemberwiseCopy();
         copy.started = false;
         // Read-only fields too: a readonly list belongs to its object as much as any other.
         foreach (var f in FieldsOf(c.GetType()))
@@ -72,7 +85,7 @@ internal static class ComponentCloner
             var v = f.GetValue(copy);
             if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))
             {
-                var fresh = (IList)Activator.CreateInstance(v.GetType())!;
+                var fresh = FreshList(list);
                 foreach (var item in list) fresh.Add(item);
                 f.SetValue(copy, fresh);
             }
@@ -83,6 +96,11 @@ internal static class ComponentCloner
         }
         return copy;
     }
+
+    // A List<T> held by a component was made by the program, so its type and its parameterless
+    // constructor exist in any build; only the trimmer cannot see which T.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The list's own type, made by the program, has a parameterless constructor.")]
+    private static IList FreshList(IList list) => (IList)Activator.CreateInstance(list.GetType())!;
 
     private static bool IsSceneRef(object v) => v is GameObject or Component or Transform;
 

@@ -24,6 +24,8 @@ public interface IAssetDecoder
     object? Upload(DecodedImage image);
     /// <summary>Loads a sound file: its length in seconds and the native handle. Main thread only.</summary>
     (float length, object? native) LoadSound(string file);
+    /// <summary>Decodes a sound ahead of <see cref="LoadSound"/>, on a worker thread; hosts that cannot simply do nothing.</summary>
+    void PrepareSound(string file) { }
 }
 
 /// <summary>
@@ -37,6 +39,14 @@ public sealed class ResourceStore
     private readonly Dictionary<string, Sprite?> _sprites = new();
     private readonly Dictionary<string, AudioClip?> _clips = new();
     private readonly Dictionary<string, DecodedImage> _decoded = new();
+    // Decoded images waiting for the GPU, oldest first; workers wait while it is full, so that no more
+    // than a few copies of pixels are held at once.
+    private readonly Queue<string> _waiting = new();
+    private readonly SemaphoreSlim _room = new(MaxWaiting);
+    private volatile bool _stopped;
+    private int _busy;
+    private readonly HashSet<string> _soundsPrepared = new();
+    public const int MaxWaiting = 4;
     private readonly List<(string prefix, float ppu)> _spriteRules = new();
     private readonly IAssetDecoder _decoder;
 
@@ -63,17 +73,24 @@ public sealed class ResourceStore
 
     public Texture? LoadTexture(string path)
     {
-        if (_textures.TryGetValue(path, out var t)) return t;
+        Texture? t;
+        lock (_decoded) if (_textures.TryGetValue(path, out t)) return t;
         var file = ImageFile(path);
-        if (file == null) return _textures[path] = null;
-        DecodedImage img;
+        if (file == null)
+        {
+            lock (_decoded) _textures[path] = null;
+            return null;
+        }
+        DecodedImage? img;
         lock (_decoded)
         {
-            if (_decoded.Remove(path, out var pre)) img = pre;
-            else img = _decoder.DecodeImage(file);
+            if (!_decoded.Remove(path, out img)) img = null;
         }
+        if (img != null) _room.Release();
+        img ??= _decoder.DecodeImage(file);
         t = new Texture(path, img.width, img.height) { native = _decoder.Upload(img) };
-        return _textures[path] = t;
+        lock (_decoded) _textures[path] = t;
+        return t;
     }
 
     /// <summary>The sprite at that path, or null when nothing is there or the image is not imported as a sprite.</summary>
@@ -97,17 +114,99 @@ public sealed class ResourceStore
         return _clips[path] = new AudioClip(Path.GetFileName(path), path, length) { native = native };
     }
 
-    /// <summary>Decodes an image ahead of use; safe on a worker thread.</summary>
+    /// <summary>
+    /// Decodes an image ahead of use; safe on a worker thread. Waits while <see cref="MaxWaiting"/> decoded
+    /// images are waiting for the GPU (the main thread makes room by uploading them).
+    /// </summary>
     internal void Predecode(string path)
     {
         lock (_decoded) if (_decoded.ContainsKey(path) || _textures.ContainsKey(path)) return;
         var file = ImageFile(path);
-        if (file == null) return;
-        var img = _decoder.DecodeImage(file);
-        lock (_decoded) _decoded[path] = img;
+        if (file == null || _stopped) return;
+        _room.Wait();
+        Interlocked.Increment(ref _busy);
+        try
+        {
+            if (_stopped) return;
+            var img = _decoder.DecodeImage(file);
+            lock (_decoded)
+            {
+                if (_decoded.ContainsKey(path) || _textures.ContainsKey(path))
+                {
+                    _room.Release();
+                    return;
+                }
+                _decoded[path] = img;
+                _waiting.Enqueue(path);
+            }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _busy);
+        }
     }
 
-    internal bool IsLoaded(string path) => _textures.ContainsKey(path) || _clips.ContainsKey(path);
+    /// <summary>
+    /// Ends all work ahead of use before the host lets go of the GPU and the sound device: waiting workers
+    /// give up, and this returns once none is decoding (or after a few seconds).
+    /// </summary>
+    public void StopPreparing()
+    {
+        _stopped = true;
+        _room.Release(MaxWaiting * 16);
+        var until = Environment.TickCount64 + 3000;
+        while (Volatile.Read(ref _busy) > 0 && Environment.TickCount64 < until) Thread.Sleep(1);
+    }
+
+    /// <summary>Decodes a sound ahead of use, where the host can; safe on a worker thread.</summary>
+    internal void PrepareSound(string path)
+    {
+        var file = SoundFile(path);
+        if (file == null || _stopped) return;
+        lock (_soundsPrepared)
+            if (!_soundsPrepared.Add(path)) return;
+        Interlocked.Increment(ref _busy);
+        try
+        {
+            if (!_stopped) _decoder.PrepareSound(file);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _busy);
+        }
+    }
+
+    /// <summary>
+    /// Hands decoded images to the GPU, oldest first, while <paramref name="more"/> says there is time;
+    /// main thread. Returns how many went.
+    /// </summary>
+    internal int UploadDecoded(Func<bool> more)
+    {
+        var n = 0;
+        while (more())
+        {
+            string? path;
+            lock (_decoded)
+            {
+                do path = _waiting.Count > 0 ? _waiting.Dequeue() : null;
+                while (path != null && !_decoded.ContainsKey(path));
+            }
+            if (path == null) break;
+            LoadTexture(path);
+            n++;
+        }
+        return n;
+    }
+
+    internal bool HasDecoded(string path)
+    {
+        lock (_decoded) return _decoded.ContainsKey(path) || _textures.ContainsKey(path);
+    }
+
+    internal bool IsLoaded(string path)
+    {
+        lock (_decoded) return _textures.ContainsKey(path) || _clips.ContainsKey(path);
+    }
 }
 
 public static class Resources

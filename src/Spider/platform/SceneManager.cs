@@ -29,6 +29,9 @@ public sealed class AsyncOperation
     private int _decoded;
     private int _uploaded;
     private int _soundsLoaded;
+    private int _soundsPrepared;
+    /// <summary>Main-thread time a frame may spend handing a loading scene to the GPU.</summary>
+    internal const int FrameBudgetMs = 6;
 
     internal AsyncOperation(Engine engine, SceneDefinition def, bool threaded)
     {
@@ -41,6 +44,11 @@ public sealed class AsyncOperation
                 {
                     engine.Resources.Predecode(img);
                     Interlocked.Increment(ref _decoded);
+                }
+                foreach (var sound in def.sounds)
+                {
+                    engine.Resources.PrepareSound(sound);
+                    Interlocked.Increment(ref _soundsPrepared);
                 }
             });
     }
@@ -64,11 +72,15 @@ public sealed class AsyncOperation
         }
         else
         {
+            // Spread over frames: the loading scene keeps its frame rate while the pictures go to the GPU.
             var ready = Volatile.Read(ref _decoded);
             var budget = Stopwatch();
-            while (_uploaded < ready && budget.ElapsedMilliseconds < 8) _engine.Resources.LoadTexture(images[_uploaded++]);
+            while (_uploaded < ready && budget.ElapsedMilliseconds < FrameBudgetMs) _engine.Resources.LoadTexture(images[_uploaded++]);
+            var sounds = Volatile.Read(ref _soundsPrepared);
+            while (_uploaded == images.Count && _soundsLoaded < sounds && budget.ElapsedMilliseconds < FrameBudgetMs)
+                _engine.Resources.LoadClip(_def.sounds[_soundsLoaded++]);
         }
-        if (_uploaded == images.Count && _soundsLoaded < _def.sounds.Count)
+        if (_worker == null && _uploaded == images.Count && _soundsLoaded < _def.sounds.Count)
             _engine.Resources.LoadClip(_def.sounds[_soundsLoaded++]);
         var done = _uploaded + _soundsLoaded;
         progress = Total == 0 ? 0.9f : 0.9f * done / Total;

@@ -1,0 +1,98 @@
+using Spider.Platform;
+using Spider.Scenes;
+
+namespace Spider.Tests.Engine;
+
+/// <summary>Pictures decoded ahead on a worker wait for the GPU in small numbers, and the host can stop the work.</summary>
+public class LoadingPipelineTests
+{
+    /// <summary>Counts the decoded pictures alive at once (decoded, not yet handed to the GPU).</summary>
+    private sealed class CountingDecoder : IAssetDecoder
+    {
+        private int _alive;
+        public int mostAlive, uploads, soundsPrepared;
+        public readonly HashSet<int> decodeThreads = new();
+
+        public DecodedImage DecodeImage(string file)
+        {
+            lock (decodeThreads) decodeThreads.Add(Environment.CurrentManagedThreadId);
+            var alive = Interlocked.Increment(ref _alive);
+            lock (decodeThreads) mostAlive = Math.Max(mostAlive, alive);
+            Thread.Sleep(1);
+            return new DecodedImage(8, 8, new object());
+        }
+
+        public object? Upload(DecodedImage image)
+        {
+            Interlocked.Decrement(ref _alive);
+            uploads++;
+            return "gpu";
+        }
+
+        public (float length, object? native) LoadSound(string file) => (1, null);
+        public void PrepareSound(string file) => Interlocked.Increment(ref soundsPrepared);
+    }
+
+    private static List<string> Images(int n) => GameScene.Images.Take(n).ToList();
+
+    [Fact]
+    public void A_worker_decodes_ahead_but_never_holds_more_than_a_few_pictures_waiting()
+    {
+        var decoder = new CountingDecoder();
+        var store = new ResourceStore(HeadlessHost.FindAssets(), decoder);
+        var images = Images(30);
+        var worker = Task.Run(() => images.ForEach(store.Predecode));
+        var frames = 0;
+        while (!worker.IsCompleted || store.UploadDecoded(() => true) > 0)
+        {
+            // A frame hands over at most two pictures.
+            var n = 0;
+            store.UploadDecoded(() => n++ < 2);
+            Thread.Sleep(2);
+            Assert.True(++frames < 5000, "the worker never finished");
+        }
+        Assert.InRange(decoder.mostAlive, 1, ResourceStore.MaxWaiting);
+        Assert.Equal(30, decoder.uploads);
+        Assert.All(images, p => Assert.Equal("gpu", store.LoadTexture(p)!.native));
+        Assert.Equal(30, decoder.uploads);
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, decoder.decodeThreads);
+    }
+
+    [Fact]
+    public void Stopping_releases_a_worker_that_waits_for_room()
+    {
+        var decoder = new CountingDecoder();
+        var store = new ResourceStore(HeadlessHost.FindAssets(), decoder);
+        var worker = Task.Run(() => Images(20).ForEach(store.Predecode));
+        // Nobody uploads: the worker fills the room and waits.
+        Assert.False(worker.Wait(200));
+        Assert.Equal(ResourceStore.MaxWaiting, decoder.mostAlive);
+        store.StopPreparing();
+        Assert.True(worker.Wait(2000), "the worker still waits after the host stopped the work");
+        Assert.Equal(ResourceStore.MaxWaiting, decoder.mostAlive);
+        store.PrepareSound("sounds/click");
+        Assert.Equal(0, decoder.soundsPrepared);
+    }
+
+    [Fact]
+    public void A_threaded_scene_load_prepares_its_sounds_on_the_worker_and_finishes()
+    {
+        var decoder = new CountingDecoder();
+        Log.SetSinks(_ => { });
+        var e = new Platform.Engine(new EngineOptions
+        {
+            decoder = decoder, threadedLoading = true, assetsRoot = HeadlessHost.FindAssets(), store = Store.InMemory(),
+        });
+        e.RegisterScene(new SceneDefinition("next", () => { }, Images(12), GameScene.Sounds));
+        var op = SceneManager.LoadSceneAsync("next");
+        for (var i = 0; i < 600 && !op.isDone; i++)
+        {
+            e.Frame(1f / 60);
+            Thread.Sleep(1);
+        }
+        Assert.True(op.isDone);
+        Assert.Equal(GameScene.Sounds.Count, decoder.soundsPrepared);
+        Assert.Equal(12, decoder.uploads);
+        e.Store.Dispose();
+    }
+}
