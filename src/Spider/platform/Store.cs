@@ -86,7 +86,7 @@ public sealed class Store : IDisposable
                 store.CloseDb();
                 var aside = file + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss");
                 File.Move(file, aside, true);
-                Log.Info($"Saved data at {file} was unreadable; moved it to {aside} and started afresh.");
+                Log.Warn($"Saved data at {file} was unreadable; moved it to {aside} and started afresh.");
                 store._values.Clear();
                 store.Connect(file);
             }
@@ -116,7 +116,7 @@ public sealed class Store : IDisposable
     {
         ReleaseOwnership();
         notice = "Results of this session will not be saved: " + shortWhy;
-        Log.Info(why + "; results of this session will not be saved.");
+        Log.Warn(why + "; results of this session will not be saved.");
     }
 
     private static string FirstLine(string s) => s.Split('\n')[0].Trim();
@@ -184,7 +184,7 @@ public sealed class Store : IDisposable
         catch (SqliteException e)
         {
             _values.Clear();
-            Log.Info($"Could not read saved data at {file} ({FirstLine(e.Message)}).");
+            Log.Warn($"Could not read saved data at {file} ({FirstLine(e.Message)}).");
         }
         finally
         {
@@ -253,7 +253,7 @@ public sealed class Store : IDisposable
             if (Decode(r) is { } kv) _values[kv.key] = kv.value;
             else dropped++;
         }
-        if (dropped > 0) Log.Info($"Saved data at {file} had {dropped} unreadable value(s); they were left out.");
+        if (dropped > 0) Log.Warn($"Saved data at {file} had {dropped} unreadable value(s); they were left out.");
     }
 
     /// <summary>
@@ -452,7 +452,7 @@ public sealed class Store : IDisposable
         catch (StoreWriteException e)
         {
             raw.sqlite3_exec(db, "ROLLBACK");
-            if (!_failing) Log.Info($"Could not save data to {path} ({e.Message}); will retry.");
+            if (!_failing) Log.Warn($"Could not save data to {path} ({e.Message}); will retry.");
             _failing = true;
             return false;
         }
@@ -472,7 +472,7 @@ public sealed class Store : IDisposable
         if (_lockedSince < 0) _lockedSince = now;
         if (_reportedLock || now - _lockedSince < ReportLockAfterSeconds) return;
         _reportedLock = true;
-        Log.Info($"Saved data at {path} is locked by another program; changes are kept and saved when it lets go.");
+        Log.Warn($"Saved data at {path} is locked by another program; changes are kept and saved when it lets go.");
     }
 
     /// <summary>
@@ -493,7 +493,7 @@ public sealed class Store : IDisposable
             // No more frames to wait for: give a lock held elsewhere a few seconds to go.
             var until = _clock.Elapsed.TotalSeconds + ExitWaitSeconds;
             while (!TryCommit(_clock.Elapsed.TotalSeconds) && _clock.Elapsed.TotalSeconds < until) Thread.Sleep(50);
-            if (IsDirty) Log.Info($"The last changes could not be saved to {path}.");
+            if (IsDirty) Log.Warn($"The last changes could not be saved to {path}.");
         }
         _syncer?.Dispose();
         _syncer = null;
@@ -591,7 +591,7 @@ public sealed class Store : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
             {
                 // The commits themselves went through: only the flush ahead of the system's own is lost.
-                Log.Info($"Could not flush saved data at {_file} to the disk ({FirstLine(e.Message)}); the system will.");
+                Log.Warn($"Could not flush saved data at {_file} to the disk ({FirstLine(e.Message)}); the system will.");
                 lock (_gate)
                 {
                     _failed = true;
