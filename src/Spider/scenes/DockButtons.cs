@@ -10,7 +10,11 @@ public static class DockButtons
     /// <summary>Room kept at the dock's left for the score and moves with their captions.</summary>
     public const float ScoreBlockWidth = 234;
 
-    public static void Build(Transform dock, float halfWidth)
+    private const float Step = 108, Size = 96, Margin = 28;
+    /// <summary>Room between the replay button's right side and the screen's edge.</summary>
+    private const float ReplayEdge = 22;
+
+    public static void Build(Transform dock)
     {
         // (name, icon, caption, operation), centred in this order.
         var buttons = new (string name, string icon, string caption, Action click)[]
@@ -22,29 +26,40 @@ public static class DockButtons
             ("undo_btn", "images/ui/icon_undo", "Undo", () => Game.THIS.undo()),
             ("quit_btn", "images/ui/icon_quit", "Quit", () => Game.THIS.quit()),
         };
-        const float step = 108, size = 96, margin = 28;
-        var replayX = halfWidth - 70;
-        var (centre, scale) = Row(halfWidth, buttons.Length * step - (step - size), replayX - size / 2, margin);
-        var x = centre - step * scale * (buttons.Length - 1) / 2;
-        foreach (var (name, icon, caption, click) in buttons)
-        {
-            var b = UiKit.IconButton(name, dock, new Vector2(x, 0), icon, caption, click);
-            b.transform.localScale = new Vector3(scale, scale, 1);
-            x += step * scale;
-        }
-        var replay = UiKit.IconButton("replay_btn", dock, new Vector2(replayX, 0), "images/ui/icon_replay", "Replay", () => Game.THIS.replay());
+        var row = buttons.Select(b => UiKit.IconButton(b.name, dock, Vector2.Zero, b.icon, b.caption, b.click).transform).ToArray();
+        var replay = UiKit.IconButton("replay_btn", dock, Vector2.Zero, "images/ui/icon_replay", "Replay", () => Game.THIS.replay()).transform;
         replay.gameObject.SetActive(true);
+        // A layout of its own on the dock: the dock's other pieces have theirs.
+        UiLayout.Attach(dock.gameObject, hw => Place(hw, row, replay));
+    }
+
+    private static void Place(float halfWidth, Transform[] row, Transform replay)
+    {
+        var (centre, scale) = Row(halfWidth, row.Length * Step - (Step - Size));
+        var x = centre - Step * scale * (row.Length - 1) / 2;
+        foreach (var b in row)
+        {
+            b.localPosition = new Vector3(x, 0, 0);
+            b.localScale = new Vector3(scale, scale, 1);
+            x += Step * scale;
+        }
+        // Replay keeps to the dock's right end at the row's size, so it never outgrows the others.
+        replay.localPosition = new Vector3(halfWidth - ReplayEdge - Size * scale / 2, 0, 0);
+        replay.localScale = new Vector3(scale, scale, 1);
     }
 
     /// <summary>
-    /// Centre and scale of the row of buttons: centred on the screen when it clears the score at the left and
-    /// the replay button at the right; on narrower screens centred, and if need be shrunk, between the two.
+    /// Centre and scale of the row of buttons <paramref name="width"/> wide at full size: centred on the screen
+    /// when it clears the score at the left and the replay button at the right; on narrower screens centred
+    /// between the two, and if need be shrunk together with the replay button so that all keep one size.
     /// </summary>
-    internal static (float centre, float scale) Row(float halfWidth, float width, float rightLimit, float margin)
+    internal static (float centre, float scale) Row(float halfWidth, float width)
     {
         var leftLimit = -halfWidth + 24 + ScoreBlockWidth;
-        if (-width / 2 >= leftLimit + margin && width / 2 <= rightLimit - margin) return (0, 1);
-        var room = rightLimit - leftLimit - 2 * margin;
-        return ((leftLimit + rightLimit) / 2, Math.Clamp(room / width, 0.5f, 1f));
+        var right = halfWidth - ReplayEdge;
+        if (-width / 2 >= leftLimit + Margin && width / 2 <= right - Size - Margin) return (0, 1);
+        // Row and replay button shrink alike: scale * (width + Size) fills the room between the limits.
+        var scale = Math.Clamp((right - leftLimit - 2 * Margin) / (width + Size), 0.5f, 1f);
+        return ((leftLimit + right - Size * scale) / 2, scale);
     }
 }
