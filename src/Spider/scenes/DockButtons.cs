@@ -58,8 +58,9 @@ public static class DockButtons
         var leftLimit = -halfWidth + 24 + ScoreBlockWidth;
         var right = halfWidth - ReplayEdge;
         if (-width / 2 >= leftLimit + Margin && width / 2 <= right - Size - Margin) return (0, 1);
-        // Row and replay button shrink alike: scale * (width + Size) fills the room between the limits.
-        var scale = Math.Clamp((right - leftLimit - 2 * Margin) / (width + Size), 0.5f, 1f);
+        // Row and replay button shrink alike: scale * (width + Size) fills the room between the limits. Only a
+        // window far taller than wide needs less than half size; overlapping buttons would be worse.
+        var scale = Math.Clamp((right - leftLimit - 2 * Margin) / (width + Size), 0.3f, 1f);
         return ((leftLimit + right - Size * scale) / 2, scale);
     }
 }
