@@ -178,6 +178,11 @@ public class InterfaceRelayoutTests
         Assert.True(replay.max.Y < bandTop && replay.min.Y > bg.min.Y, $"Replay spans {replay.min.Y:0.000}..{replay.max.Y:0.000}, the dock {bg.min.Y:0.000}..{bandTop:0.000}");
         Assert.True(replay.max.X < halfWidth, $"Replay ends at {replay.max.X:0.000}, past the screen's edge at {halfWidth:0.000}");
         Assert.True(replay.min.X > rects.Values.Where(r => r != replay).Max(r => r.max.X), "Replay overlaps the row");
+        // The score block, shrunk with the buttons only on a screen far taller than wide, stays clear of the row.
+        var block = dock.Find("score_block")!;
+        var blockRight = block.position.X + DockButtons.ScoreBlockWidth / 100f * block.lossyScale.X;
+        Assert.True(rects.Values.Min(r => r.min.X) > blockRight, $"the row starts at {rects.Values.Min(r => r.min.X):0.000}, inside the score ending at {blockRight:0.000}");
+        Assert.All(rects.Values, r => Assert.True(r.size.X >= 0.45f, $"a dock button is {r.size.X:0.00} wide, under half its size"));
         // The dock's art spans the screen, whatever its width.
         Assert.True(bg.min.X <= -halfWidth && bg.max.X >= halfWidth, $"the dock's art covers {bg.min.X:0.00}..{bg.max.X:0.00} of ±{halfWidth:0.00}");
     }

@@ -4,17 +4,23 @@ using Spider.Table;
 
 namespace Spider.Scenes;
 
-/// <summary>The controls along the dock, each bound to an operation of the table.</summary>
+/// <summary>The controls along the dock, each bound to an operation of the table, and the score at its left.</summary>
 public static class DockButtons
 {
-    /// <summary>Room kept at the dock's left for the score and moves with their captions.</summary>
+    /// <summary>Room kept at the dock's left for the score and moves with their captions (at full size).</summary>
     public const float ScoreBlockWidth = 234;
 
     private const float Step = 108, Size = 96, Margin = 28;
-    /// <summary>Room between the replay button's right side and the screen's edge.</summary>
-    private const float ReplayEdge = 22;
+    /// <summary>Room between the dock's ends and the score at the left, the replay button at the right.</summary>
+    private const float LeftEdge = 24, ReplayEdge = 22;
+    /// <summary>Below this the row stops shrinking alone and the score block gives up room too.</summary>
+    private const float RowAlone = 0.6f;
 
-    public static void Build(Transform dock)
+    /// <summary>The layout of the dock for one width: the row's centre and scale, the score block's scale.</summary>
+    internal readonly record struct Plan(float centre, float scale, float scoreScale);
+
+    /// <summary>Builds the buttons; <paramref name="scoreBlock"/> holds the score, moves and time with their captions.</summary>
+    public static void Build(Transform dock, Transform scoreBlock)
     {
         // (name, icon, caption, operation), centred in this order.
         var buttons = new (string name, string icon, string caption, Action click)[]
@@ -29,38 +35,49 @@ public static class DockButtons
         var row = buttons.Select(b => UiKit.IconButton(b.name, dock, Vector2.Zero, b.icon, b.caption, b.click).transform).ToArray();
         var replay = UiKit.IconButton("replay_btn", dock, Vector2.Zero, "images/ui/icon_replay", "Replay", () => Game.THIS.replay()).transform;
         replay.gameObject.SetActive(true);
-        // A layout of its own on the dock: the dock's other pieces have theirs.
-        UiLayout.Attach(dock.gameObject, hw => Place(hw, row, replay));
+        // A layout of its own on the dock: the dock's size and art have theirs.
+        UiLayout.Attach(dock.gameObject, hw => Place(hw, row, replay, scoreBlock));
     }
 
-    private static void Place(float halfWidth, Transform[] row, Transform replay)
+    private static void Place(float halfWidth, Transform[] row, Transform replay, Transform scoreBlock)
     {
-        var (centre, scale) = Row(halfWidth, row.Length * Step - (Step - Size));
-        var x = centre - Step * scale * (row.Length - 1) / 2;
+        var plan = Layout(halfWidth, RowWidth(row.Length));
+        var x = plan.centre - Step * plan.scale * (row.Length - 1) / 2;
         foreach (var b in row)
         {
             b.localPosition = new Vector3(x, 0, 0);
-            b.localScale = new Vector3(scale, scale, 1);
-            x += Step * scale;
+            b.localScale = new Vector3(plan.scale, plan.scale, 1);
+            x += Step * plan.scale;
         }
         // Replay keeps to the dock's right end at the row's size, so it never outgrows the others.
-        replay.localPosition = new Vector3(halfWidth - ReplayEdge - Size * scale / 2, 0, 0);
-        replay.localScale = new Vector3(scale, scale, 1);
+        replay.localPosition = new Vector3(halfWidth - ReplayEdge - Size * plan.scale / 2, 0, 0);
+        replay.localScale = new Vector3(plan.scale, plan.scale, 1);
+        scoreBlock.localPosition = new Vector3(-halfWidth + LeftEdge, 0, 0);
+        scoreBlock.localScale = new Vector3(plan.scoreScale, plan.scoreScale, 1);
     }
 
+    private static float RowWidth(int buttons) => buttons * Step - (Step - Size);
+
     /// <summary>
-    /// Centre and scale of the row of buttons <paramref name="width"/> wide at full size: centred on the screen
-    /// when it clears the score at the left and the replay button at the right; on narrower screens centred
-    /// between the two, and if need be shrunk together with the replay button so that all keep one size.
+    /// Where the row of buttons <paramref name="width"/> wide at full size goes. Centred on the screen when it
+    /// clears the score at the left and the replay button at the right; on narrower screens centred between the
+    /// two and, if need be, shrunk together with the replay button so that all keep one size. On a screen far
+    /// taller than wide the score block shrinks too rather than the buttons becoming specks.
     /// </summary>
-    internal static (float centre, float scale) Row(float halfWidth, float width)
+    internal static Plan Layout(float halfWidth, float width)
     {
-        var leftLimit = -halfWidth + 24 + ScoreBlockWidth;
         var right = halfWidth - ReplayEdge;
-        if (-width / 2 >= leftLimit + Margin && width / 2 <= right - Size - Margin) return (0, 1);
-        // Row and replay button shrink alike: scale * (width + Size) fills the room between the limits. Only a
-        // window far taller than wide needs less than half size; overlapping buttons would be worse.
-        var scale = Math.Clamp((right - leftLimit - 2 * Margin) / (width + Size), 0.3f, 1f);
-        return ((leftLimit + right - Size * scale) / 2, scale);
+        float Left(float k) => -halfWidth + (LeftEdge + ScoreBlockWidth) * k;
+        Plan Between(float scale, float k) => new((Left(k) + right - Size * scale) / 2, scale, k);
+
+        if (-width / 2 >= Left(1) + Margin && width / 2 <= right - Size - Margin) return new(0, 1, 1);
+        // The row and the replay button shrink alike: scale * (width + Size) fills the room between the limits.
+        var room = right + halfWidth - 2 * Margin;
+        var alone = (room - (LeftEdge + ScoreBlockWidth)) / (width + Size);
+        if (alone >= RowAlone) return Between(Math.Min(alone, 1), 1);
+        var k = (room - RowAlone * (width + Size)) / (LeftEdge + ScoreBlockWidth);
+        if (k >= RowAlone) return Between(RowAlone, k);
+        var all = Math.Max(0.3f, room / (width + Size + LeftEdge + ScoreBlockWidth));
+        return Between(all, all);
     }
 }

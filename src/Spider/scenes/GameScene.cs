@@ -181,9 +181,11 @@ public static class GameScene
     {
         var dock = UiKit.Node("dock_sprite", canvas, new Vector2(0, -315), new Vector2(1334, 120));
         var bg = UiKit.Picture("dock_bg_img", dock.transform, Vector2.Zero, new Vector2(1334, 120), "images/ui/dock_bg", blocks: true);
-        refs.scoreText = UiKit.Label("score_text", dock.transform, new Vector2(0, 28), new Vector2(180, 34), "500", 28, UiKit.Gold, TextAlign.MiddleLeft, bold: true);
-        refs.movesText = UiKit.Label("moves_text", dock.transform, new Vector2(0, -1), new Vector2(180, 28), "0", 22, align: TextAlign.MiddleLeft);
-        refs.timeText = UiKit.Label("time_text", dock.transform, new Vector2(0, -29), new Vector2(180, 28), "0:00", 22, align: TextAlign.MiddleLeft);
+        // Its left side keeps to the dock's left end; the values sit 170 to the right of it.
+        var block = UiKit.Node("score_block", dock.transform, Vector2.Zero, Vector2.Zero).transform;
+        refs.scoreText = UiKit.Label("score_text", block, new Vector2(170, 28), new Vector2(180, 34), "500", 28, UiKit.Gold, TextAlign.MiddleLeft, bold: true);
+        refs.movesText = UiKit.Label("moves_text", block, new Vector2(170, -1), new Vector2(180, 28), "0", 22, align: TextAlign.MiddleLeft);
+        refs.timeText = UiKit.Label("time_text", block, new Vector2(170, -29), new Vector2(180, 28), "0:00", 22, align: TextAlign.MiddleLeft);
         // Captions ride on the values, so all appear with the first deal.
         UiKit.Label("score_caption", refs.scoreText.transform, new Vector2(-130, 0), new Vector2(80, 34), "Score", 21, align: TextAlign.MiddleLeft);
         UiKit.Label("moves_caption", refs.movesText.transform, new Vector2(-130, 0), new Vector2(80, 28), "Moves", 21, align: TextAlign.MiddleLeft);
@@ -191,16 +193,14 @@ public static class GameScene
         refs.scoreText.gameObject.SetActive(false);
         refs.movesText.gameObject.SetActive(false);
         refs.timeText.gameObject.SetActive(false);
-        var figures = new[] { refs.scoreText.transform, refs.movesText.transform, refs.timeText.transform };
-        // Only the width: the table slides the dock up and down.
+        // Only the width here: the table slides the dock up and down, and the buttons place the score block.
         UiLayout.Attach(dock, hw =>
         {
             dock.GetComponent<UIRect>()!.size = new Vector2(hw * 2, 120);
             // The art is drawn 1334 wide and stretched across the screen, a unit over at each side.
             bg.transform.localScale = new Vector3((hw * 2 + 2) / 1334f, 1, 1);
-            foreach (var f in figures) f.localPosition = f.localPosition with { X = -hw + 24 + 170 };
         });
-        DockButtons.Build(dock.transform);
+        DockButtons.Build(dock.transform, block);
         dock.AddComponent<KeyboardShortcuts>();
         return dock;
     }
