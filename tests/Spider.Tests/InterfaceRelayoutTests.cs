@@ -127,6 +127,11 @@ public class InterfaceRelayoutTests
                 $"the pixel ({x}, {y}) of {w}x{h} shows {top?.gameObject.name ?? "the table"} instead of the window");
         }
 
+        // Nothing of the table's interface is drawn over the window, the deal's caption included.
+        var drawn = t.Host.Engine.Ui.GraphicsInOrder();
+        var over = drawn.Skip(drawn.IndexOf(window.GetComponent<Image>()!)).Where(gr => !Within(gr.transform, window.transform));
+        Assert.Empty(over.Select(gr => gr.gameObject.name));
+
         // Each button lies wholly on the screen and a press at the pixel under its centre reaches it.
         var half = new Vector2(3.75f * w / h, 3.75f);
         foreach (var b in new[] { t.Refs.win.cancel, t.Refs.win.replayDeal, t.Refs.win.newDeal, t.Refs.win.playNumber })

@@ -61,15 +61,16 @@ public static class GameScene
 
         refs.logo = UiKit.Picture("logo", canvas.transform, new Vector2(0, 60), new Vector2(720, 180), "images/ui/logo");
         FitLogo(refs.logo);
+        // The table puts the caption under the stock, here and whenever it lays itself out again. It lies on the
+        // felt, so it comes before everything that must cover it: the hint, the dock and the windows.
+        refs.dealText = UiKit.Label("deal_text", canvas.transform, new Vector2(UiLayout.HalfWidth - 70, -100), new Vector2(200, 30), "", 20,
+            Color.Hex(0xF5F1E6, 0.8f));
         refs.hintText = HintLabel(canvas.transform);
         refs.dock = BuildDock(canvas.transform, refs);
 
         refs.windows = UiKit.Node("windows", canvas.transform, Vector2.Zero, Vector2.Zero);
         refs.win = GameWindows.Build(refs.windows.transform, canvas.transform);
         refs.confirm = ConfirmWindow.Build(refs.windows.transform);
-        // The table puts the caption under the stock, here and whenever it lays itself out again.
-        refs.dealText = UiKit.Label("deal_text", canvas.transform, new Vector2(UiLayout.HalfWidth - 70, -100), new Vector2(200, 30), "", 20,
-            Color.Hex(0xF5F1E6, 0.8f));
         StoreNotice.Build(canvas.transform);
         HelpCard.Build(canvas.transform);
 
