@@ -192,6 +192,31 @@ public class InterfaceRelayoutTests
         Assert.True(bg.min.X <= -halfWidth && bg.max.X >= halfWidth, $"the dock's art covers {bg.min.X:0.00}..{bg.max.X:0.00} of ±{halfWidth:0.00}");
     }
 
+    [Fact]
+    public void The_dock_follows_a_dragged_edge_smoothly_and_never_overlaps()
+    {
+        // Full-size widths: six buttons 96 wide a step of 108 apart, the score block 24 + 234, margins of 28.
+        const float row = 6 * 108 - 12;
+        var last = DockButtons.Layout(150, row);
+        for (var hw = 150f; hw <= 1600; hw += 0.5f)
+        {
+            var p = DockButtons.Layout(hw, row);
+            var rowLeft = p.centre - row * p.scale / 2;
+            var rowRight = p.centre + row * p.scale / 2;
+            var scoreRight = -hw + (24 + DockButtons.ScoreBlockWidth) * p.scoreScale;
+            var replayLeft = hw - 22 - 96 * p.scale;
+            if (p.scale > 0.3f)
+                Assert.True(rowLeft >= scoreRight + 27.9f && rowRight <= replayLeft - 27.9f,
+                    $"at a half width of {hw} the row ({rowLeft:0.0}..{rowRight:0.0}) crowds the score ({scoreRight:0.0}) or Replay ({replayLeft:0.0})");
+            // A dragged edge never makes the buttons or the score jump in size.
+            Assert.True(p.scale >= last.scale && p.scoreScale >= last.scoreScale - 1e-4f, $"the dock shrank as the screen grew to {hw}");
+            Assert.True(p.scale - last.scale < 0.01f && p.scoreScale - last.scoreScale < 0.01f, $"the dock jumped in size at {hw}");
+            Assert.True(MathF.Abs(p.centre - last.centre) < 1, $"the row jumped from {last.centre:0.0} to {p.centre:0.0} at {hw}");
+            last = p;
+        }
+        Assert.Equal(new DockButtons.Plan(0, 1, 1), last);
+    }
+
     [Theory]
     [InlineData(1334, 750, 800, 600)]
     [InlineData(800, 600, 2400, 600)]

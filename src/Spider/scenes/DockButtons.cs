@@ -60,8 +60,8 @@ public static class DockButtons
 
     /// <summary>
     /// Where the row of buttons <paramref name="width"/> wide at full size goes. Centred on the screen when it
-    /// clears the score at the left and the replay button at the right; on narrower screens centred between the
-    /// two and, if need be, shrunk together with the replay button so that all keep one size. On a screen far
+    /// clears the score at the left and the replay button at the right; on narrower screens moved aside, then
+    /// centred between the two and shrunk together with the replay button so that all keep one size. On a screen far
     /// taller than wide the score block shrinks too rather than the buttons becoming specks.
     /// </summary>
     internal static Plan Layout(float halfWidth, float width)
@@ -70,11 +70,13 @@ public static class DockButtons
         float Left(float k) => -halfWidth + (LeftEdge + ScoreBlockWidth) * k;
         Plan Between(float scale, float k) => new((Left(k) + right - Size * scale) / 2, scale, k);
 
-        if (-width / 2 >= Left(1) + Margin && width / 2 <= right - Size - Margin) return new(0, 1, 1);
         // The row and the replay button shrink alike: scale * (width + Size) fills the room between the limits.
         var room = right + halfWidth - 2 * Margin;
         var alone = (room - (LeftEdge + ScoreBlockWidth)) / (width + Size);
-        if (alone >= RowAlone) return Between(Math.Min(alone, 1), 1);
+        // At full size the row is as near the middle as the score and Replay let it be, so that it moves
+        // smoothly as the edge of the window is dragged.
+        if (alone >= 1) return new(Math.Clamp(0, Left(1) + Margin + width / 2, right - Size - Margin - width / 2), 1, 1);
+        if (alone >= RowAlone) return Between(alone, 1);
         var k = (room - RowAlone * (width + Size)) / (LeftEdge + ScoreBlockWidth);
         if (k >= RowAlone) return Between(RowAlone, k);
         var all = Math.Max(0.3f, room / (width + Size + LeftEdge + ScoreBlockWidth));
