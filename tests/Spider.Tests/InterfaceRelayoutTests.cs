@@ -218,6 +218,31 @@ public class InterfaceRelayoutTests
     }
 
     [Theory]
+    [InlineData(600, 800)]
+    [InlineData(2400, 600)]
+    public void A_house_advertisement_shown_during_a_resize_still_covers_the_screen_and_closes_where_its_button_is_drawn(int w, int h)
+    {
+        using var t = new TableHost(ads: new Spider.Ads.HouseAdsSdk(loadSeconds: 0.1f));
+        t.Host.Run(5);
+        t.Game.button_random_click();
+        var panel = GameObject.Find(Spider.Ads.HouseAdsSdk.PanelName)!;
+        t.Host.Resize(w, h);
+        t.Host.Step();
+
+        var veil = panel.GetComponent<UIRect>()!.worldRect;
+        var card = panel.transform.Find("card")!.gameObject.GetComponent<UIRect>()!.worldRect;
+        var half = new Vector2(3.75f * w / h, 3.75f);
+        Assert.True(veil.min.X <= -half.X && veil.max.X >= half.X, $"the veil covers {veil.min.X:0.00}..{veil.max.X:0.00} of ±{half.X:0.00}");
+        Assert.True(card.min.X >= -half.X && card.max.X <= half.X, $"the card runs off the screen: {card.min.X:0.00}..{card.max.X:0.00}");
+
+        var close = panel.transform.Find("card")!.Find("close_btn")!.gameObject;
+        var c = close.GetComponent<UIRect>()!.worldRect.center;
+        t.Host.PressScreen(t.Host.WorldToScreen(new Vector2(c.X, c.Y)));
+        t.Host.ReleaseScreen(t.Host.WorldToScreen(new Vector2(c.X, c.Y)));
+        Assert.Null(GameObject.Find(Spider.Ads.HouseAdsSdk.PanelName));
+    }
+
+    [Theory]
     [InlineData(1334, 750, 800, 600)]
     [InlineData(800, 600, 2400, 600)]
     [InlineData(1920, 1080, 600, 800)]
