@@ -200,12 +200,15 @@ public sealed class HouseAdsSdk : IAdsSdk
                 root.AddComponent<Canvas>();
                 canvas = root.transform;
             }
-            var width = 750f * Screen.width / Math.Max(1, Screen.height);
-            var fit = Math.Min(1f, (width - 40) / 820f);
             // Last under the canvas, so it is drawn over everything and catches every press.
-            var veil = UiKit.Box(PanelName, canvas, Vector2.Zero, new Vector2(width + 4, 754), Color.Hex(0x07130D, 0.94f));
+            var veil = UiKit.Box(PanelName, canvas, Vector2.Zero, Vector2.Zero, Color.Hex(0x07130D, 0.94f));
             var card = UiKit.Window("card", veil.transform, new Vector2(780, 440), appOpen ? "Welcome!" : "Did you know?");
-            card.transform.localScale = new Vector3(fit, fit, 1);
+            UiLayout.Attach(veil, hw =>
+            {
+                veil.GetComponent<UIRect>()!.size = UiLayout.VeilSize(hw);
+                var fit = UiLayout.Fit(hw, 820);
+                card.transform.localScale = new Vector3(fit, fit, 1);
+            });
             card.AddComponent<Button>().onClick = () => OnAdClicked?.Invoke();
             var t = card.transform;
             UiKit.Label("badge", t, new Vector2(-300, 190), new Vector2(140, 30), "HOUSE AD", 18, Color.Hex(0xC9D3CB), TextAlign.MiddleLeft, bold: true);

@@ -15,14 +15,12 @@ public static class ConfirmWindow
         public Button confirm = null!, back = null!;
     }
 
-    public static Built Build(Transform windows, float halfWidth)
+    public static Built Build(Transform windows)
     {
         var b = new Built();
-        var fit = Math.Min(1f, (halfWidth * 2 - 40) / 900f);
-        b.window = UiKit.Box(Name, windows, Vector2.Zero, new Vector2(halfWidth * 2 + 4, 754), Color.Hex(0x000000, 0.45f));
+        b.window = UiKit.Box(Name, windows, Vector2.Zero, Vector2.Zero, Color.Hex(0x000000, 0.45f));
         var panel = UiKit.Window("panel", b.window.transform, new Vector2(600, 300), "Leave this game?");
-        panel.transform.localPosition = new Vector3(0, 40 * fit, 0);
-        panel.transform.localScale = new Vector3(fit, fit, 1);
+        UiLayout.CoverScreen(b.window, panel);
         UiKit.Label("message", panel.transform, new Vector2(0, 30), new Vector2(560, 44), "This game will count as lost", 28);
         b.confirm = UiKit.TextButton("confirm_btn", panel.transform, new Vector2(-140, -70), new Vector2(240, 70), "Deal anyway", () => Game.THIS.ConfirmAccepted());
         b.back = UiKit.TextButton("back_btn", panel.transform, new Vector2(140, -70), new Vector2(240, 70), "Keep playing", () => Game.THIS.ConfirmCancelled(), UiKit.ButtonAlt);

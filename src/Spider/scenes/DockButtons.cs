@@ -4,13 +4,23 @@ using Spider.Table;
 
 namespace Spider.Scenes;
 
-/// <summary>The controls along the dock, each bound to an operation of the table.</summary>
+/// <summary>The controls along the dock, each bound to an operation of the table, and the score at its left.</summary>
 public static class DockButtons
 {
-    /// <summary>Room kept at the dock's left for the score and moves with their captions.</summary>
+    /// <summary>Room kept at the dock's left for the score and moves with their captions (at full size).</summary>
     public const float ScoreBlockWidth = 234;
 
-    public static void Build(Transform dock, float halfWidth)
+    private const float Step = 108, Size = 96, Margin = 28;
+    /// <summary>Room between the dock's ends and the score at the left, the replay button at the right.</summary>
+    private const float LeftEdge = 24, ReplayEdge = 22;
+    /// <summary>Below this the row stops shrinking alone and the score block gives up room too.</summary>
+    private const float RowAlone = 0.6f;
+
+    /// <summary>The layout of the dock for one width: the row's centre and scale, the score block's scale.</summary>
+    internal readonly record struct Plan(float centre, float scale, float scoreScale);
+
+    /// <summary>Builds the buttons; <paramref name="scoreBlock"/> holds the score, moves and time with their captions.</summary>
+    public static void Build(Transform dock, Transform scoreBlock)
     {
         // (name, icon, caption, operation), centred in this order.
         var buttons = new (string name, string icon, string caption, Action click)[]
@@ -22,29 +32,54 @@ public static class DockButtons
             ("undo_btn", "images/ui/icon_undo", "Undo", () => Game.THIS.undo()),
             ("quit_btn", "images/ui/icon_quit", "Quit", () => Game.THIS.quit()),
         };
-        const float step = 108, size = 96, margin = 28;
-        var replayX = halfWidth - 70;
-        var (centre, scale) = Row(halfWidth, buttons.Length * step - (step - size), replayX - size / 2, margin);
-        var x = centre - step * scale * (buttons.Length - 1) / 2;
-        foreach (var (name, icon, caption, click) in buttons)
-        {
-            var b = UiKit.IconButton(name, dock, new Vector2(x, 0), icon, caption, click);
-            b.transform.localScale = new Vector3(scale, scale, 1);
-            x += step * scale;
-        }
-        var replay = UiKit.IconButton("replay_btn", dock, new Vector2(replayX, 0), "images/ui/icon_replay", "Replay", () => Game.THIS.replay());
+        var row = buttons.Select(b => UiKit.IconButton(b.name, dock, Vector2.Zero, b.icon, b.caption, b.click).transform).ToArray();
+        var replay = UiKit.IconButton("replay_btn", dock, Vector2.Zero, "images/ui/icon_replay", "Replay", () => Game.THIS.replay()).transform;
         replay.gameObject.SetActive(true);
+        // A layout of its own on the dock: the dock's size and art have theirs.
+        UiLayout.Attach(dock.gameObject, hw => Place(hw, row, replay, scoreBlock));
     }
 
-    /// <summary>
-    /// Centre and scale of the row of buttons: centred on the screen when it clears the score at the left and
-    /// the replay button at the right; on narrower screens centred, and if need be shrunk, between the two.
-    /// </summary>
-    internal static (float centre, float scale) Row(float halfWidth, float width, float rightLimit, float margin)
+    private static void Place(float halfWidth, Transform[] row, Transform replay, Transform scoreBlock)
     {
-        var leftLimit = -halfWidth + 24 + ScoreBlockWidth;
-        if (-width / 2 >= leftLimit + margin && width / 2 <= rightLimit - margin) return (0, 1);
-        var room = rightLimit - leftLimit - 2 * margin;
-        return ((leftLimit + rightLimit) / 2, Math.Clamp(room / width, 0.5f, 1f));
+        var plan = Layout(halfWidth, RowWidth(row.Length));
+        var x = plan.centre - Step * plan.scale * (row.Length - 1) / 2;
+        foreach (var b in row)
+        {
+            b.localPosition = new Vector3(x, 0, 0);
+            b.localScale = new Vector3(plan.scale, plan.scale, 1);
+            x += Step * plan.scale;
+        }
+        // Replay keeps to the dock's right end at the row's size, so it never outgrows the others.
+        replay.localPosition = new Vector3(halfWidth - ReplayEdge - Size * plan.scale / 2, 0, 0);
+        replay.localScale = new Vector3(plan.scale, plan.scale, 1);
+        scoreBlock.localPosition = new Vector3(-halfWidth + LeftEdge, 0, 0);
+        scoreBlock.localScale = new Vector3(plan.scoreScale, plan.scoreScale, 1);
+    }
+
+    private static float RowWidth(int buttons) => buttons * Step - (Step - Size);
+
+    /// <summary>
+    /// Where the row of buttons <paramref name="width"/> wide at full size goes. Centred on the screen when it
+    /// clears the score at the left and the replay button at the right; on narrower screens moved aside, then
+    /// centred between the two and shrunk together with the replay button so that all keep one size. On a screen far
+    /// taller than wide the score block shrinks too rather than the buttons becoming specks.
+    /// </summary>
+    internal static Plan Layout(float halfWidth, float width)
+    {
+        var right = halfWidth - ReplayEdge;
+        float Left(float k) => -halfWidth + (LeftEdge + ScoreBlockWidth) * k;
+        Plan Between(float scale, float k) => new((Left(k) + right - Size * scale) / 2, scale, k);
+
+        // The row and the replay button shrink alike: scale * (width + Size) fills the room between the limits.
+        var room = right + halfWidth - 2 * Margin;
+        var alone = (room - (LeftEdge + ScoreBlockWidth)) / (width + Size);
+        // At full size the row is as near the middle as the score and Replay let it be, so that it moves
+        // smoothly as the edge of the window is dragged.
+        if (alone >= 1) return new(Math.Clamp(0, Left(1) + Margin + width / 2, right - Size - Margin - width / 2), 1, 1);
+        if (alone >= RowAlone) return Between(alone, 1);
+        var k = (room - RowAlone * (width + Size)) / (LeftEdge + ScoreBlockWidth);
+        if (k >= RowAlone) return Between(RowAlone, k);
+        var all = Math.Max(0.3f, room / (width + Size + LeftEdge + ScoreBlockWidth));
+        return Between(all, all);
     }
 }

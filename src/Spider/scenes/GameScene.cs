@@ -58,17 +58,19 @@ public static class GameScene
         canvas.transform.localScale = new Vector3(0.01f, 0.01f, 1);
         canvas.AddComponent<Canvas>();
         refs.canvas = canvas;
-        var halfWidth = 375f * Screen.width / Math.Max(1, Screen.height);
 
         refs.logo = UiKit.Picture("logo", canvas.transform, new Vector2(0, 60), new Vector2(720, 180), "images/ui/logo");
+        FitLogo(refs.logo);
+        // The table puts the caption under the stock, here and whenever it lays itself out again. It lies on the
+        // felt, so it comes before everything that must cover it: the hint, the dock and the windows.
+        refs.dealText = UiKit.Label("deal_text", canvas.transform, new Vector2(UiLayout.HalfWidth - 70, -100), new Vector2(200, 30), "", 20,
+            Color.Hex(0xF5F1E6, 0.8f));
         refs.hintText = HintLabel(canvas.transform);
-        refs.dock = BuildDock(canvas.transform, halfWidth, refs);
+        refs.dock = BuildDock(canvas.transform, refs);
 
         refs.windows = UiKit.Node("windows", canvas.transform, Vector2.Zero, Vector2.Zero);
-        refs.win = GameWindows.Build(refs.windows.transform, canvas.transform, halfWidth);
-        refs.confirm = ConfirmWindow.Build(refs.windows.transform, halfWidth);
-        refs.dealText = UiKit.Label("deal_text", canvas.transform, new Vector2(halfWidth - 70, -100), new Vector2(200, 30), "", 20,
-            Color.Hex(0xF5F1E6, 0.8f));
+        refs.win = GameWindows.Build(refs.windows.transform, canvas.transform);
+        refs.confirm = ConfirmWindow.Build(refs.windows.transform);
         StoreNotice.Build(canvas.transform);
         HelpCard.Build(canvas.transform);
 
@@ -169,14 +171,22 @@ public static class GameScene
         return t;
     }
 
-    private static GameObject BuildDock(Transform canvas, float halfWidth, Refs refs)
+    /// <summary>The logo keeps its size and shrinks only on a screen narrower than itself.</summary>
+    internal static void FitLogo(GameObject logo) => UiLayout.Attach(logo, hw =>
     {
-        var dock = UiKit.Node("dock_sprite", canvas, new Vector2(0, -315), new Vector2(halfWidth * 2, 120));
-        UiKit.Picture("dock_bg_img", dock.transform, Vector2.Zero, new Vector2(1334, 120), "images/ui/dock_bg", blocks: true);
-        var left = -halfWidth + 24;
-        refs.scoreText = UiKit.Label("score_text", dock.transform, new Vector2(left + 170, 28), new Vector2(180, 34), "500", 28, UiKit.Gold, TextAlign.MiddleLeft, bold: true);
-        refs.movesText = UiKit.Label("moves_text", dock.transform, new Vector2(left + 170, -1), new Vector2(180, 28), "0", 22, align: TextAlign.MiddleLeft);
-        refs.timeText = UiKit.Label("time_text", dock.transform, new Vector2(left + 170, -29), new Vector2(180, 28), "0:00", 22, align: TextAlign.MiddleLeft);
+        var fit = UiLayout.Fit(hw, 720);
+        logo.transform.localScale = new Vector3(fit, fit, 1);
+    });
+
+    private static GameObject BuildDock(Transform canvas, Refs refs)
+    {
+        var dock = UiKit.Node("dock_sprite", canvas, new Vector2(0, -315), new Vector2(1334, 120));
+        var bg = UiKit.Picture("dock_bg_img", dock.transform, Vector2.Zero, new Vector2(1334, 120), "images/ui/dock_bg", blocks: true);
+        // Its left side keeps to the dock's left end; the values sit 170 to the right of it.
+        var block = UiKit.Node("score_block", dock.transform, Vector2.Zero, Vector2.Zero).transform;
+        refs.scoreText = UiKit.Label("score_text", block, new Vector2(170, 28), new Vector2(180, 34), "500", 28, UiKit.Gold, TextAlign.MiddleLeft, bold: true);
+        refs.movesText = UiKit.Label("moves_text", block, new Vector2(170, -1), new Vector2(180, 28), "0", 22, align: TextAlign.MiddleLeft);
+        refs.timeText = UiKit.Label("time_text", block, new Vector2(170, -29), new Vector2(180, 28), "0:00", 22, align: TextAlign.MiddleLeft);
         // Captions ride on the values, so all appear with the first deal.
         UiKit.Label("score_caption", refs.scoreText.transform, new Vector2(-130, 0), new Vector2(80, 34), "Score", 21, align: TextAlign.MiddleLeft);
         UiKit.Label("moves_caption", refs.movesText.transform, new Vector2(-130, 0), new Vector2(80, 28), "Moves", 21, align: TextAlign.MiddleLeft);
@@ -184,7 +194,14 @@ public static class GameScene
         refs.scoreText.gameObject.SetActive(false);
         refs.movesText.gameObject.SetActive(false);
         refs.timeText.gameObject.SetActive(false);
-        DockButtons.Build(dock.transform, halfWidth);
+        // Only the width here: the table slides the dock up and down, and the buttons place the score block.
+        UiLayout.Attach(dock, hw =>
+        {
+            dock.GetComponent<UIRect>()!.size = new Vector2(hw * 2, 120);
+            // The art is drawn 1334 wide and stretched across the screen, a unit over at each side.
+            bg.transform.localScale = new Vector3((hw * 2 + 2) / 1334f, 1, 1);
+        });
+        DockButtons.Build(dock.transform, block);
         dock.AddComponent<KeyboardShortcuts>();
         return dock;
     }

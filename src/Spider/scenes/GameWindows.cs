@@ -37,21 +37,19 @@ public static class GameWindows
     private static readonly Color Subtle = Color.Hex(0xFFFFFF, 0.10f);
     private static readonly Color Muted = Color.Hex(0xC9D3CB);
 
-    public static Built Build(Transform windows, Transform canvas, float halfWidth)
+    /// <summary>Builds the windows hidden; each keeps itself fitted to the screen as it changes size.</summary>
+    public static Built Build(Transform windows, Transform canvas)
     {
         var b = new Built();
-        var veil = new Vector2(halfWidth * 2 + 4, 754);
-        // Panels are drawn for a 1334-wide screen; narrower screens shrink them to fit.
-        var fit = Math.Min(1f, (halfWidth * 2 - 40) / 900f);
-
-        BuildNewGame(b, windows, veil, fit);
-        BuildSettings(b, windows, veil, fit);
-        BuildInfo(b, windows, veil, fit);
-        BuildWin(b, windows, veil, fit);
+        BuildNewGame(b, windows);
+        BuildSettings(b, windows);
+        BuildInfo(b, windows);
+        BuildWin(b, windows);
 
         // Usually up for a fifth of a second before a deal: a light veil (it still catches presses) and a small
         // card, so that it does not flash the whole table dark.
-        b.pleaseWait = UiKit.Box("PleaseWaitPanel", canvas, Vector2.Zero, veil, Color.Hex(0x000000, 0.15f));
+        b.pleaseWait = UiKit.Box("PleaseWaitPanel", canvas, Vector2.Zero, Vector2.Zero, Color.Hex(0x000000, 0.15f));
+        UiLayout.CoverScreen(b.pleaseWait);
         var card = UiKit.Box("card", b.pleaseWait.transform, Vector2.Zero, new Vector2(420, 110), UiKit.Panel, 22, blocks: false);
         card.GetComponent<Image>()!.outline = 3;
         card.GetComponent<Image>()!.outlineColor = UiKit.PanelEdge;
@@ -60,24 +58,17 @@ public static class GameWindows
         return b;
     }
 
-    private static GameObject Modal(string name, Transform windows, Vector2 veil, Vector2 size, string title, float fit, out GameObject panel)
+    private static GameObject Modal(string name, Transform windows, Vector2 size, string title, out GameObject panel)
     {
-        var root = UiKit.Box(name, windows, Vector2.Zero, veil, Veil);
+        var root = UiKit.Box(name, windows, Vector2.Zero, Vector2.Zero, Veil);
         panel = UiKit.Window("panel", root.transform, size, title);
-        Place(panel, fit);
+        UiLayout.CoverScreen(root, panel);
         return root;
     }
 
-    // Centred in the space above the dock.
-    private static void Place(GameObject panel, float fit)
+    private static void BuildNewGame(Built b, Transform windows)
     {
-        panel.transform.localPosition = new Vector3(0, 40 * fit, 0);
-        panel.transform.localScale = new Vector3(fit, fit, 1);
-    }
-
-    private static void BuildNewGame(Built b, Transform windows, Vector2 veil, float fit)
-    {
-        b.newGameWindow = Modal("new_game_window", windows, veil, new Vector2(660, 480), "New Game", fit, out var p);
+        b.newGameWindow = Modal("new_game_window", windows, new Vector2(660, 480), "New Game", out var p);
         var t = p.transform;
         UiKit.Label("subtitle", t, new Vector2(0, 128), new Vector2(600, 40), "Deal a fresh game, or play the last deal again.", 24, Muted);
         b.difficultyText = UiKit.Label("difficulty", t, new Vector2(-80, 82), new Vector2(360, 44), "Difficulty: One suit", 26, UiKit.TextLight, TextAlign.MiddleRight);
@@ -118,9 +109,9 @@ public static class GameWindows
         b.playNumber = UiKit.TextButton("play_number_btn", t, new Vector2(190, 26), new Vector2(140, 52), "Play", () => Submit(field.value));
     }
 
-    private static void BuildSettings(Built b, Transform windows, Vector2 veil, float fit)
+    private static void BuildSettings(Built b, Transform windows)
     {
-        b.settingsWindow = Modal("settings_window", windows, veil, new Vector2(900, 640), "Settings", fit, out var p);
+        b.settingsWindow = Modal("settings_window", windows, new Vector2(900, 640), "Settings", out var p);
         var t = p.transform;
         UiKit.Label("difficulty_header", t, new Vector2(0, 184), new Vector2(560, 36), "DIFFICULTY", 22, UiKit.Gold, bold: true);
         var captions = new[] { "One suit  (spades)", "Two suits  (spades, hearts)", "Four suits" };
@@ -150,9 +141,9 @@ public static class GameWindows
         "Best score", "Best time", "Fewest moves", "Most moves",
     };
 
-    private static void BuildInfo(Built b, Transform windows, Vector2 veil, float fit)
+    private static void BuildInfo(Built b, Transform windows)
     {
-        b.infoWindow = Modal("info_window", windows, veil, new Vector2(820, 600), "Statistics", fit, out var p);
+        b.infoWindow = Modal("info_window", windows, new Vector2(820, 600), "Statistics", out var p);
         var t = p.transform;
         var xs = new[] { 5f, 160f, 315f };
         for (var c = 0; c < 3; c++)
@@ -208,19 +199,28 @@ public static class GameWindows
         b.resetConfirm.SetActive(true);
     };
 
-    private static void BuildWin(Built b, Transform windows, Vector2 veil, float fit)
+    private static void BuildWin(Built b, Transform windows)
     {
-        b.youWinWindow = UiKit.Box("you_win_window", windows, Vector2.Zero, veil, Veil);
-        // The bursts sit behind the panel and show around its edges.
+        b.youWinWindow = UiKit.Box("you_win_window", windows, Vector2.Zero, Vector2.Zero, Veil);
+        // The bursts sit behind the panel and show around its edges: (name, centre, size) on a full-size panel.
         b.firework = UiKit.Node("firework", b.youWinWindow.transform, Vector2.Zero, Vector2.Zero);
-        UiKit.Picture("burst_left", b.firework.transform, new Vector2(-380 * fit, 120 * fit), new Vector2(380, 380) * fit, "images/ui/firework")
-            .AddComponent<FireworkBurst>(f => f.phase = 0.9f);
-        UiKit.Picture("burst_right", b.firework.transform, new Vector2(400 * fit, -60 * fit), new Vector2(320, 320) * fit, "images/ui/firework")
-            .AddComponent<FireworkBurst>(f => { f.phase = 0.4f; f.period = 1.9f; });
-        UiKit.Picture("burst_top", b.firework.transform, new Vector2(120 * fit, 250 * fit), new Vector2(260, 260) * fit, "images/ui/firework")
-            .AddComponent<FireworkBurst>(f => { f.phase = 0; f.period = 1.3f; });
+        var bursts = new (Transform burst, Vector2 at, float size)[]
+        {
+            (Burst("burst_left", b.firework, f => f.phase = 0.9f), new Vector2(-380, 120), 380),
+            (Burst("burst_right", b.firework, f => { f.phase = 0.4f; f.period = 1.9f; }), new Vector2(400, -60), 320),
+            (Burst("burst_top", b.firework, f => { f.phase = 0; f.period = 1.3f; }), new Vector2(120, 250), 260),
+        };
+        UiLayout.Attach(b.firework, hw =>
+        {
+            var fit = UiLayout.PanelFit(hw);
+            foreach (var (burst, at, size) in bursts)
+            {
+                burst.localPosition = new Vector3(at * fit, 0);
+                burst.gameObject.GetComponent<UIRect>()!.size = new Vector2(size, size) * fit;
+            }
+        });
         var p = UiKit.Window("panel", b.youWinWindow.transform, new Vector2(640, 450), "You Win!");
-        Place(p, fit);
+        UiLayout.CoverScreen(b.youWinWindow, p);
         var t = p.transform;
 
         b.starFx = UiKit.Node("star_fx", t, new Vector2(0, 92), new Vector2(360, 110));
@@ -239,6 +239,13 @@ public static class GameWindows
         UiKit.Label("score_caption", t, new Vector2(0, 4), new Vector2(400, 36), "SCORE", 22, UiKit.Gold, bold: true);
         b.winScoreText = UiKit.Label("win_score_text", t, new Vector2(0, -48), new Vector2(400, 70), "", 60, UiKit.TextLight, bold: true);
         b.winClose = UiKit.TextButton("close_btn", t, new Vector2(0, -160), new Vector2(240, 66), "Continue", () => Game.THIS.hide_you_win_window());
+    }
+
+    private static Transform Burst(string name, GameObject firework, Action<FireworkBurst> configure)
+    {
+        var go = UiKit.Picture(name, firework.transform, Vector2.Zero, Vector2.Zero, "images/ui/firework");
+        go.AddComponent(configure);
+        return go.transform;
     }
 
     public static void BindStatistics(ScoreRecord record, Built b)

@@ -61,7 +61,7 @@ public sealed class HelpCard : Component
     public static HelpCard Build(Transform canvas)
     {
         var layer = UiKit.Node("help_layer", canvas, Vector2.Zero, Vector2.Zero);
-        var veil = UiKit.Box(Name, layer.transform, Vector2.Zero, new Vector2(1338, 754), Color.Hex(0x05100A, 0.9f));
+        var veil = UiKit.Box(Name, layer.transform, Vector2.Zero, Vector2.Zero, Color.Hex(0x05100A, 0.9f));
         var panel = UiKit.Window("panel", veil.transform, PanelSize, "How to play");
         var t = panel.transform;
         var muted = Color.Hex(0xC9D3CB);
@@ -87,6 +87,7 @@ public sealed class HelpCard : Component
             h.panel = panel;
         });
         close.onClick = card.Hide;
+        UiLayout.Attach(layer, hw => Layout(hw, veil, panel));
         veil.SetActive(false);
         return card;
     }
@@ -95,8 +96,6 @@ public sealed class HelpCard : Component
     {
         _current = this;
         _owner = Engine.Current;
-        Screen.SizeChanged += Layout;
-        Layout();
     }
 
     public void Show() => veil.SetActive(true);
@@ -109,11 +108,10 @@ public sealed class HelpCard : Component
     }
 
     /// <summary>Covers the whole screen, whatever its width, and shrinks the card to fit a narrow one.</summary>
-    private void Layout()
+    private static void Layout(float halfWidth, GameObject veil, GameObject panel)
     {
-        var width = 750f * Screen.width / Math.Max(1, Screen.height);
-        veil.GetComponent<UIRect>()!.size = new Vector2(width + 4, 754);
-        var fit = MathF.Min(1, MathF.Min((width - 40) / PanelSize.X, 730 / PanelSize.Y));
+        veil.GetComponent<UIRect>()!.size = UiLayout.VeilSize(halfWidth);
+        var fit = MathF.Min(UiLayout.Fit(halfWidth, PanelSize.X), 730 / PanelSize.Y);
         panel.transform.localScale = new Vector3(fit, fit, 1);
     }
 }

@@ -23,16 +23,14 @@ public static class LoadingScene
         felt.transform.position = new Vector3(0, 0, 1);
         var fr = felt.AddComponent<SpriteRenderer>();
         fr.sprite = Resources.LoadSprite("images/table/felt");
-        if (fr.sprite != null)
-        {
-            var width = 7.5f * Screen.width / Math.Max(1, Screen.height);
-            felt.transform.localScale = new Vector3((width + 0.02f) / fr.sprite.size.X, 1, 1);
-        }
+        // The felt is stretched across the screen, however wide, a hundredth over at each side.
+        if (fr.sprite is { } sprite)
+            UiLayout.Attach(felt, hw => felt.transform.localScale = new Vector3((hw * 2 / 100 + 0.02f) / sprite.size.X, 1, 1));
 
         var canvas = new GameObject("Canvas");
         canvas.transform.localScale = new Vector3(0.01f, 0.01f, 1);
         canvas.AddComponent<Canvas>();
-        UiKit.Picture("logo", canvas.transform, new Vector2(0, 90), new Vector2(720, 180), "images/ui/logo");
+        GameScene.FitLogo(UiKit.Picture("logo", canvas.transform, new Vector2(0, 90), new Vector2(720, 180), "images/ui/logo"));
         var panel = UiKit.Node("loading_ui", canvas.transform, new Vector2(0, -120), new Vector2(600, 120));
         var caption = UiKit.Label("loading_text", panel.transform, new Vector2(0, 30), new Vector2(600, 50), "", 30, UiKit.TextLight, bold: true);
         var track = UiKit.Box("progress_bar", panel.transform, new Vector2(0, -20), new Vector2(520, 22), Color.Hex(0x000000, 0.35f), 11, blocks: false);

@@ -27,6 +27,12 @@ public sealed class StoreNotice : Component
         var text = UiKit.Label("label", go.transform, Vector2.Zero, new Vector2(840, 40), "", 22, UiKit.TextLight);
         // The component lives on the canvas, which stays shown, so it can put the line away again.
         canvas.gameObject.AddComponent<StoreNotice>(n => n.label = text);
+        // A narrow screen shrinks the line rather than cut its words off.
+        UiLayout.Attach(go, hw =>
+        {
+            var fit = UiLayout.Fit(hw, 860, 20);
+            go.transform.localScale = new Vector3(fit, fit, 1);
+        });
         go.SetActive(false);
     }
 
