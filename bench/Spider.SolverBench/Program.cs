@@ -86,14 +86,13 @@ public static class Program
 
     private static long _nodes;
 
-    // SOLVER_WEIGHTS=faceDown,break,offSuit,empty,stockCard,runOff,depth[,buriedBreak,hidingColumn] tries other weights of the cost.
+    // SOLVER_WEIGHTS=faceDown,break,offSuit,empty,stockCard,runOff,buriedBreak tries one set of weights alone.
     private static SolverOptions Weighted(SolverOptions o)
     {
         var w = Environment.GetEnvironmentVariable("SOLVER_WEIGHTS");
         if (string.IsNullOrEmpty(w)) return o;
         var v = w.Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-        return o with { FaceDown = v[0], Break = v[1], OffSuit = v[2], Empty = v[3], StockCard = v[4], RunOff = v[5], Depth = v[6],
-            BuriedBreak = v.Length > 7 ? v[7] : 0, HidingColumn = v.Length > 8 ? v[8] : 0 };
+        return o with { Attempts = [new Weights(v[0], v[1], v[2], v[3], v[4], v[5], v[6])] };
     }
 
     private static string Fmt(double ms, TimeSpan limit) =>

@@ -8,7 +8,7 @@ public readonly record struct Step(int From, int To, int Count)
 {
     public static readonly Step Deal = new(-1, -1, 0);
 
-    public bool IsDeal => From < 0;
+    public bool IsDeal => this == Deal;
 
     public static Step Move(int from, int to, int count) => new(from, to, count);
 
@@ -101,8 +101,15 @@ public sealed class Board
             b.Len[c] = col.Count;
             b.Down[c] = down;
         }
-        b.Stock = stock.Select(Encode).ToArray();
+        // The stock keeps its full length so a deal's cards stay at their place in the deck.
         b.Dealt = Deals - stock.Count / Columns;
+        b.Stock = new byte[Deals * Columns];
+        for (var k = 0; k < stock.Count; k++)
+        {
+            if (stock[k].Rank is < 1 or > 13 || Array.IndexOf(Spider.Solver.Deals.SuitLetters, stock[k].Suit) < 0)
+                throw new ArgumentException($"the stock holds an unknown card {stock[k]}", nameof(stock));
+            b.Stock[b.Dealt * Columns + k] = Encode(stock[k]);
+        }
         b.Off = runsOff;
         return b;
     }

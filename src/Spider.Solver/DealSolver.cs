@@ -19,28 +19,38 @@ public sealed record SolveResult(SolveOutcome Outcome, IReadOnlyList<Step> Steps
     public bool Solved => Outcome == SolveOutcome.Solved;
 }
 
-/// <summary>Budgets and weights of a search. The defaults are the measured best.</summary>
+/// <summary>
+/// Weights of a position's cost (lower is better): face-down cards, breaks (neighbours not of one suit and rank),
+/// neighbours of the next rank but another suit, empty columns (a gain), cards in the stock, runs not yet off,
+/// the extra cost of a break in a column that still hides cards, columns that hide cards, and the steps made.
+/// </summary>
+public sealed record Weights(int FaceDown, int Break, int OffSuit, int Empty, int StockCard, int RunOff, int BuriedBreak,
+    int HidingColumn = 0, int Depth = 0)
+{
+    /// <summary>
+    /// Tried in turn, each with a fresh budget: a deal one set of weights loses its way in is often quick for the
+    /// next. Measured on four-suit deals 1 to 60: 56 fall to the first alone, all 60 to the first two.
+    /// </summary>
+    public static readonly IReadOnlyList<Weights> Portfolio =
+    [
+        new(6, 8, 8, 20, 6, 80, 5),
+        new(8, 8, 8, 20, 6, 50, 5),
+        new(8, 8, 8, 20, 4, 50, 5),
+        new(8, 8, 8, 30, 6, 50, 8),
+    ];
+}
+
+/// <summary>Budgets of a search.</summary>
 public sealed record SolverOptions
 {
-    /// <summary>Positions stored at most; this bounds memory (about 150 bytes a position).</summary>
-    public int MaxNodes { get; init; } = 4_000_000;
+    /// <summary>Positions stored at most in one attempt; this bounds memory (about 150 bytes a position).</summary>
+    public int MaxNodes { get; init; } = 2_000_000;
 
-    /// <summary>Wall-clock time at most; null for none.</summary>
+    /// <summary>Wall-clock time at most for all attempts; null for none.</summary>
     public TimeSpan? TimeLimit { get; init; }
 
-    // Weights of the position's cost (lower is better).
-    public int FaceDown { get; init; } = 8;
-    public int Break { get; init; } = 8;
-    public int OffSuit { get; init; } = 8;
-    public int Empty { get; init; } = 20;
-    public int StockCard { get; init; } = 6;
-    public int RunOff { get; init; } = 50;
-    /// <summary>Extra cost of a break or off-suit join in a column that still hides cards.</summary>
-    public int BuriedBreak { get; init; } = 5;
-    /// <summary>Cost of each column that still hides cards.</summary>
-    public int HidingColumn { get; init; } = 0;
-    /// <summary>Cost of each step already made: 0 is pure best-first, more favours shorter lines.</summary>
-    public int Depth { get; init; } = 0;
+    /// <summary>The weights of each attempt, in order.</summary>
+    public IReadOnlyList<Weights> Attempts { get; init; } = Weights.Portfolio;
 }
 
 /// <summary>
@@ -50,16 +60,26 @@ public sealed record SolverOptions
 /// seen before; once the stock is empty the key ignores the order of the columns, since then nothing tells them
 /// apart. Moves that cannot help are not tried: splitting a run of one suit, moving a whole column to an empty
 /// one, or moving a run from a card of the next rank to another such card of a suit no closer to its own.
+/// When an attempt runs out of positions the next set of <see cref="Weights"/> starts afresh.
 /// Each call owns all its state, so searches can run on several threads at once.
 /// </summary>
 public static class DealSolver
 {
     public static SolveResult Solve(Board start, SolverOptions? options = null, CancellationToken cancel = default)
     {
+        options ??= new SolverOptions();
         var clock = Stopwatch.StartNew();
-        var search = new Search(start, options ?? new SolverOptions(), cancel, clock);
-        var (outcome, steps) = search.Run();
-        return new SolveResult(outcome, steps, search.Nodes, clock.Elapsed);
+        long nodes = 0;
+        var outcome = SolveOutcome.Exhausted;
+        foreach (var weights in options.Attempts)
+        {
+            var search = new Search(start, weights, options, cancel, clock);
+            (outcome, var steps) = search.Run();
+            nodes += search.Nodes;
+            if (outcome is SolveOutcome.Solved) return new SolveResult(outcome, steps, nodes, clock.Elapsed);
+            if (outcome is SolveOutcome.Cancelled || options.TimeLimit is { } limit && clock.Elapsed >= limit) break;
+        }
+        return new SolveResult(outcome, [], nodes, clock.Elapsed);
     }
 
     public static SolveResult Solve(int suits, int number, SolverOptions? options = null, CancellationToken cancel = default) =>
@@ -85,7 +105,7 @@ public static class DealSolver
         return s;
     }
 
-    private sealed class Search(Board start, SolverOptions o, CancellationToken cancel, Stopwatch clock)
+    private sealed class Search(Board start, Weights w, SolverOptions o, CancellationToken cancel, Stopwatch clock)
     {
         private const int ChunkBits = 20;
         private const int ChunkSize = 1 << ChunkBits;
@@ -210,9 +230,9 @@ public static class DealSolver
                 }
             }
             var stock = (Board.Deals - b.Dealt) * Board.Columns;
-            var cost = o.FaceDown * down + o.Break * breaks + o.OffSuit * offSuit + o.StockCard * stock
-                       - o.Empty * empty + o.RunOff * (Board.Runs - b.Off) + o.Depth * depth
-                       + o.BuriedBreak * buried + o.HidingColumn * hiding;
+            var cost = w.FaceDown * down + w.Break * breaks + w.OffSuit * offSuit + w.StockCard * stock
+                       - w.Empty * empty + w.RunOff * (Board.Runs - b.Off) + w.Depth * depth
+                       + w.BuriedBreak * buried + w.HidingColumn * hiding;
             return Math.Max(0, cost + 2048);
         }
 

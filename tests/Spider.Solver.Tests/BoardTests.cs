@@ -23,7 +23,7 @@ public class BoardTests
     [InlineData(0, 10, 1, "there is no such column")]
     [InlineData(-2, 1, 1, "there is no such column")]
     [InlineData(0, 1, 0, "a move takes at least one card")]
-    [InlineData(1, 3, 1, "8H cannot go on 9H")]
+    [InlineData(1, 5, 1, "8H cannot go on KH")]
     [InlineData(0, 3, 3, "9S cannot go on 9H")]
     public void An_illegal_move_is_refused_with_its_reason_and_changes_nothing(int from, int to, int count, string reason)
     {

@@ -1,0 +1,67 @@
+using Spider.Solver;
+
+namespace Spider.Solver.Tests;
+
+public class SolverTests
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 500)]
+    [InlineData(2, 2)]
+    [InlineData(2, 77)]
+    [InlineData(4, 3)]
+    [InlineData(4, 99)]
+    public void A_found_line_replays_to_a_win_through_the_rules(int suits, int number)
+    {
+        var r = DealSolver.Solve(suits, number, new SolverOptions { TimeLimit = TimeSpan.FromSeconds(20) });
+        Assert.Equal(SolveOutcome.Solved, r.Outcome);
+        Assert.Equal(Verdict.Win, Certificate.Verify(suits, number, r.Steps));
+        Assert.Equal(5, r.Steps.Count(s => s.IsDeal));
+        Assert.True(r.Nodes > 0);
+    }
+
+    [Fact]
+    public void A_table_one_move_from_the_win_is_won_in_that_move()
+    {
+        var b = Tables.Make([Tables.Run('H', 13, 2), "[3C] AH", "4D"], off: 7);
+        var r = DealSolver.Solve(b);
+        Assert.Equal(new[] { Step.Move(1, 0, 1) }, r.Steps);
+        var won = Tables.Make([], off: 8);
+        Assert.Equal(SolveOutcome.Solved, DealSolver.Solve(won).Outcome);
+        Assert.Empty(DealSolver.Solve(won).Steps);
+    }
+
+    [Fact]
+    public void A_table_without_a_way_on_is_exhausted_and_budgets_and_cancelling_stop_a_search()
+    {
+        // Two aces of spades can never join their kings: nothing but the two cards moves.
+        var stuck = Tables.Make(["[KS] [QS] AS", "[KH] [QH] AH"], off: 6);
+        Assert.Equal(SolveOutcome.Exhausted, DealSolver.Solve(stuck).Outcome);
+
+        // A deal the first attempts do not crack at once.
+        var tiny = new SolverOptions { MaxNodes = 200 };
+        var r = DealSolver.Solve(4, 7, tiny);
+        Assert.Equal(SolveOutcome.GaveUp, r.Outcome);
+        Assert.Empty(r.Steps);
+        Assert.InRange(r.Nodes, 200, 200 * Weights.Portfolio.Count + Weights.Portfolio.Count * 64);
+
+        using var cancel = new CancellationTokenSource();
+        cancel.Cancel();
+        Assert.Equal(SolveOutcome.Cancelled, DealSolver.Solve(4, 7, null, cancel.Token).Outcome);
+
+        var timed = DealSolver.Solve(4, 7, new SolverOptions { TimeLimit = TimeSpan.Zero, MaxNodes = int.MaxValue });
+        Assert.Equal(SolveOutcome.GaveUp, timed.Outcome);
+        Assert.InRange(timed.Elapsed.TotalSeconds, 0, 2);
+    }
+
+    [Fact]
+    public void Searches_on_several_threads_find_the_same_lines_as_one_after_another()
+    {
+        var deals = Enumerable.Range(20, 12).Select(n => (suits: n % 3 == 0 ? 4 : n % 3 == 1 ? 2 : 1, n)).ToArray();
+        var alone = deals.Select(d => DealSolver.Solve(d.suits, d.n).Steps).ToArray();
+        var together = new IReadOnlyList<Step>[deals.Length];
+        Parallel.For(0, deals.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
+            together[i] = DealSolver.Solve(deals[i].suits, deals[i].n).Steps);
+        for (var i = 0; i < deals.Length; i++) Assert.Equal(alone[i], together[i]);
+    }
+}
