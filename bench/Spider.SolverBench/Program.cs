@@ -8,7 +8,9 @@ namespace Spider.SolverBench;
 /// Solver figures per difficulty on fixed deal numbers (1 up): solved share, median and p99 time, peak memory, for
 /// the solver library and for the old depth-first test solver, each difficulty and solver in a process of its own
 /// so that its peak memory is its own.
-///   dotnet run -c Release --project bench/Spider.SolverBench [-- --quick] [--threads N]
+///   dotnet run -c Release --project bench/Spider.SolverBench [-- --quick] [--threads 1] [--old-threads 4]
+/// Deals are solved --threads at a time (the old solver --old-threads at a time, it is slow); the peak memory
+/// is that of the whole process, so of that many searches at once.
 /// One measurement alone: --run new|old SUITS DEALS LIMIT_SECONDS THREADS
 /// </summary>
 public static class Program
@@ -21,19 +23,24 @@ public static class Program
             return Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture),
                 double.Parse(args[4], CultureInfo.InvariantCulture), int.Parse(args[5], CultureInfo.InvariantCulture));
         var quick = args.Contains("--quick");
-        var threads = 1;
-        var ti = Array.IndexOf(args, "--threads");
-        if (ti >= 0 && ti + 1 < args.Length) threads = int.Parse(args[ti + 1], CultureInfo.InvariantCulture);
-        Console.WriteLine($"| solver | suits | deals | time limit | solved | median | p99 | peak memory |");
-        Console.WriteLine($"|---|---|---|---|---|---|---|---|");
+        var threads = Option(args, "--threads", 1);
+        var oldThreads = Option(args, "--old-threads", 4);
+        Console.WriteLine("| solver | suits | deals | time limit | at once | solved | median | p99 | peak memory |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var (suits, deals, limit) in Plan)
             foreach (var which in new[] { "new", "old" })
             {
                 var n = quick ? Math.Max(10, deals / 10) : deals;
-                var line = Child(which, suits, n, limit, threads);
+                var line = Child(which, suits, n, limit, which == "new" ? threads : oldThreads);
                 Console.WriteLine(line);
             }
         return 0;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
     }
 
     private static string Child(string which, int suits, int deals, double limit, int threads)
@@ -79,7 +86,7 @@ public static class Program
         var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         var name = which == "new" ? "best-first (library)" : "old depth-first";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {name} | {suits} | {deals} | {limitSeconds} s | {solved.Count(s => s)}/{deals} ({100.0 * solved.Count(s => s) / deals:0.0}%) | {Fmt(median, limit)} | {Fmt(p99, limit)} | {peak:0} MB |"));
+            $"| {name} | {suits} | {deals} | {limitSeconds} s | {threads} | {solved.Count(s => s)}/{deals} ({100.0 * solved.Count(s => s) / deals:0.0}%) | {Fmt(median, limit)} | {Fmt(p99, limit)} | {peak:0} MB |"));
         if (which == "new") Console.Error.WriteLine($"nodes {_nodes}");
         return 0;
     }

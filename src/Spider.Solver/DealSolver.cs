@@ -71,10 +71,11 @@ public static class DealSolver
         var clock = Stopwatch.StartNew();
         long nodes = 0;
         var outcome = SolveOutcome.Exhausted;
+        // One set of buffers for every attempt, so memory stays that of a single attempt.
+        var search = new Search(start, options, cancel, clock);
         foreach (var weights in options.Attempts)
         {
-            var search = new Search(start, weights, options, cancel, clock);
-            (outcome, var steps) = search.Run();
+            (outcome, var steps) = search.Run(weights);
             nodes += search.Nodes;
             if (outcome is SolveOutcome.Solved) return new SolveResult(outcome, steps, nodes, clock.Elapsed);
             if (outcome is SolveOutcome.Cancelled || options.TimeLimit is { } limit && clock.Elapsed >= limit) break;
@@ -105,14 +106,17 @@ public static class DealSolver
         return s;
     }
 
-    private sealed class Search(Board start, Weights w, SolverOptions o, CancellationToken cancel, Stopwatch clock)
+    private sealed class Search(Board start, SolverOptions o, CancellationToken cancel, Stopwatch clock)
     {
         private const int ChunkBits = 20;
         private const int ChunkSize = 1 << ChunkBits;
         private const int MaxEncoded = 2 + 2 * Board.Columns + Board.Stride;
 
         private readonly List<byte[]> _chunks = [];
+        private int _chunk = -1;
         private int _pos = ChunkSize;
+        private readonly List<int> _depth = [];
+        private Weights w = Weights.Portfolio[0];
         private long[] _at = new long[1024];
         private int[] _parent = new int[1024];
         private int[] _step = new int[1024];
@@ -120,15 +124,23 @@ public static class DealSolver
         private readonly BucketQueue _open = new();
         public long Nodes;
 
-        public (SolveOutcome, IReadOnlyList<Step>) Run()
+        public (SolveOutcome, IReadOnlyList<Step>) Run(Weights weights)
         {
+            w = weights;
+            Nodes = 0;
+            _chunk = -1;
+            _pos = ChunkSize;
+            _seen.Clear();
+            _open.Clear();
+            _depth.Clear();
             if (start.IsWon) return (SolveOutcome.Solved, []);
             var work = start.Clone();
             var child = start.Clone();
             _seen.Add(Key(work));
             Store(work, -1, 0, Cost(work, 0));
             var moves = new List<int>(64);
-            var depth = new List<int> { 0 };
+            var depth = _depth;
+            depth.Add(0);
             var expanded = 0;
             while (_open.TryPop(out var id))
             {
@@ -266,11 +278,11 @@ public static class DealSolver
             }
             if (_pos + MaxEncoded > ChunkSize)
             {
-                _chunks.Add(new byte[ChunkSize]);
+                if (++_chunk == _chunks.Count) _chunks.Add(new byte[ChunkSize]);
                 _pos = 0;
             }
-            var chunk = _chunks[^1];
-            _at[id] = ((long)(_chunks.Count - 1) << ChunkBits) | (uint)_pos;
+            var chunk = _chunks[_chunk];
+            _at[id] = ((long)_chunk << ChunkBits) | (uint)_pos;
             var p = _pos;
             chunk[p++] = (byte)b.Dealt;
             chunk[p++] = (byte)b.Off;
@@ -311,6 +323,12 @@ public static class DealSolver
     {
         private ulong[] _slots = new ulong[1 << 12];
         private int _count;
+
+        public void Clear()
+        {
+            Array.Clear(_slots);
+            _count = 0;
+        }
 
         public bool Add(ulong key)
         {
@@ -354,6 +372,13 @@ public static class DealSolver
         private int[] _sizes = [];
         private int _min = int.MaxValue;
         private int _count;
+
+        public void Clear()
+        {
+            Array.Clear(_sizes);
+            _min = int.MaxValue;
+            _count = 0;
+        }
 
         public void Push(int id, int cost)
         {
