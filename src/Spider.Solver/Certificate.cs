@@ -36,7 +36,13 @@ public sealed record Certificate(int Suits, int Number, IReadOnlyList<Step> Step
     {
         if (!Deals.IsValidSuitCount(suits)) return new(false, $"{suits} is not a suit count (1, 2 or 4)");
         if (!Deals.IsValidNumber(number)) return new(false, $"{number} is not a deal number ({Deals.MinNumber} to {Deals.MaxNumber})");
-        var board = Board.FromDeal(suits, number);
+        return Verify(Board.FromDeal(suits, number), steps);
+    }
+
+    /// <summary>Replays a line from any table (which it does not change) through the rules.</summary>
+    public static Verdict Verify(Board start, IReadOnlyList<Step> steps)
+    {
+        var board = start.Clone();
         for (var i = 0; i < steps.Count; i++)
         {
             if (board.IsWon) return new(false, $"step {i + 1} comes after the win");

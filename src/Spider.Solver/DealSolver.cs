@@ -78,7 +78,9 @@ public static class DealSolver
             (outcome, var steps) = search.Run(weights);
             nodes += search.Nodes;
             if (outcome is SolveOutcome.Solved) return new SolveResult(outcome, steps, nodes, clock.Elapsed);
-            if (outcome is SolveOutcome.Cancelled || options.TimeLimit is { } limit && clock.Elapsed >= limit) break;
+            // Every attempt tries the same moves, so one that has seen all positions speaks for all of them.
+            if (outcome is SolveOutcome.Cancelled or SolveOutcome.Exhausted) break;
+            if (options.TimeLimit is { } limit && clock.Elapsed >= limit) break;
         }
         return new SolveResult(outcome, [], nodes, clock.Elapsed);
     }
@@ -134,6 +136,7 @@ public static class DealSolver
             _open.Clear();
             _depth.Clear();
             if (start.IsWon) return (SolveOutcome.Solved, []);
+            if (cancel.IsCancellationRequested) return (SolveOutcome.Cancelled, []);
             var work = start.Clone();
             var child = start.Clone();
             _seen.Add(Key(work));
@@ -191,6 +194,7 @@ public static class DealSolver
                 var n = b.Len[src];
                 if (n == 0) continue;
                 var run = b.RunLength(src);
+                if (run == 0) continue;
                 var baseIdx = src * Board.Stride;
                 var top = b.Cards[baseIdx + n - run];
                 var topRank = Board.Rank(top);

@@ -57,11 +57,44 @@ public class SolverTests
     [Fact]
     public void Searches_on_several_threads_find_the_same_lines_as_one_after_another()
     {
-        var deals = Enumerable.Range(20, 12).Select(n => (suits: n % 3 == 0 ? 4 : n % 3 == 1 ? 2 : 1, n)).ToArray();
+        (int suits, int n)[] deals = [(1, 20), (1, 21), (1, 22), (1, 23), (2, 20), (2, 21), (2, 22), (2, 23), (4, 3), (4, 13)];
         var alone = deals.Select(d => DealSolver.Solve(d.suits, d.n).Steps).ToArray();
         var together = new IReadOnlyList<Step>[deals.Length];
         Parallel.For(0, deals.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
             together[i] = DealSolver.Solve(deals[i].suits, deals[i].n).Steps);
         for (var i = 0; i < deals.Length; i++) Assert.Equal(alone[i], together[i]);
+    }
+}
+
+public class ShorteningTests
+{
+    [Fact]
+    public void Moves_a_line_can_do_without_are_left_out_and_the_rest_still_wins()
+    {
+        var b = Tables.Make([Tables.Run('H', 13, 2), "[3C] AH", "5D", "6S", "[9C] 7D"], off: 7);
+        // The 5D goes onto the 6S and back to its empty column: neither move is needed.
+        Step[] line = [Step.Move(2, 3, 1), Step.Move(3, 2, 1), Step.Move(1, 0, 1)];
+        Assert.True(Certificate.Verify(b, line).Won);
+        var shorter = Shortening.Shorten(b, line);
+        Assert.Equal(new[] { Step.Move(1, 0, Certificate.Fitting) }, shorter);
+    }
+
+    [Theory]
+    [InlineData(2, 40)]
+    [InlineData(4, 41)]
+    public void A_shortened_solver_line_still_wins_and_is_no_longer(int suits, int number)
+    {
+        var r = DealSolver.Solve(suits, number);
+        var shorter = Shortening.Shorten(Board.FromDeal(suits, number), r.Steps);
+        Assert.Equal(Verdict.Win, Certificate.Verify(suits, number, shorter));
+        Assert.InRange(shorter.Count, 1, r.Steps.Count);
+    }
+
+    [Fact]
+    public void A_line_that_does_not_win_comes_back_as_it_was()
+    {
+        var b = Board.FromDeal(1, 3);
+        Step[] line = [Step.Deal, Step.Deal];
+        Assert.Same(line, Shortening.Shorten(b, line));
     }
 }

@@ -8,7 +8,7 @@ namespace Spider.DealPools;
 /// <summary>
 /// Runs the solver over deal numbers from --first up until --count deals of a suit count are proven, on --threads
 /// cores, and writes the proven numbers with their winning lines to OUT/pool-SUITS.txt. Every line is replayed
-/// through the rules before it is written. The numbers given up on go to LOG/gave-up-SUITS.log. With --resume the
+/// through the rules before it is written; each is first made as short as a few further searches can. The numbers given up on go to LOG/gave-up-SUITS.log. With --resume the
 /// deals already in the pool or the log are kept and skipped, so an interrupted run can go on.
 ///   dotnet run -c Release --project tools/DealPools -- --suits 4 --count 1000 [--first 1] [--threads 6]
 ///       [--nodes 3000000] [--seconds 60] [--out assets/deals] [--log tools/DealPools/logs] [--resume]
@@ -86,9 +86,10 @@ public static class Program
                 var result = DealSolver.Solve(o.Suits, number, options);
                 if (result.Solved)
                 {
+                    var line = Shorter(o.Suits, number, result.Steps, options);
                     // The solver is not trusted: only a line that replays to a win goes in the pool.
-                    var verdict = Certificate.Verify(o.Suits, number, result.Steps);
-                    if (verdict.Won) proven[number] = Certificate.FormatSteps(Board.FromDeal(o.Suits, number), result.Steps);
+                    var verdict = Certificate.Verify(o.Suits, number, line);
+                    if (verdict.Won) proven[number] = Certificate.FormatSteps(Board.FromDeal(o.Suits, number), line);
                     else gaveUp[number] = $"line did not replay: {verdict.Reason}";
                 }
                 else gaveUp[number] = $"{result.Outcome.ToString().ToLowerInvariant()} after {result.Nodes} positions, {result.Elapsed.TotalSeconds:0.0} s";
@@ -111,6 +112,27 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{o.Suits} suits: {proven.Count} proven, {gaveUp.Count} given up ({100.0 * proven.Count / Math.Max(1, proven.Count + gaveUp.Count):0.0}% proven) in {clock.Elapsed:hh\\:mm\\:ss} on {o.Threads} threads; {poolPath} {bytes / 1024} KB, given up in {logPath}"));
         return proven.Count >= o.Count ? 0 : 1;
+    }
+
+    /// <summary>
+    /// A shorter line for a deal known to be won: searches that also count the steps made (slower, so only
+    /// after a first win) often find one of about half the length; then moves the line can do without are left out.
+    /// </summary>
+    private static IReadOnlyList<Step> Shorter(int suits, int number, IReadOnlyList<Step> line, SolverOptions options)
+    {
+        var start = Board.FromDeal(suits, number);
+        var best = line;
+        foreach (var depth in new[] { 2, 1 })
+        {
+            var r = DealSolver.Solve(start, options with
+            {
+                Attempts = Weights.Portfolio.Take(2).Select(w => w with { Depth = depth }).ToList(),
+                MaxNodes = Math.Min(options.MaxNodes, 1_000_000),
+                TimeLimit = TimeSpan.FromSeconds(20),
+            });
+            if (r.Solved && r.Steps.Count < best.Count) best = r.Steps;
+        }
+        return Shortening.Shorten(start, best);
     }
 
     private static void LoadEarlier(int suits, string poolPath, string logPath, ConcurrentDictionary<int, string> proven,
