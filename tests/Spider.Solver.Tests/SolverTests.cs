@@ -55,6 +55,17 @@ public class SolverTests
     }
 
     [Fact]
+    public void A_search_cancelled_from_another_thread_stops_at_once()
+    {
+        // Four suits, deal 91: no attempt wins it within millions of positions.
+        using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
+        var r = DealSolver.Solve(4, 91, new SolverOptions { MaxNodes = 20_000_000 }, cancel.Token);
+        Assert.Equal(SolveOutcome.Cancelled, r.Outcome);
+        Assert.InRange(r.Elapsed.TotalMilliseconds, 100, 1000);
+        Assert.Empty(r.Steps);
+    }
+
+    [Fact]
     public void Searches_on_several_threads_find_the_same_lines_as_one_after_another()
     {
         (int suits, int n)[] deals = [(1, 20), (1, 21), (1, 22), (1, 23), (2, 20), (2, 21), (2, 22), (2, 23), (4, 3), (4, 13)];

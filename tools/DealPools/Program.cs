@@ -92,7 +92,7 @@ public static class Program
                     if (verdict.Won) proven[number] = Certificate.FormatSteps(Board.FromDeal(o.Suits, number), line);
                     else gaveUp[number] = $"line did not replay: {verdict.Reason}";
                 }
-                else gaveUp[number] = $"{result.Outcome.ToString().ToLowerInvariant()} after {result.Nodes} positions, {result.Elapsed.TotalSeconds:0.0} s";
+                else gaveUp[number] = $"{(result.Outcome == SolveOutcome.GaveUp ? "gave up" : "exhausted")} after {result.Nodes} positions, {result.Elapsed.TotalSeconds:0.0} s";
                 lock (writeLock)
                 {
                     if (proven.Count - lastWrite >= 50 || proven.Count >= o.Count)
