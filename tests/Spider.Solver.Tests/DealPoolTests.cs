@@ -102,7 +102,7 @@ public class DealPoolTests
             Assert.False(load.Ok);
             Assert.Null(load.Pool);
             Assert.Equal(error, load.Error);
-            Assert.DoesNotContain('\n', load.Error);
+            Assert.DoesNotContain("\n", load.Error!);
         }
         finally
         {

@@ -6,7 +6,8 @@ namespace Spider.Table;
 /// The winnable deals of one suit count, read from assets/deals/pool-SUITS.txt. A deal is in the pool only if its
 /// winning line replays to a win here, so a wrong line in the file can never make the table claim a deal can be
 /// won. Numbers are handed out in a random order without repeats; when every one has been handed out a new
-/// round begins in a new order.
+/// round begins in a new order. Load it off the main thread if it may take a frame (a few hundred milliseconds for
+/// all three pools); after that it is meant for one thread.
 /// </summary>
 public sealed class DealPool
 {
