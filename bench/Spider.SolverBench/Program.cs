@@ -78,6 +78,8 @@ public static class Program
                 ok = new OldSolver().Solve(suits, number, suits == 1 ? 2_000_000 : 10_000_000, limit);
             times[i] = clock.Elapsed.TotalMilliseconds;
             solved[i] = ok && times[i] <= limit.TotalMilliseconds;
+            // One deal at a time: clear the last search's buffers so the peak is that of one search.
+            if (threads == 1) GC.Collect();
         });
         // Unsolved deals count at the limit: a median or p99 that lands on one is "> limit".
         var sorted = times.Select((t, i) => solved[i] ? t : double.PositiveInfinity).OrderBy(t => t).ToArray();

@@ -29,7 +29,8 @@ public sealed record Weights(int FaceDown, int Break, int OffSuit, int Empty, in
 {
     /// <summary>
     /// Tried in turn, each with a fresh budget: a deal one set of weights loses its way in is often quick for the
-    /// next. Measured on four-suit deals 1 to 60: 56 fall to the first alone, all 60 to the first two.
+    /// next. Measured on four-suit deals 1 to 60 with 2,000,000 positions an attempt: 56 fall to the first alone,
+    /// all 60 to the first two.
     /// </summary>
     public static readonly IReadOnlyList<Weights> Portfolio =
     [
@@ -48,6 +49,12 @@ public sealed record SolverOptions
 
     /// <summary>Wall-clock time at most for all attempts; null for none.</summary>
     public TimeSpan? TimeLimit { get; init; }
+
+    /// <summary>
+    /// Positions of each attempt in a first, short round over all the weights, before the full round; 0 for none.
+    /// A deal that one set of weights wanders in is often won at once by another.
+    /// </summary>
+    public int FirstRoundNodes { get; init; } = 50_000;
 
     /// <summary>The weights of each attempt, in order.</summary>
     public IReadOnlyList<Weights> Attempts { get; init; } = Weights.Portfolio;
@@ -73,9 +80,12 @@ public static class DealSolver
         var outcome = SolveOutcome.Exhausted;
         // One set of buffers for every attempt, so memory stays that of a single attempt.
         var search = new Search(start, options, cancel, clock);
-        foreach (var weights in options.Attempts)
+        var rounds = options.FirstRoundNodes is > 0 and var first && first < options.MaxNodes
+            ? options.Attempts.Select(w => (w, first)).Concat(options.Attempts.Select(w => (w, options.MaxNodes)))
+            : options.Attempts.Select(w => (w, options.MaxNodes));
+        foreach (var (weights, budget) in rounds)
         {
-            (outcome, var steps) = search.Run(weights);
+            (outcome, var steps) = search.Run(weights, budget);
             nodes += search.Nodes;
             if (outcome is SolveOutcome.Solved) return new SolveResult(outcome, steps, nodes, clock.Elapsed);
             // Every attempt tries the same moves, so one that has seen all positions speaks for all of them.
@@ -126,7 +136,7 @@ public static class DealSolver
         private readonly BucketQueue _open = new();
         public long Nodes;
 
-        public (SolveOutcome, IReadOnlyList<Step>) Run(Weights weights)
+        public (SolveOutcome, IReadOnlyList<Step>) Run(Weights weights, int budget)
         {
             w = weights;
             Nodes = 0;
@@ -165,7 +175,7 @@ public static class DealSolver
                     var cid = Store(child, id, m, Cost(child, d));
                     depth.Add(d);
                     if (child.IsWon) return (SolveOutcome.Solved, Line(cid));
-                    if (Nodes >= o.MaxNodes) return (SolveOutcome.GaveUp, []);
+                    if (Nodes >= budget) return (SolveOutcome.GaveUp, []);
                 }
             }
             return (SolveOutcome.Exhausted, []);

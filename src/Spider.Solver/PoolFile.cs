@@ -67,7 +67,7 @@ public static class PoolFile
     {
         var sb = new System.Text.StringBuilder();
         sb.Append("# Winnable deals of ").Append(suits == 1 ? "one suit" : suits == 2 ? "two suits" : "four suits")
-          .Append(": a deal number and a winning line a row (format in docs/deals.md).\n");
+          .Append(": each line a deal number and its winning line (format in docs/deals.md).\n");
         if (comment != null) sb.Append("# ").Append(comment).Append('\n');
         sb.Append(CultureInfo.InvariantCulture, $"{Magic} {Version} {suits}\n");
         foreach (var e in entries.OrderBy(e => e.Number))

@@ -55,6 +55,16 @@ public class SolverTests
     }
 
     [Fact]
+    public void A_short_first_round_lets_other_weights_win_a_deal_the_first_ones_wander_in()
+    {
+        // One suit, deal 540: the first weights need about 1,500,000 positions, the second about 1,100.
+        var r = DealSolver.Solve(1, 540);
+        Assert.True(r.Solved);
+        Assert.InRange(r.Nodes, 50_000, 60_000);
+        Assert.True(Certificate.Verify(1, 540, r.Steps).Won);
+    }
+
+    [Fact]
     public void A_search_cancelled_from_another_thread_stops_at_once()
     {
         // Four suits, deal 91: no attempt wins it within millions of positions.
