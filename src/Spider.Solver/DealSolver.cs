@@ -30,7 +30,7 @@ public sealed record Weights(int FaceDown, int Break, int OffSuit, int Empty, in
     /// <summary>
     /// Tried in turn, each with a fresh budget: a deal one set of weights loses its way in is often quick for the
     /// next. Measured on four-suit deals 1 to 60 with 2,000,000 positions an attempt: 56 fall to the first alone,
-    /// all 60 to the first two.
+    /// all 60 to the first two; the last two win deals 91 and 93, which the first four cannot.
     /// </summary>
     public static readonly IReadOnlyList<Weights> Portfolio =
     [
@@ -38,6 +38,8 @@ public sealed record Weights(int FaceDown, int Break, int OffSuit, int Empty, in
         new(8, 8, 8, 20, 6, 50, 5),
         new(8, 8, 8, 20, 4, 50, 5),
         new(8, 8, 8, 30, 6, 50, 8),
+        new(10, 8, 8, 30, 8, 80, 6),
+        new(8, 8, 6, 20, 6, 60, 6, 4),
     ];
 }
 
