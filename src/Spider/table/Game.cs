@@ -193,6 +193,8 @@ public sealed partial class Game : Component
             AdManager.Instance?.ShowAppOpenAd();
         }
         OnTableReady();
+        // Read early on workers: a deal shows whether it can be won, and the setting can hand out winnable ones.
+        StartLoadingPools();
         if (Spider.Scenes.GameLaunch.DealNumber is { } n)
         {
             Spider.Scenes.GameLaunch.DealNumber = null;
