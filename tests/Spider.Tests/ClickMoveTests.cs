@@ -6,13 +6,7 @@ namespace Spider.Tests;
 /// <summary>A click on a movable card sends its run to the best place, as one counted, undoable move.</summary>
 public class ClickMoveTests
 {
-    private static TableHost Table(params string[] columns)
-    {
-        var t = new TableHost();
-        t.NewGame();
-        for (var i = 0; i < 10; i++) t.Game.SetColumn(i, i < columns.Length ? columns[i] : "KD");
-        return t;
-    }
+    private static TableHost Table(params string[] columns) => TableFixtures.WithColumns("KD", columns);
 
     public static TheoryData<string[], int, int> Targets => new()
     {

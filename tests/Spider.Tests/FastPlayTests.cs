@@ -13,13 +13,7 @@ namespace Spider.Tests;
 public class FastPlayTests
 {
     /// <summary>A dealt game whose columns are replaced by the given ones (the rest left empty).</summary>
-    private static TableHost Table(params string[] columns)
-    {
-        var t = new TableHost();
-        t.NewGame();
-        for (var i = 0; i < 10; i++) t.Game.SetColumn(i, i < columns.Length ? columns[i] : "");
-        return t;
-    }
+    private static TableHost Table(params string[] columns) => TableFixtures.WithColumns("", columns);
 
     private static void AssertAtRest(TableHost t)
     {

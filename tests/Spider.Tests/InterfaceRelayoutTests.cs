@@ -9,7 +9,7 @@ namespace Spider.Tests;
 public class InterfaceRelayoutTests
 {
     // The table places the deal's caption under the stock itself.
-    private static readonly string[] PlacedByTheTable = { "deal_text" };
+    private static readonly string[] PlacedByTheTable = { };
 
     /// <summary>
     /// The world rect of every interface object under the canvas, shown or hidden, by its path of names and

@@ -55,7 +55,7 @@ public class RelayoutTests
         {
             t.NewGame();
             // A few moves, a completed run and a deal behind the table, so that pile, stock and columns all count.
-            g.Restore(RunReady());
+            g.Restore(TableFixtures.RunReady());
             t.Settle();
         }
         switch (moment)
@@ -95,28 +95,5 @@ public class RelayoutTests
         Assert.True(b == null, b?.ToString());
         var saved = g.Capture();
         Assert.Equal(FreshAt(w, h, saved), Places(g));
-    }
-
-    /// <summary>A one-suit table of deal 77's cards: king to two in column 0, an ace in column 1, a column 3 to move.</summary>
-    private static SavedGame RunReady()
-    {
-        var deck = Game.DeckOf(1, 77);
-        var s = new SavedGame { level = 1, deal = 77, deck = deck, dealt = 64, stock = 4 };
-        var pool = deck.Take(64).ToList();
-        DeckEntry Take(int rank)
-        {
-            var i = pool.FindIndex(e => e.rank == rank);
-            var e = pool[i];
-            pool.RemoveAt(i);
-            return e;
-        }
-        for (var r = 13; r >= 2; r--) s.columns[0].Add((Take(r), true));
-        s.columns[1].Add((Take(1), true));
-        s.columns[9].Add((Take(13), true));
-        s.columns[3].Add((Take(5), false));
-        s.columns[3].Add((Take(12), true));
-        for (var i = 0; i < pool.Count; i++) s.columns[i % 5 == 0 ? 2 : 4 + i % 5].Add((pool[i], true));
-        s.journal.Add(new DealRecord());
-        return SavedGame.Read(s.Write());
     }
 }

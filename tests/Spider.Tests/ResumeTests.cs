@@ -131,7 +131,7 @@ public class ResumeTests
                     Assert.True(g.isUnDoing);
                     break;
                 case "run flight":
-                    g.Restore(RunReady(g));
+                    g.Restore(TableFixtures.RunReady());
                     t.Settle();
                     t.DragToColumn(g.Col(1).pokerArr[^1], 0);
                     t.Host.Step(10);
@@ -151,28 +151,6 @@ public class ResumeTests
         Assert.Equal(expected, Table(back.Game));
         var log = 0;
         Assert.Null(TableInvariants.Check(back, ref log));
-    }
-
-    /// <summary>
-    /// A one-suit game of the table's own deck rearranged (the cards still add up): king to two of spades in
-    /// column 0, an ace alone in column 1, the rest spread over the other columns face up.
-    /// </summary>
-    private static SavedGame RunReady(Game g)
-    {
-        var deck = Game.DeckOf(1, 77);
-        var s = new SavedGame { level = 1, deal = 77, deck = deck, dealt = 54, stock = 5 };
-        var pool = deck.Take(54).ToList();
-        DeckEntry Take(int rank)
-        {
-            var i = pool.FindIndex(e => e.rank == rank);
-            var e = pool[i];
-            pool.RemoveAt(i);
-            return e;
-        }
-        for (var r = 13; r >= 2; r--) s.columns[0].Add((Take(r), true));
-        s.columns[1].Add((Take(1), true));
-        for (var i = 0; i < pool.Count; i++) s.columns[2 + i % 8].Add((pool[i], true));
-        return SavedGame.Read(s.Write());
     }
 
     public static TheoryData<string, string> Damaged => new()

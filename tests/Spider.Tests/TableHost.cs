@@ -14,9 +14,9 @@ public sealed class TableHost : IDisposable
     public const float DefaultColumnOffset = -2.25f;
 
     public TableHost(int width = 1334, int height = 750, int seed = 1, Store? store = null, Action<Game>? configure = null,
-        IAdsSdk? ads = null, bool sceneLayout = false)
+        IAdsSdk? ads = null, bool sceneLayout = false, string? assetsRoot = null)
     {
-        Host = new HeadlessHost(width, height, seed, store, ads: ads);
+        Host = new HeadlessHost(width, height, seed, store, assetsRoot, ads: ads);
         GameApp.Configure(Host.Engine);
         SceneManager.LoadScene(GameScene.Name);
         if (!sceneLayout) Game.THIS.y_portraitFix = DefaultColumnOffset;

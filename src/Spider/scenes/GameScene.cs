@@ -37,7 +37,7 @@ public static class GameScene
     public sealed class Refs
     {
         public GameObject canvas = null!, windows = null!, dock = null!;
-        public Text scoreText = null!, movesText = null!, hintText = null!, timeText = null!, dealText = null!;
+        public Text scoreText = null!, movesText = null!, hintText = null!, timeText = null!, dealText = null!, winnableText = null!;
         public ConfirmWindow.Built confirm = null!;
         public GameObject logo = null!;
         public GameWindows.Built win = null!;
@@ -65,6 +65,8 @@ public static class GameScene
         // felt, so it comes before everything that must cover it: the hint, the dock and the windows.
         refs.dealText = UiKit.Label("deal_text", canvas.transform, new Vector2(UiLayout.HalfWidth - 70, -100), new Vector2(200, 30), "", 20,
             Color.Hex(0xF5F1E6, 0.8f));
+        refs.winnableText = UiKit.Label("winnable_text", canvas.transform, new Vector2(UiLayout.HalfWidth - 70, -128), new Vector2(200, 28), "", 19,
+            UiKit.Gold, bold: true);
         refs.hintText = HintLabel(canvas.transform);
         refs.dock = BuildDock(canvas.transform, refs);
 
@@ -91,6 +93,8 @@ public static class GameScene
             g.movesText = refs.movesText;
             g.timeText = refs.timeText;
             g.dealText = refs.dealText;
+            g.winnableText = refs.winnableText;
+            g.winnableToggle = refs.win.winnableToggle;
             g.confirm_window = refs.confirm.window;
             g.hintText = refs.hintText;
             // Columns from the top of the screen leave the most room for long columns above the dock.

@@ -21,6 +21,7 @@ public static class GameWindows
         public GameObject firework = null!, pleaseWait = null!, starFx = null!;
         public Text winScoreText = null!, difficultyText = null!;
         public Toggle musicToggle = null!, sfxToggle = null!, adsToggle = null!, fullScreenToggle = null!, fourColourToggle = null!;
+        public Toggle winnableToggle = null!;
         public Toggle[] difficulty = Array.Empty<Toggle>();
         public Button newDeal = null!, replayDeal = null!, cancel = null!, changeDifficulty = null!;
         public Button settingsClose = null!, infoClose = null!, winClose = null!;
@@ -113,11 +114,16 @@ public static class GameWindows
     {
         b.settingsWindow = Modal("settings_window", windows, new Vector2(900, 640), "Settings", out var p);
         var t = p.transform;
-        UiKit.Label("difficulty_header", t, new Vector2(0, 184), new Vector2(560, 36), "DIFFICULTY", 22, UiKit.Gold, bold: true);
+        UiKit.Label("difficulty_header", t, new Vector2(-210, 184), new Vector2(400, 36), "DIFFICULTY", 22, UiKit.Gold, bold: true);
         var captions = new[] { "One suit  (spades)", "Two suits  (spades, hearts)", "Four suits" };
         b.difficulty = new Toggle[3];
         for (var i = 0; i < 3; i++)
-            b.difficulty[i] = UiKit.Switch("Toggle_" + (i + 1), t, new Vector2(20, 134 - 56 * i), captions[i], i == 0);
+            b.difficulty[i] = UiKit.Switch("Toggle_" + (i + 1), t, new Vector2(-200, 134 - 56 * i), captions[i], i == 0);
+        // Deals that the game has seen won, move by move, before it offers them.
+        UiKit.Label("deals_header", t, new Vector2(210, 184), new Vector2(400, 36), "DEALS", 22, UiKit.Gold, bold: true);
+        b.winnableToggle = UiKit.Switch("winnable_toggle", t, new Vector2(220, 134), "Winnable deals only", Game.WinnableOnlyKept,
+            on => { Click(); Game.THIS.SetWinnableOnly(on); });
+        UiKit.Label("winnable_caption", t, new Vector2(210, 90), new Vector2(400, 30), "each one proven winnable", 19, Muted);
         // Sound and display side by side under the difficulty.
         UiKit.Label("sound_header", t, new Vector2(-210, -40), new Vector2(400, 36), "SOUND", 22, UiKit.Gold, bold: true);
         b.musicToggle = UiKit.Switch("music_toggle", t, new Vector2(-200, -90), "Music", true);

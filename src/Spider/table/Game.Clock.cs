@@ -24,6 +24,7 @@ public sealed partial class Game
     {
         if (ClockRuns) playSeconds += Time.unscaledDeltaTime;
         RefreshClockLabels();
+        RefreshWinnableLabel();
     }
 
     // The first hour's labels, made once, so that the ticking clock allocates nothing.

@@ -21,7 +21,7 @@ public sealed partial class Game
             return n;
         }
         requestedDealNumber = null;
-        return Rng.Range(Deals.MinNumber, Deals.MaxNumber + 1);
+        return WinnableNumber() ?? Rng.Range(Deals.MinNumber, Deals.MaxNumber + 1);
     }
 
     /// <summary>The deck of deal <paramref name="number"/> at difficulty <paramref name="_level"/>, in dealing order.</summary>
@@ -56,6 +56,7 @@ public sealed partial class Game
         var c = back_cards_container.transform.position;
         var stockBottom = c.Y - 0.3f - 3.5f * card_scale;
         dealText.transform.position = new System.Numerics.Vector3(c.X, stockBottom - 0.22f, 0);
+        if (winnableText != null) winnableText.transform.position = new System.Numerics.Vector3(c.X, stockBottom - 0.5f, 0);
     }
 
     /// <summary>"Deal 48213" for the table; empty before the first deal.</summary>

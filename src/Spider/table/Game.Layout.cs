@@ -121,7 +121,6 @@ public sealed partial class Game
             if (!openingDeal) backArr[j].transform.localPosition = StockRestPosition(j, backArr[j]);
         }
         for (var k = 0; k < completeBigK_array.Count; k++) PlaceOnPile(completeBigK_array[k], k);
-        if (GameObject.Find("dock_bg_img") is { } dockBg) dockBg.transform.localScale = new Vector3((game_wid * 100 + 2) / 1334f, 1, 1);
         Update_groups();
         // A run in the hand keeps following the pointer at the new size.
         if (isDrag) OnHold();

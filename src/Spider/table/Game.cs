@@ -173,7 +173,6 @@ public sealed partial class Game : Component
         complete_glow = Find("complete_glow");
         create_groups();
         PlaceDealLabel();
-        Find("dock_bg_img").transform.localScale = new Vector3((game_wid * 100 + 2) / 1334f, 1, 1);
         if (show_dock_start)
         {
             dock_visible = false;
@@ -194,6 +193,8 @@ public sealed partial class Game : Component
             AdManager.Instance?.ShowAppOpenAd();
         }
         OnTableReady();
+        // Read early on workers: a deal shows whether it can be won, and the setting can hand out winnable ones.
+        StartLoadingPools();
         if (Spider.Scenes.GameLaunch.DealNumber is { } n)
         {
             Spider.Scenes.GameLaunch.DealNumber = null;

@@ -1,0 +1,100 @@
+using Spider.Platform;
+using Spider.Solver;
+
+namespace Spider.Table;
+
+/// <summary>
+/// Winnable deals: pools of deal numbers, per suit count, each with a winning line the game replays before it
+/// believes it. With "Winnable deals only" on, new deals come from the pool of their difficulty; any deal on the table
+/// that is in a pool says it can be won. The pools load on a worker, so no frame waits for them.
+/// </summary>
+public sealed partial class Game
+{
+    public const string WinnableKey = "WinnableOnly";
+
+    public Text? winnableText;
+    public Toggle? winnableToggle;
+
+    private readonly Dictionary<int, Task<DealPoolLoad>> _poolLoads = new();
+    private readonly Dictionary<int, DealPool> _pools = new();
+    private bool _poolProblemShown;
+    private int _winnableLabelFor = -1;
+
+    /// <summary>Whether the setting is on in the store (for the switch as it is built).</summary>
+    public static bool WinnableOnlyKept => Engine.HasCurrent && Prefs.GetInt(WinnableKey) == 1;
+
+    public bool WinnableOnly => Prefs.GetInt(WinnableKey) == 1;
+
+    public void SetWinnableOnly(bool on)
+    {
+        Prefs.SetInt(WinnableKey, on ? 1 : 0);
+        _poolProblemShown = false;
+        if (on) StartLoadingPools();
+    }
+
+    // The pools never change while the program runs: read once per assets folder, whatever tables come and go.
+    private static readonly Dictionary<(string, int), Task<DealPoolLoad>> SharedLoads = new();
+
+    /// <summary>The pools are read and their lines replayed on workers, once.</summary>
+    internal void StartLoadingPools()
+    {
+        var root = Engine.Current.Resources.root;
+        foreach (var suits in new[] { 1, 2, 4 })
+        {
+            if (_poolLoads.ContainsKey(suits)) continue;
+            lock (SharedLoads)
+            {
+                if (!SharedLoads.TryGetValue((root, suits), out var load))
+                    SharedLoads[(root, suits)] = load = Task.Run(() => DealPool.Load(root, suits));
+                _poolLoads[suits] = load;
+            }
+        }
+    }
+
+    /// <summary>Takes the pools that have finished loading; a missing or damaged one turns the setting off, with one message.</summary>
+    private void CollectPools()
+    {
+        if (_poolLoads.Count == 0) return;
+        foreach (var (suits, load) in _poolLoads)
+        {
+            if (!load.IsCompleted || _pools.ContainsKey(suits)) continue;
+            var result = load.IsCompletedSuccessfully ? load.Result : new DealPoolLoad(null, "the winnable deals could not be read");
+            if (result.Pool is { } pool)
+            {
+                _pools[suits] = pool;
+                _winnableLabelFor = -1;
+                if (pool.Dropped > 0) Log.Warn($"{pool.Dropped} winnable deal(s) of {suits} suit(s) did not replay to a win and were left out.");
+                continue;
+            }
+            if (_poolProblemShown || !WinnableOnly) continue;
+            _poolProblemShown = true;
+            Log.Warn($"Winnable deals only is off: {result.Error}.");
+            Prefs.SetInt(WinnableKey, 0);
+            winnableToggle?.SetIsOnWithoutNotify(false);
+            HintMessage("Winnable deals are not available");
+        }
+    }
+
+    private DealPool? PoolOf(int _level) => _pools.GetValueOrDefault(Deals.SuitsOfLevel(_level));
+
+    /// <summary>A number from the pool of the difficulty, when the setting is on and the pool is in; else none.</summary>
+    private int? WinnableNumber()
+    {
+        if (!WinnableOnly) return null;
+        CollectPools();
+        return PoolOf(level)?.Next(Engine.Current.Random);
+    }
+
+    /// <summary>Whether deal <paramref name="number"/> at difficulty <paramref name="_level"/> is one the game has seen won.</summary>
+    public bool IsProvenWinnable(int _level, int number) => PoolOf(_level)?.Contains(number) ?? false;
+
+    private void RefreshWinnableLabel()
+    {
+        CollectPools();
+        if (winnableText == null) return;
+        var key = rc_array_104 == null ? 0 : gameLevel * 1_000_000 + dealNumber;
+        if (key == _winnableLabelFor) return;
+        _winnableLabelFor = key;
+        winnableText.text = rc_array_104 != null && IsProvenWinnable(gameLevel, dealNumber) ? "can be won" : "";
+    }
+}

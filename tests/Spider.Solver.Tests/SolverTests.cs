@@ -1,0 +1,121 @@
+using Spider.Solver;
+
+namespace Spider.Solver.Tests;
+
+public class SolverTests
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 500)]
+    [InlineData(2, 2)]
+    [InlineData(2, 77)]
+    [InlineData(4, 3)]
+    [InlineData(4, 99)]
+    public void A_found_line_replays_to_a_win_through_the_rules(int suits, int number)
+    {
+        var r = DealSolver.Solve(suits, number, new SolverOptions { TimeLimit = TimeSpan.FromSeconds(20) });
+        Assert.Equal(SolveOutcome.Solved, r.Outcome);
+        Assert.Equal(Verdict.Win, Certificate.Verify(suits, number, r.Steps));
+        Assert.Equal(5, r.Steps.Count(s => s.IsDeal));
+        Assert.True(r.Nodes > 0);
+    }
+
+    [Fact]
+    public void A_table_one_move_from_the_win_is_won_in_that_move()
+    {
+        var b = Tables.Make([Tables.Run('H', 13, 2), "[3C] AH", "4D"], off: 7);
+        var r = DealSolver.Solve(b);
+        Assert.Equal(new[] { Step.Move(1, 0, 1) }, r.Steps);
+        var won = Tables.Make([], off: 8);
+        Assert.Equal(SolveOutcome.Solved, DealSolver.Solve(won).Outcome);
+        Assert.Empty(DealSolver.Solve(won).Steps);
+    }
+
+    [Fact]
+    public void A_table_without_a_way_on_is_exhausted_and_budgets_and_cancelling_stop_a_search()
+    {
+        // Two aces of spades can never join their kings: nothing but the two cards moves.
+        var stuck = Tables.Make(["[KS] [QS] AS", "[KH] [QH] AH"], off: 6);
+        Assert.Equal(SolveOutcome.Exhausted, DealSolver.Solve(stuck).Outcome);
+
+        // A deal the first attempts do not crack at once.
+        var tiny = new SolverOptions { MaxNodes = 200 };
+        var r = DealSolver.Solve(4, 7, tiny);
+        Assert.Equal(SolveOutcome.GaveUp, r.Outcome);
+        Assert.Empty(r.Steps);
+        Assert.InRange(r.Nodes, 200, 200 * Weights.Portfolio.Count + Weights.Portfolio.Count * 64);
+
+        using var cancel = new CancellationTokenSource();
+        cancel.Cancel();
+        Assert.Equal(SolveOutcome.Cancelled, DealSolver.Solve(4, 7, null, cancel.Token).Outcome);
+
+        var timed = DealSolver.Solve(4, 7, new SolverOptions { TimeLimit = TimeSpan.Zero, MaxNodes = int.MaxValue });
+        Assert.Equal(SolveOutcome.GaveUp, timed.Outcome);
+        Assert.InRange(timed.Elapsed.TotalSeconds, 0, 2);
+    }
+
+    [Fact]
+    public void A_short_first_round_lets_other_weights_win_a_deal_the_first_ones_wander_in()
+    {
+        // One suit, deal 540: the first weights need about 1,500,000 positions, the second about 1,100.
+        var r = DealSolver.Solve(1, 540);
+        Assert.True(r.Solved);
+        Assert.InRange(r.Nodes, 50_000, 60_000);
+        Assert.True(Certificate.Verify(1, 540, r.Steps).Won);
+    }
+
+    [Fact]
+    public void A_search_cancelled_from_another_thread_stops_at_once()
+    {
+        // Four suits, deal 91: no attempt wins it within millions of positions.
+        using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
+        var r = DealSolver.Solve(4, 91, new SolverOptions { MaxNodes = 20_000_000 }, cancel.Token);
+        Assert.Equal(SolveOutcome.Cancelled, r.Outcome);
+        Assert.InRange(r.Elapsed.TotalMilliseconds, 100, 1000);
+        Assert.Empty(r.Steps);
+    }
+
+    [Fact]
+    public void Searches_on_several_threads_find_the_same_lines_as_one_after_another()
+    {
+        (int suits, int n)[] deals = [(1, 20), (1, 21), (1, 22), (1, 23), (2, 20), (2, 21), (2, 22), (2, 23), (4, 3), (4, 13)];
+        var alone = deals.Select(d => DealSolver.Solve(d.suits, d.n).Steps).ToArray();
+        var together = new IReadOnlyList<Step>[deals.Length];
+        Parallel.For(0, deals.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
+            together[i] = DealSolver.Solve(deals[i].suits, deals[i].n).Steps);
+        for (var i = 0; i < deals.Length; i++) Assert.Equal(alone[i], together[i]);
+    }
+}
+
+public class ShorteningTests
+{
+    [Fact]
+    public void Moves_a_line_can_do_without_are_left_out_and_the_rest_still_wins()
+    {
+        var b = Tables.Make([Tables.Run('H', 13, 2), "[3C] AH", "5D", "6S", "[9C] 7D"], off: 7);
+        // The 5D goes onto the 6S and back to its empty column: neither move is needed.
+        Step[] line = [Step.Move(2, 3, 1), Step.Move(3, 2, 1), Step.Move(1, 0, 1)];
+        Assert.True(Certificate.Verify(b, line).Won);
+        var shorter = Shortening.Shorten(b, line);
+        Assert.Equal(new[] { Step.Move(1, 0, Certificate.Fitting) }, shorter);
+    }
+
+    [Theory]
+    [InlineData(2, 40)]
+    [InlineData(4, 41)]
+    public void A_shortened_solver_line_still_wins_and_is_no_longer(int suits, int number)
+    {
+        var r = DealSolver.Solve(suits, number);
+        var shorter = Shortening.Shorten(Board.FromDeal(suits, number), r.Steps);
+        Assert.Equal(Verdict.Win, Certificate.Verify(suits, number, shorter));
+        Assert.InRange(shorter.Count, 1, r.Steps.Count);
+    }
+
+    [Fact]
+    public void A_line_that_does_not_win_comes_back_as_it_was()
+    {
+        var b = Board.FromDeal(1, 3);
+        Step[] line = [Step.Deal, Step.Deal];
+        Assert.Same(line, Shortening.Shorten(b, line));
+    }
+}

@@ -1,0 +1,108 @@
+using Spider.Platform;
+using Spider.Table;
+
+namespace Spider.Tests;
+
+/// <summary>"Winnable deals only": deals from the pools of proven deals, marked on the table, and a safe way out when a pool is bad.</summary>
+public class WinnableDealsTests
+{
+    private static void WaitForPools(TableHost t) =>
+        Assert.True(t.Host.RunUntil(() => t.Game.IsProvenWinnable(1, PoolNumbers(1)[0]) && t.Game.IsProvenWinnable(3, PoolNumbers(4)[0]), 30),
+            "the pools did not load");
+
+    private static List<int> PoolNumbers(int suits) => File.ReadLines(DealPool.PathIn(HeadlessHost.FindAssets(), suits))
+        .Where(l => l.Length > 0 && char.IsDigit(l[0])).Select(l => int.Parse(l.Split(' ')[0])).ToList();
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 4)]
+    public void With_the_setting_on_new_deals_come_from_the_pool_without_repeats_and_say_they_can_be_won(int level, int suits)
+    {
+        using var t = new TableHost();
+        var g = t.Game;
+        WaitForPools(t);
+        g.SetWinnableOnly(true);
+        g.level = level;
+        var pool = PoolNumbers(suits).ToHashSet();
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 15; i++)
+        {
+            g.create_game(false);
+            t.Host.Step();
+            Assert.Contains(g.dealNumber, pool);
+            Assert.True(seen.Add(g.dealNumber), $"deal {g.dealNumber} came twice");
+            Assert.Equal("can be won", g.winnableText!.text);
+        }
+    }
+
+    [Fact]
+    public void A_deal_not_in_a_pool_says_nothing_and_one_typed_from_it_says_it_can_be_won()
+    {
+        using var t = new TableHost();
+        var g = t.Game;
+        WaitForPools(t);
+        var inPool = PoolNumbers(1)[3];
+        var notInPool = Enumerable.Range(900_000, 999).First(n => !PoolNumbers(1).Contains(n));
+        g.requestedDealNumber = notInPool;
+        t.NewGame();
+        Assert.Equal("", g.winnableText!.text);
+        Assert.True(g.play_deal_number(inPool.ToString()));
+        t.Host.Run(0.5f);
+        t.Settle();
+        Assert.Equal(inPool, g.dealNumber);
+        Assert.Equal("can be won", g.winnableText.text);
+    }
+
+    [Fact]
+    public void The_setting_is_kept_across_starts()
+    {
+        var store = Store.InMemory();
+        using (var t = new TableHost(store: store))
+        {
+            t.Game.show_settings_window();
+            t.Host.Click(t.Refs.win.winnableToggle.gameObject);
+            Assert.True(t.Game.WinnableOnly);
+        }
+        using var again = new TableHost(store: store);
+        Assert.True(again.Refs.win.winnableToggle.isOn);
+        Assert.True(again.Game.WinnableOnly);
+    }
+
+    public static TheoryData<string, string?> BadPools => new()
+    {
+        { "missing", null },
+        { "damaged", "spider-pool 1 1\n1 zz!!\n" },
+        { "lines that do not win", "spider-pool 1 1\n" + string.Join("\n", Enumerable.Range(1, 5).Select(n => $"{n} 0102030405")) + "\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPools))]
+    public void A_missing_or_damaged_pool_turns_the_setting_off_with_one_message(string what, string? poolText)
+    {
+        var assets = Path.Combine(Path.GetTempPath(), "spider-assets-" + Guid.NewGuid().ToString("N"));
+        var real = HeadlessHost.FindAssets();
+        Directory.CreateDirectory(Path.Combine(assets, "deals"));
+        foreach (var dir in Directory.GetDirectories(real).Where(d => Path.GetFileName(d) != "deals"))
+            Directory.CreateSymbolicLink(Path.Combine(assets, Path.GetFileName(dir)), dir);
+        foreach (var suits in new[] { 2, 4 }) File.Copy(DealPool.PathIn(real, suits), DealPool.PathIn(assets, suits));
+        if (poolText != null) File.WriteAllText(DealPool.PathIn(assets, 1), poolText);
+        try
+        {
+            var store = Store.InMemory();
+            store.SetInt(Game.WinnableKey, 1);
+            using var t = new TableHost(store: store, assetsRoot: assets);
+            var g = t.Game;
+            Assert.True(t.Host.RunUntil(() => !g.WinnableOnly, 30), what);
+            Assert.False(t.Refs.win.winnableToggle.isOn);
+            Assert.Single(t.Host.LogLines, l => l.Contains("Winnable deals only is off"));
+            // The game goes on with ordinary deals.
+            t.NewGame();
+            Assert.Equal(54, g.groupScript.Sum(c => c.pokerArr.Count));
+        }
+        finally
+        {
+            Directory.Delete(assets, true);
+        }
+    }
+}
