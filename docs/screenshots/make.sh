@@ -1,32 +1,70 @@
 #!/bin/sh
-# Makes the README's screenshots again from the scripts beside this file. Run it from anywhere after
-# `dotnet build Spider.slnx`, with a display (under Xvfb: DISPLAY=:N, MESA_SHADER_CACHE_DIR and a null
-# ALSA device as the README's test section describes).
+# Makes the README's screenshots again: builds the game, has tools/ShotScripts play each picture's game in the
+# headless engine and write it down as a script (NAME.script and shots.txt here), then replays every script in
+# the real game with --frames and --screenshot. Run it from anywhere; without a display it starts its own Xvfb
+# (Debian: xvfb xauth libgl1-mesa-dri, and xdotool for the resize picture). optipng, when present, shrinks the
+# files losslessly.
+#
+#   docs/screenshots/make.sh [NAME...]     only the pictures named (the scripts are all written again)
 set -e
 here=$(cd "$(dirname "$0")" && pwd)
-game="$here/../../src/Spider.Desktop/bin/Debug/net10.0/Spider.Desktop.dll"
+repo=$(cd "$here/../.." && pwd)
+
+if [ -z "$DISPLAY" ] && [ -z "$SHOTS_XVFB" ]; then
+    # A screen larger than the largest picture, so that a 1920 x 1080 window fits whole.
+    SHOTS_XVFB=1 exec xvfb-run -a -s "-screen 0 1920x1200x24" "$0" "$@"
+fi
+
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+# No sound device, no shader cache in the home folder.
+printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' >"$work/asound.conf"
+export ALSA_CONFIG_PATH="$work/asound.conf" MESA_SHADER_CACHE_DIR="$work/mesa"
 
-# shot NAME FRAMES SEED [options...]: a fresh data folder every time, so statistics start at nothing.
-shot() {
-    name=$1 frames=$2 seed=$3
+dotnet build "$repo/src/Spider.Desktop" -v q -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+dotnet run --project "$repo/tools/ShotScripts" -v q -- "$repo" >"$work/scripts.log" 2>&1 || { cat "$work/scripts.log"; exit 1; }
+game="$repo/src/Spider.Desktop/bin/Debug/net10.0/Spider.Desktop.dll"
+
+# run DATA FRAMES SCRIPT [options...]: one run of the game, its output kept for when it fails.
+run() {
+    run_data=$1 run_frames=$2 run_script=$3
     shift 3
-    rm -rf "$work/data" && mkdir "$work/data"
-    dotnet "$game" --data-dir "$work/data" --seed "$seed" --frames "$frames" --screenshot "$here/$name.png" "$@" \
-        >"$work/log" 2>&1 || { cat "$work/log"; exit 1; }
-    # Lossless, and worth it: the felt's grain makes large files.
-    if command -v optipng >/dev/null; then optipng -quiet -o2 "$here/$name.png"; fi
+    dotnet "$game" --data-dir "$run_data" --frames "$run_frames" --script "$run_script" "$@" </dev/null >"$work/log" 2>&1 ||
+        { cat "$work/log"; exit 1; }
 }
 
-awk '$1 < 10.9' "$here/four-suits.script" | cat - "$here/hint.script" > "$work/hint.script"
-cat "$here/win.script" "$here/statistics.script" > "$work/statistics.script"
+setup_frames=$(awk '$1 == "four-suits-setup" { print $3 }' "$here/shots.txt")
 
-shot invitation 200 1 --ads off
-shot four-suits 1180 7 --ads off --script "$here/four-suits.script"
-shot drag 803 7 --ads off --script "$here/four-suits.script"
-shot settings 440 3 --ads off --script "$here/settings.script"
-shot statistics 5520 3 --ads off --script "$work/statistics.script"
-shot win 4200 3 --ads off --script "$here/win.script"
-shot hint 1131 7 --ads off --script "$work/hint.script"
-shot house-ad 360 3 --script "$here/house-ad.script"
+grep -v '^#' "$here/shots.txt" | while read -r name folder frames setup options; do
+    [ "$name" = four-suits-setup ] && continue
+    if [ $# -gt 0 ]; then
+        case " $* " in *" $name "*) ;; *) continue ;; esac
+    fi
+    out="$repo/$folder/$name.png"
+    script="$repo/$folder/$name.script"
+    # A fresh data folder every time, so the statistics start at nothing.
+    rm -rf "$work/data" && mkdir "$work/data"
+    case ",$setup," in *,four-suits,*) run "$work/data" "$setup_frames" "$here/four-suits-setup.script" --ads off ;; esac
+    case ",$setup," in
+    *,resize=*)
+        # A script cannot resize the window: xdotool does, while the script holds still for so long
+        # (a minute of game time) that the resize falls inside the hold at any likely frame rate.
+        size=$(echo "$setup" | sed 's/.*resize=\([0-9]*x[0-9]*\).*/\1/')
+        # shellcheck disable=SC2086
+        dotnet "$game" --data-dir "$work/data" --frames "$frames" --script "$script" --screenshot "$out" $options \
+            </dev/null >"$work/log" 2>&1 &
+        pid=$!
+        id=$(xdotool search --sync --name '^Spider Solitaire$' | head -n 1)
+        sleep 12
+        xdotool windowsize "$id" "${size%x*}" "${size#*x}"
+        wait "$pid" || { cat "$work/log"; exit 1; }
+        ;;
+    *)
+        # shellcheck disable=SC2086
+        run "$work/data" "$frames" "$script" --screenshot "$out" $options
+        ;;
+    esac
+    # Lossless, and worth it: the felt's grain makes large files.
+    if command -v optipng >/dev/null; then optipng -quiet -o2 "$out"; fi
+    echo "$folder/$name.png"
+done

@@ -69,19 +69,12 @@ public static class Shots
                 Table.Lift(sim, step, 40, Aside(sim, step));
                 sim.Idle(3);
             }, FourSuits: true),
-        new("resize", Shots_, "Resized to 1100 x 680 with a run in the hand: the table is laid out again at once", new Launch(Deal: FourSuitDeal),
+        new("resize", Shots_, "The same game after its window was resized to 1100 x 680: laid out again at once", new Launch(Deal: FourSuitDeal),
             sim =>
             {
-                FourSuitGame(sim, FourSuitMoves - 4);
-                var step = LongestMove(sim);
-                sim.Comment($"Carry {step.Count} cards from column {step.From} over column {step.To}, then hold them while make.sh resizes the window.");
-                Table.Lift(sim, step, 40, Aside(sim, step));
-                // The pointer is given again now and then, so that it is read against the window's new size.
-                for (var i = 0; i < ResizeHoldSeconds; i++)
-                {
-                    sim.Seconds(1);
-                    sim.MoveTo(sim.LastPointer, 1);
-                }
+                FourSuitGame(sim);
+                sim.Comment("Hold still while make.sh resizes the window.");
+                sim.Seconds(ResizeHoldSeconds);
             }, FourSuits: true, ResizeTo: "1100x680"),
         new("hint", Shots_, "A hint in flight: glowing copies glide to where the run can go", new Launch(Deal: FourSuitDeal),
             sim =>
@@ -177,7 +170,7 @@ public static class Shots
     };
 
     /// <summary>Seconds the resize shot holds its run: room for make.sh to resize the window however fast the frames run.</summary>
-    public const int ResizeHoldSeconds = 40;
+    public const int ResizeHoldSeconds = 60;
 
     /// <summary>The short run that leaves four suits chosen in its data folder.</summary>
     public static void ChooseFourSuits(Sim sim)
@@ -230,15 +223,13 @@ public static class Shots
     private static Step LongestMove(Sim sim) =>
         Table.Moves(sim.Game).OrderByDescending(m => m.step.Count).ThenByDescending(m => m.worth).Select(m => m.step).First();
 
-    /// <summary>Half a column short of the target and below the columns' feet, so that neither hides the other.</summary>
+    /// <summary>Half a column short of the target and a little lower, so that the run does not hide the target's glow.</summary>
     private static Vector2 Aside(Sim sim, Step step)
     {
         var g = sim.Game;
         var from = g.groupObjectArr[step.From].transform.position.X;
         var to = g.groupObjectArr[step.To].transform.position.X;
-        var feet = g.groupScript.Where(c => c.pokerArr.Count > 0).Min(c => c.pokerArr[^1].transform.position.Y);
-        var card = g.groupScript[step.From].pokerArr[^step.Count].transform.position.Y;
-        return new Vector2(MathF.Sign(from - to) * 0.5f * Game.card_scale, Math.Min(0, feet - card - 1.8f * Game.card_scale));
+        return new Vector2(MathF.Sign(from - to) * 0.5f * Game.card_scale, -0.7f * Game.card_scale);
     }
 
     private static void Win(Sim sim)
