@@ -150,7 +150,6 @@ public sealed class DesktopApp : IDisposable
         SceneManager.LoadScene(GameApp.FirstScene);
         engine.Frame(0);
         _firstFrameAt = _clock.Elapsed.TotalSeconds;
-        PrepareNextScene(engine, _audioStarted);
         return engine;
     }
 
@@ -267,6 +266,9 @@ public sealed class DesktopApp : IDisposable
         LastFrame = new FrameTiming(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), engineAllocated, allocated);
         _startup?.Frame(LastFrame.totalMs, engineAllocated + allocated, Engine.ActiveScene.name);
         FramesRun++;
+        // After the first frame, so that the work does not slow the window's opening; the loading
+        // scene's first wait covers it.
+        if (FramesRun == 1 && Engine.ThreadedLoading) PrepareNextScene(Engine, _audioStarted);
         Pace();
         return ok;
     }
