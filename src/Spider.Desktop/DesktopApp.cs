@@ -372,7 +372,11 @@ public sealed class DesktopApp : IDisposable
         var view = Viewport.Fit(Engine.ScreenWidth, Engine.ScreenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (ScriptOwnsInput)
         {
-            _script?.Apply(_elapsed - _scriptStart, raw, view.ToVirtual, SetFocus);
+            // Delegates made once: a method group passed here would be a new object every frame.
+            _view = view;
+            _toVirtual ??= p => _view.ToVirtual(p);
+            _setFocus ??= SetFocus;
+            _script?.Apply(_elapsed - _scriptStart, raw, _toVirtual, _setFocus);
             _scriptHadInput = true;
             return;
         }
@@ -390,6 +394,10 @@ public sealed class DesktopApp : IDisposable
             if (Raylib.IsKeyDown(key)) raw.keysHeld.Add(code);
         SetFocus(Raylib.IsWindowFocused());
     }
+
+    private Viewport _view;
+    private Func<Vector2, Vector2>? _toVirtual;
+    private Action<bool>? _setFocus;
 
     private void SetFocus(bool focused)
     {
