@@ -165,7 +165,9 @@ public sealed class DesktopApp : IDisposable
         var next = engine.SceneDefinitionOf(GameScene.Name);
         Task.Run(() =>
         {
-            foreach (var image in next.images) resources.Predecode(image);
+            // A few workers: the pictures must be ready when the loading scene's first wait ends.
+            var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 3) };
+            Parallel.ForEach(next.images, workers, resources.Predecode);
             // Sounds are decoded for the device, so it must be up first.
             audioStarted.Wait();
             foreach (var sound in next.sounds) resources.PrepareSound(sound);
