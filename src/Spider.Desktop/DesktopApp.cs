@@ -81,7 +81,9 @@ public sealed class DesktopApp : IDisposable
         _decoder.UseGlOnThisThread();
         Raylib.SetExitKey(KeyboardKey.Null);
         // Without the hook, the polls while a frame waits still catch most quick clicks.
-        MouseButtonHook.TryInstall(_edges);
+        Log.Info(MouseButtonHook.TryInstall(_edges)
+            ? "Mouse buttons: every press and release is seen as it arrives."
+            : "Mouse buttons: polled while frames wait (a click shorter than a millisecond may be missed).");
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth / 2, DesktopOptions.MinHeight / 2);
         var icon = Raylib.LoadImage(Path.Combine(assetsRoot, Startup.Icon));
         if (icon.Width > 0)
