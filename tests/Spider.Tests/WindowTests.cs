@@ -154,17 +154,24 @@ public class WindowTests
         }
     }
 
-    [WindowFact]
+    internal static string? Xdotool() => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+        .Select(d => Path.Combine(d, "xdotool")).FirstOrDefault(File.Exists);
+
+    /// <summary>A window test that clicks with xdotool; skipped, saying why, without it.</summary>
+    public sealed class ClickingFactAttribute : FactAttribute
+    {
+        public ClickingFactAttribute()
+        {
+            if (!VirtualDisplay.Available) Skip = "No display (DISPLAY is unset) and no Xvfb installed: the window test cannot run.";
+            else if (Xdotool() == null) Skip = "xdotool is not installed: nothing to click the real window with.";
+        }
+    }
+
+    [ClickingFact]
     public void Clicks_with_no_hold_at_all_are_not_lost()
     {
         // xdotool sends a press and its release back to back: both arrive in one poll of the window's events.
-        var xdotool = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, "xdotool")).FirstOrDefault(File.Exists);
-        if (xdotool == null)
-        {
-            _out.WriteLine("xdotool is not installed: nothing to click with.");
-            return;
-        }
+        var xdotool = Xdotool()!;
         var dir = Directory.CreateTempSubdirectory("spider-taps-").FullName;
         try
         {
