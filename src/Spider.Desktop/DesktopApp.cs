@@ -78,7 +78,9 @@ public sealed class DesktopApp : IDisposable
         _decoder.UseGlOnThisThread();
         Raylib.SetExitKey(KeyboardKey.Null);
         // Without the hook, the polls while a frame waits still catch most quick clicks.
-        MouseButtonHook.TryInstall(_edges);
+        Log.Info(MouseButtonHook.TryInstall(_edges)
+            ? "Mouse buttons: every press and release is seen as it arrives."
+            : "Mouse buttons: polled while frames wait (a click shorter than a millisecond may be missed).");
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
         _window.Opened();
         var icon = Raylib.LoadImage(Path.Combine(assetsRoot, Startup.Icon));
@@ -149,7 +151,6 @@ public sealed class DesktopApp : IDisposable
         SceneManager.LoadScene(GameApp.FirstScene);
         engine.Frame(0);
         _firstFrameAt = _clock.Elapsed.TotalSeconds;
-        PrepareNextScene(engine, _audioStarted);
         return engine;
     }
 
@@ -165,7 +166,9 @@ public sealed class DesktopApp : IDisposable
         var next = engine.SceneDefinitionOf(GameScene.Name);
         Task.Run(() =>
         {
-            foreach (var image in next.images) resources.Predecode(image);
+            // A few workers: the pictures must be ready when the loading scene's first wait ends.
+            var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 3) };
+            Parallel.ForEach(next.images, workers, resources.Predecode);
             // Sounds are decoded for the device, so it must be up first.
             audioStarted.Wait();
             foreach (var sound in next.sounds) resources.PrepareSound(sound);
@@ -267,6 +270,9 @@ public sealed class DesktopApp : IDisposable
         LastFrame = new FrameTiming(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), engineAllocated, allocated);
         _startup?.Frame(LastFrame.totalMs, engineAllocated + allocated, Engine.ActiveScene.name);
         FramesRun++;
+        // After the first frame, so that the work does not slow the window's opening; the loading
+        // scene's first wait covers it.
+        if (FramesRun == 1 && Engine.ThreadedLoading) PrepareNextScene(Engine, _audioStarted);
         Pace();
         return ok;
     }
@@ -370,7 +376,11 @@ public sealed class DesktopApp : IDisposable
         var view = Viewport.Fit(Engine.ScreenWidth, Engine.ScreenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (ScriptOwnsInput)
         {
-            _script?.Apply(_elapsed - _scriptStart, raw, view.ToVirtual, SetFocus);
+            // Delegates made once: a method group passed here would be a new object every frame.
+            _view = view;
+            _toVirtual ??= p => _view.ToVirtual(p);
+            _setFocus ??= SetFocus;
+            _script?.Apply(_elapsed - _scriptStart, raw, _toVirtual, _setFocus);
             _scriptHadInput = true;
             return;
         }
@@ -388,6 +398,10 @@ public sealed class DesktopApp : IDisposable
             if (Raylib.IsKeyDown(key)) raw.keysHeld.Add(code);
         SetFocus(Raylib.IsWindowFocused());
     }
+
+    private Viewport _view;
+    private Func<Vector2, Vector2>? _toVirtual;
+    private Action<bool>? _setFocus;
 
     private void SetFocus(bool focused)
     {

@@ -167,6 +167,66 @@ public class WindowTests
         }
     }
 
+    internal static string? Xdotool() => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+        .Select(d => Path.Combine(d, "xdotool")).FirstOrDefault(File.Exists);
+
+    /// <summary>A window test that clicks with xdotool; skipped, saying why, without it.</summary>
+    public sealed class ClickingFactAttribute : FactAttribute
+    {
+        public ClickingFactAttribute()
+        {
+            if (!VirtualDisplay.Available) Skip = "No display (DISPLAY is unset) and no Xvfb installed: the window test cannot run.";
+            else if (Xdotool() == null) Skip = "xdotool is not installed: nothing to click the real window with.";
+        }
+    }
+
+    [ClickingFact]
+    public void Clicks_with_no_hold_at_all_are_not_lost()
+    {
+        // xdotool sends a press and its release back to back: both arrive in one poll of the window's events.
+        var xdotool = Xdotool()!;
+        var dir = Directory.CreateTempSubdirectory("spider-taps-").FullName;
+        try
+        {
+            using var display = VirtualDisplay.Open();
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Spider.Desktop.dll"), "--ads", "off", "--seed", "1", "--data-dir", Path.Combine(dir, "data") })
+                psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display.name;
+            psi.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(dir, "mesa");
+            using var game = Process.Start(psi)!;
+            var stderr = game.StandardError.ReadToEndAsync();
+            _ = game.StandardOutput.ReadToEndAsync();
+            void Click(int x, int y)
+            {
+                var click = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardError = true };
+                foreach (var a in new[] { "search", "--sync", "--name", "^Spider Solitaire$", "mousemove", "--window", "%1", x.ToString(), y.ToString(), "click", "1" })
+                    click.ArgumentList.Add(a);
+                click.Environment["DISPLAY"] = display.name;
+                using var p = Process.Start(click)!;
+                p.WaitForExit(10_000);
+            }
+            // The invitation to deal comes up a little after the table starts loading (the log says when):
+            // Cancel puts it away, then the dock's Quit ends the game. Each is clicked once.
+            var log = Path.Combine(dir, "data", "spider.log");
+            var watch = Stopwatch.StartNew();
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("Pro :")) && watch.Elapsed.TotalSeconds < 30) Thread.Sleep(50);
+            Thread.Sleep(2500);
+            Click(667, 484);
+            Thread.Sleep(700);
+            Click(937, 690);
+            var quit = game.WaitForExit(10_000);
+            if (!quit) game.Kill(true);
+            _out.WriteLine(stderr.Result);
+            Assert.True(quit, "the game is still running: a click with no hold was lost");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>Mean per-channel difference over a rectangle of the screenshot and the felt art drawn under it.</summary>
     private static float MeanDifference(Png shot, Png felt, int x0, int y0, int x1, int y1)
     {
