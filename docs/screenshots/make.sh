@@ -47,17 +47,26 @@ grep -v '^#' "$here/shots.txt" | while read -r name folder frames setup options;
     case ",$setup," in *,four-suits,*) run "$work/data" "$setup_frames" "$here/four-suits-setup.script" --ads off ;; esac
     case ",$setup," in
     *,resize=*)
-        # A script cannot resize the window: xdotool does, while the script holds still for so long
-        # (a minute of game time) that the resize falls inside the hold at any likely frame rate.
-        size=$(echo "$setup" | sed 's/.*resize=\([0-9]*x[0-9]*\).*/\1/')
+        # A script cannot resize the window: xdotool does, while the script holds still from frame F for a minute
+        # of game time. Frames run as fast as they can be drawn, so a first run to frame F says how fast that is
+        # here and now; the resize then comes about 1200 frames into the hold.
+        size=$(echo "$setup" | sed 's/.*resize=\([0-9]*x[0-9]*\)@.*/\1/')
+        hold=$(echo "$setup" | sed 's/.*resize=[0-9]*x[0-9]*@\([0-9]*\).*/\1/')
+        cp -r "$work/data" "$work/data2"
+        start=$(date +%s.%N)
+        run "$work/data2" "$hold" "$script" $options
+        wait_s=$(echo "$start $(date +%s.%N) $hold" | awk '{ t = $2 - $1; printf "%.1f", t * (1 + 1200 / $3) }')
         # shellcheck disable=SC2086
         dotnet "$game" --data-dir "$work/data" --frames "$frames" --script "$script" --screenshot "$out" $options \
             </dev/null >"$work/log" 2>&1 &
         pid=$!
         id=$(xdotool search --sync --name '^Spider Solitaire$' | head -n 1)
-        sleep 12
+        sleep "$wait_s"
         xdotool windowsize "$id" "${size%x*}" "${size#*x}"
         wait "$pid" || { cat "$work/log"; exit 1; }
+        [ "$(file -b "$out" | sed 's/.*, \([0-9]*\) x \([0-9]*\),.*/\1x\2/')" = "$size" ] ||
+            { echo "$name: the window was not resized in time (after ${wait_s}s); run make.sh $name again"; exit 1; }
+        rm -rf "$work/data2"
         ;;
     *)
         # shellcheck disable=SC2086

@@ -41,7 +41,8 @@ public static class Program
             var list = new List<string>
             {
                 "# Written by tools/ShotScripts: NAME FOLDER FRAMES SETUP OPTIONS. SETUP is - or four-suits (the data folder",
-                "# first gets four-suits-setup.script's run), and resize=WxH has the window resized while the script holds still.",
+                "# first gets four-suits-setup.script's run), and resize=WxH@F has the window resized while the script holds still",
+                "# from frame F on.",
                 $"four-suits-setup docs/screenshots {setupFrames} - --ads off",
             };
             foreach (var shot in Shots.All)
@@ -58,7 +59,7 @@ public static class Program
                 using var sim = new Sim(shot.Launch, store);
                 sim.Comment(shot.Caption + ".");
                 shot.Play(sim);
-                var setup = string.Join(",", new[] { shot.FourSuits ? "four-suits" : null, shot.ResizeTo != null ? "resize=" + shot.ResizeTo : null }
+                var setup = string.Join(",", new[] { shot.FourSuits ? "four-suits" : null, shot.ResizeTo != null ? $"resize={shot.ResizeTo}@{sim.HoldFrom}" : null }
                     .Where(s => s != null));
                 Write(Path.Combine(repo, shot.Folder, shot.Name + ".script"), sim, shot.Name, sim.Frames, shot.Launch.Options());
                 list.Add($"{shot.Name} {shot.Folder} {sim.Frames} {(setup == "" ? "-" : setup)} {shot.Launch.Options()}".TrimEnd());

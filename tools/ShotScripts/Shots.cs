@@ -20,6 +20,9 @@ public static class Shots
     /// <summary>The four-suit deal of the game-in-progress pictures, the same deal at every size.</summary>
     public const int FourSuitDeal = 7;
 
+    /// <summary>The window's size after the resize of the resize shot (set before <see cref="All"/>, which uses it).</summary>
+    public static readonly (int width, int height) ResizeSize = (1100, 680);
+
     /// <summary>Seed of the shots that deal new games during their script (the numbers come from it).</summary>
     public const int Seed = 5;
 
@@ -69,13 +72,40 @@ public static class Shots
                 Table.Lift(sim, step, 40, Aside(sim, step));
                 sim.Idle(3);
             }, FourSuits: true),
-        new("resize", Shots_, "The same game after its window was resized to 1100 x 680: laid out again at once", new Launch(Deal: FourSuitDeal),
+        new("resize", Shots_, "Resized to 1100 x 680 with a run in the hand: the table is laid out again at once, the run still held",
+            new Launch(Deal: FourSuitDeal),
             sim =>
             {
-                FourSuitGame(sim);
-                sim.Comment("Hold still while make.sh resizes the window.");
-                sim.Seconds(ResizeHoldSeconds);
-            }, FourSuits: true, ResizeTo: "1100x680"),
+                FourSuitGame(sim, FourSuitMoves - 4);
+                var step = LongestMove(sim);
+                sim.Comment($"Carry {step.Count} cards from column {step.From} towards column {step.To}, then hold them while make.sh resizes the window.");
+                var g = sim.Game;
+                var before = g.groupObjectArr[step.To].transform.position;
+                var scale = Game.card_scale;
+                var aside = Aside(sim, step);
+                var hand = Table.HandPoint(sim, step, aside);
+                Table.Lift(sim, step, 40, aside);
+                sim.HoldFrom = sim.Frames;
+                // The pointer is given again every second, so that it is read against the window's size of the moment.
+                for (var i = 0; i < ResizeHoldSeconds / 2; i++)
+                {
+                    sim.Seconds(1);
+                    sim.MoveTo(sim.LastPointer, 1);
+                }
+                // By now the window has its new size: the hand goes to the same place beside the target, at the new
+                // layout, so the picture does not depend on the frame the resize came in.
+                sim.Comment("From here on the hand is where the same place lies at the new size.");
+                var (w, h) = ResizeSize;
+                sim.Host.Resize(w, h);
+                sim.Step();
+                var after = g.groupObjectArr[step.To].transform.position;
+                var there = new Vector2(after.X, after.Y) + (hand - new Vector2(before.X, before.Y)) * (Game.card_scale / scale);
+                for (var i = 0; i < ResizeHoldSeconds / 2; i++)
+                {
+                    sim.Seconds(1);
+                    sim.MoveTo(sim.Window(there), 1);
+                }
+            }, FourSuits: true, ResizeTo: $"{ResizeSize.width}x{ResizeSize.height}"),
         new("hint", Shots_, "A hint in flight: glowing copies glide to where the run can go", new Launch(Deal: FourSuitDeal),
             sim =>
             {

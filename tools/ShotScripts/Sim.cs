@@ -62,6 +62,9 @@ public sealed class Sim : IDisposable
     public GameScene.Refs Refs => GameScene.Last ?? throw new InvalidOperationException("the table has not started");
     public bool OnTable => SceneManager.GetActiveScene().name == GameScene.Name && Game.THIS != null;
 
+    /// <summary>The frame from which the script holds still for the window to be resized from outside.</summary>
+    public int? HoldFrom { get; set; }
+
     /// <summary>Where the script last put the pointer, in window pixels.</summary>
     public Vector2 LastPointer => _at;
 
@@ -81,7 +84,7 @@ public sealed class Sim : IDisposable
             var raw = Engine.Raw;
             foreach (var (verb, at) in _pointer)
             {
-                raw.pointer = new Vector2(at.X, Launch.Height - at.Y);
+                raw.pointer = new Vector2(at.X, Engine.ScreenHeight - at.Y);
                 if (verb == "press") raw.primaryDown = true;
                 if (verb == "release") raw.primaryDown = false;
                 _lines.Add(FormattableString.Invariant($"{time} {verb} {at.X:0} {at.Y:0}"));
@@ -136,11 +139,11 @@ public sealed class Sim : IDisposable
 
     // ---- input ----------------------------------------------------------------------------------------
 
-    /// <summary>Window pixel (origin top-left, whole pixels as the script writes them) of a world point.</summary>
+    /// <summary>Window pixel (origin top-left, whole pixels as the script writes them) of a world point, at the screen's size now.</summary>
     public Vector2 Window(Vector2 world)
     {
         var s = Host.WorldToScreen(world);
-        return new Vector2(MathF.Round(s.X), MathF.Round(Launch.Height - s.Y));
+        return new Vector2(MathF.Round(s.X), MathF.Round(Engine.ScreenHeight - s.Y));
     }
 
     private void Queue(string verb, Vector2 window)

@@ -96,6 +96,16 @@ public static class Table
         sim.MoveTo(sim.Window(grip + new Vector2(dx, -0.3f) + aside), frames);
     }
 
+    /// <summary>The world point where <see cref="Lift"/> leaves the hand for that move (before it is made).</summary>
+    public static Vector2 HandPoint(Sim sim, Step step, Vector2 aside)
+    {
+        var g = sim.Game;
+        var col = g.groupScript[step.From].pokerArr;
+        var card = col[col.Count - step.Count];
+        var dx = g.groupObjectArr[step.To].transform.position.X - g.groupObjectArr[step.From].transform.position.X;
+        return Grip(card) + new Vector2(dx, -0.3f) + aside;
+    }
+
     /// <summary>Drags the move's run onto its column and lets go, then waits for the table to rest.</summary>
     public static void Play(Sim sim, Step step)
     {
