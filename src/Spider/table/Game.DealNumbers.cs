@@ -49,14 +49,19 @@ public sealed partial class Game
         return true;
     }
 
+    /// <summary>Half the width of the longest caption under the stock ("Deal 999999", "can be won"), in world units, with a margin.</summary>
+    private const float LabelHalfWidth = 0.68f;
+
     /// <summary>Puts the deal's caption on the felt just below the stock's resting place.</summary>
     internal void PlaceDealLabel()
     {
         if (dealText == null || back_cards_container == null) return;
         var c = back_cards_container.transform.position;
         var stockBottom = c.Y - 0.3f - 3.5f * card_scale;
-        dealText.transform.position = new System.Numerics.Vector3(c.X, stockBottom - 0.22f, 0);
-        if (winnableText != null) winnableText.transform.position = new System.Numerics.Vector3(c.X, stockBottom - 0.5f, 0);
+        // Centred under the stock, but never so near the edge that the words run off the screen.
+        var x = MathF.Min(c.X, basePoint.X + game_wid - LabelHalfWidth);
+        dealText.transform.position = new System.Numerics.Vector3(x, stockBottom - 0.22f, 0);
+        if (winnableText != null) winnableText.transform.position = new System.Numerics.Vector3(x, stockBottom - 0.5f, 0);
     }
 
     /// <summary>"Deal 48213" for the table; empty before the first deal.</summary>

@@ -153,6 +153,11 @@ public static class TableInvariants
                         return Fail(cards[i - 1].P().isOpen && step < gap ? "card laid at a face-down gap" : "card off its slot",
                             $"column {c} card {i} {step:0.###} below the card above instead of {gap:0.###}: {g.Col(c).Layout()}");
                 }
+            // Clear of the dock while it shows (unless even the least steps cannot fit the column).
+            if (cards.Count > 1 && cards[^1].transform.position.Y - 0.75f * s < Group.TableBottom - 2e-3f &&
+                g.Col(c).SqueezedSteps().up > Group.LeastOpenStep + 1e-4f)
+                return Fail("column under the dock", $"column {c}'s foot ends at {cards[^1].transform.position.Y - 0.75f * s:0.##}, " +
+                    $"the table's bottom is {Group.TableBottom:0.##}: {g.Col(c).Layout()}");
             if (cards.Count > 0 && cards[^1].transform.position.Y - 0.75f * s < bottom - Eps)
                 return Fail("column below the screen", $"column {c}'s foot ends at {cards[^1].transform.position.Y - 0.75f * s:0.##}: {g.Col(c).Layout()}");
         }
