@@ -270,7 +270,10 @@ public class WindowTests
                 // The invitation to deal shows once the table has started: its dark panel lies over the felt
                 // (here a patch of it clear of the words and buttons).
                 (float r, float g, float b) Panel(Xwd s) => s.Mean(x + 200, y + 400, x + 215, y + 440);
-                var shot = WaitForShot(display, dir, s => Bright(Panel(s)) < 110, "the invitation to deal never showed");
+                // A frame caught while the window is still being redrawn at its new size is black all over: wait for
+                // one with the felt drawn along the top as well.
+                var shot = WaitForShot(display, dir, s => Bright(Panel(s)) < 110 && Bright(s.Mean(x + 10, y, x + 990, y + 30)) > 40,
+                    "the invitation to deal never showed");
 
                 // No bars: the felt and the dock reach every edge of the window, and the root window starts just past it.
                 void Filled(Xwd s, string where, int x0, int y0, int x1, int y1) =>
