@@ -37,6 +37,37 @@ public class WinnableDealsTests
     }
 
     [Fact]
+    public void The_order_of_the_pool_goes_on_across_starts_without_repeats()
+    {
+        var store = Store.InMemory();
+        var seen = new List<int>();
+        for (var start = 0; start < 2; start++)
+        {
+            using var t = new TableHost(store: store, seed: 1);
+            WaitForPools(t);
+            t.Game.SetWinnableOnly(true);
+            for (var i = 0; i < 8; i++)
+            {
+                t.Game.create_game(false);
+                seen.Add(t.Game.dealNumber);
+            }
+        }
+        Assert.Equal(seen.Count, seen.Distinct().Count());
+        Assert.All(seen, n => Assert.Contains(n, PoolNumbers(1)));
+    }
+
+    [Fact]
+    public void A_pool_order_is_a_shuffle_of_the_whole_pool_fixed_by_its_seed()
+    {
+        var numbers = PoolNumbers(4);
+        var order = Game.ShuffledOrder(numbers, 12345);
+        Assert.Equal(numbers.OrderBy(n => n), order.OrderBy(n => n));
+        Assert.NotEqual(numbers.OrderBy(n => n), order);
+        Assert.Equal(order, Game.ShuffledOrder(numbers.AsEnumerable().Reverse().ToList(), 12345));
+        Assert.NotEqual(order, Game.ShuffledOrder(numbers, 54321));
+    }
+
+    [Fact]
     public void A_deal_not_in_a_pool_says_nothing_and_one_typed_from_it_says_it_can_be_won()
     {
         using var t = new TableHost();

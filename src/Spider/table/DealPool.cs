@@ -36,6 +36,9 @@ public sealed class DealPool
 
     public bool Contains(int number) => _set.Contains(number);
 
+    /// <summary>The pool's deal numbers, in the file's order.</summary>
+    public IReadOnlyList<int> Numbers => _numbers;
+
     /// <summary>The next number of the current round; a new shuffled round starts when one is used up.</summary>
     public int Next(Random random)
     {

@@ -77,12 +77,40 @@ public sealed partial class Game
 
     private DealPool? PoolOf(int _level) => _pools.GetValueOrDefault(Deals.SuitsOfLevel(_level));
 
-    /// <summary>A number from the pool of the difficulty, when the setting is on and the pool is in; else none.</summary>
+    /// <summary>
+    /// A number from the pool of the difficulty, when the setting is on and the pool is in; else none. The pool is
+    /// gone through in a shuffled order kept in the store (its seed and the place reached), so no deal comes twice,
+    /// across starts too, until every one has been dealt; then a new order begins.
+    /// </summary>
     private int? WinnableNumber()
     {
         if (!WinnableOnly) return null;
         CollectPools();
-        return PoolOf(level)?.Next(Engine.Current.Random);
+        if (PoolOf(level) is not { Count: > 0 } pool) return null;
+        var suits = Deals.SuitsOfLevel(level);
+        string seedKey = "winnableOrder" + suits, placeKey = "winnableNext" + suits;
+        var place = Prefs.GetInt(placeKey);
+        if (!Prefs.HasKey(seedKey) || place < 0 || place >= pool.Count)
+        {
+            Prefs.SetInt(seedKey, Engine.Current.Random.Next());
+            place = 0;
+        }
+        var order = ShuffledOrder(pool.Numbers, Prefs.GetInt(seedKey));
+        Prefs.SetInt(placeKey, place + 1);
+        return order[place];
+    }
+
+    /// <summary>The pool's numbers in the order a seed gives: sorted, then shuffled by SplitMix64 and Fisher-Yates.</summary>
+    internal static int[] ShuffledOrder(IReadOnlyList<int> numbers, int seed)
+    {
+        var order = numbers.OrderBy(n => n).ToArray();
+        var rng = new SplitMix64((uint)seed);
+        for (var i = order.Length - 1; i > 0; i--)
+        {
+            var j = (int)(((rng.Next() >> 32) * (ulong)(i + 1)) >> 32);
+            (order[i], order[j]) = (order[j], order[i]);
+        }
+        return order;
     }
 
     /// <summary>Whether deal <paramref name="number"/> at difficulty <paramref name="_level"/> is one the game has seen won.</summary>
