@@ -18,6 +18,7 @@ public sealed class NumberField : Component
     public bool focused { get; private set; }
 
     private string _shown = "\0";
+    private (string value, bool focused, bool caret) _drawn;
 
     public void Focus() => focused = true;
 
@@ -39,11 +40,12 @@ public sealed class NumberField : Component
             if (Input.GetKeyDown(KeyCode.Enter)) onSubmit?.Invoke(value);
         }
         if (label == null) return;
-        // A caret that blinks twice a second while the box has the keys.
+        // A caret that blinks twice a second while the box has the keys; the words are made only when they change.
         var caret = focused && (int)(Time.unscaledTime * 2) % 2 == 0;
-        var text = value.Length == 0 && !focused ? placeholder : value + (caret ? "|" : " ");
-        if (text == _shown) return;
-        _shown = text;
-        label.text = text;
+        var state = (value, focused, caret);
+        if (_shown != "\0" && state == _drawn) return;
+        _drawn = state;
+        _shown = value.Length == 0 && !focused ? placeholder : value + (caret ? "|" : " ");
+        label.text = _shown;
     }
 }

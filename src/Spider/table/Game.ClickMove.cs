@@ -37,9 +37,7 @@ public sealed partial class Game
     {
         var source = memoryGroup!.GetComponent<Group>()!;
         var first = dragList[0].GetComponent<Poker>()!;
-        var stillThere = dargStartIndex >= 0 && dargStartIndex + dragList.Count == source.pokerArr.Count &&
-                         source.pokerArr[dargStartIndex] == dragList[0];
-        var target = stillThere ? BestTargetFor(source.row, first, dargStartIndex == 0) : -1;
+        var target = HandHoldsFootOf(source) ? BestTargetFor(source.row, first, dargStartIndex == 0) : -1;
         var moved = new List<GameObject>(dragList);
         source.stayOriPos();
         if (target < 0)

@@ -13,7 +13,6 @@ public sealed partial class Game
 
     private string? _timeLabel;
     private int _timeLabelSeconds = -1;
-    private int _dealLabelNumber = -1;
 
     /// <summary>Whether the clock runs this frame: a game on the table, not won, nothing over it, the window focused.</summary>
     private bool ClockRuns =>
@@ -23,8 +22,8 @@ public sealed partial class Game
     private void TickClock()
     {
         if (ClockRuns) playSeconds += Time.unscaledDeltaTime;
-        RefreshClockLabels();
-        RefreshWinnableLabel();
+        RefreshClockLabel();
+        RefreshDealCaptions();
     }
 
     // The first hour's labels, made once, so that the ticking clock allocates nothing.
@@ -41,20 +40,13 @@ public sealed partial class Game
             : string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
     }
 
-    // Formatted only when the shown second or deal changes, so a steady frame allocates nothing.
-    private void RefreshClockLabels()
+    // Formatted only when the shown second changes, so a steady frame allocates nothing.
+    private void RefreshClockLabel()
     {
         var whole = (int)playSeconds;
-        if (timeText != null && (whole != _timeLabelSeconds || _timeLabel == null))
-        {
-            _timeLabelSeconds = whole;
-            _timeLabel = FormatPlayTime(whole);
-            timeText.text = _timeLabel;
-        }
-        if (dealText != null && dealNumber != _dealLabelNumber)
-        {
-            _dealLabelNumber = dealNumber;
-            dealText.text = DealCaption;
-        }
+        if (timeText == null || (whole == _timeLabelSeconds && _timeLabel != null)) return;
+        _timeLabelSeconds = whole;
+        _timeLabel = FormatPlayTime(whole);
+        timeText.text = _timeLabel;
     }
 }

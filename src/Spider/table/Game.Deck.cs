@@ -18,7 +18,6 @@ public sealed partial class Game
     /// </summary>
     internal bool openingDeal;
 
-
     /// <summary>Starts a new game; with <paramref name="replay"/> the current deck is dealt again.</summary>
     public void create_game(bool replay)
     {

@@ -12,6 +12,9 @@ public sealed partial class Game
     private static readonly Color ShadowTint = new(0, 0, 0, 0.32f);
     private static readonly Color EmptyLit = new(1f, 0.85f, 0.4f, 1f);
 
+    /// <summary>The drawing order the card template gives its glow.</summary>
+    private int GlowOrder => poker.GetComponent<Poker>()!.glow.GetComponent<SpriteRenderer>()!.sortingOrder;
+
     /// <summary>Columns other than the source whose foot takes <paramref name="first"/> (or that are empty) light up.</summary>
     private void ShowDropTargets(Group source, Poker first)
     {
@@ -47,7 +50,12 @@ public sealed partial class Game
             {
                 if (lit.GetComponent<SpriteRenderer>() is { } r) r.color = Color.white;
             }
-            else lit.SetActive(false);
+            else
+            {
+                // Back in front of its card, as a hint's copies of the card expect it.
+                lit.GetComponent<SpriteRenderer>()!.sortingOrder = GlowOrder;
+                lit.SetActive(false);
+            }
         }
         _litTargets.Clear();
         _dragShadow?.SetActive(false);

@@ -99,18 +99,6 @@ public sealed partial class Game
         SyncDifficultyToggles();
     }
 
-    private void SyncDifficultyToggles()
-    {
-        var toggles = new[] { s1, s2, s3 };
-        for (var i = 0; i < 3; i++)
-        {
-            if (toggles[i]?.GetComponent<Toggle>() is not { } t) continue;
-            t.SetIsOnWithoutNotify(level == i + 1);
-            // The chosen one cannot be clicked off, as when it is chosen by hand.
-            t.interactable = !t.isOn;
-        }
-    }
-
     public void show_new_game_window()
     {
         ReturnHeldRun();
@@ -272,12 +260,8 @@ public sealed partial class Game
         StartCoroutine(Win());
         if (you_win_window.activeSelf) yield return null;
         youWin = true;
-        if (!winBooked)
-        {
-            winBooked = true;
-            winningScore = currentScore;
-            BookWin();
-        }
+        // Booked already when the last run came off; a sequence started some other way books it now.
+        OnGameWon();
         if (winScoreText != null) winScoreText.text = winningScore.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
         you_win_window.SetActive(true);
         var sound = SoundManager.THIS;

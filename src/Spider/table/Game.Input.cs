@@ -160,6 +160,11 @@ public sealed partial class Game
         }
     }
 
+    /// <summary>Whether the run in the hand is still the foot of <paramref name="source"/>, from where it was picked up.</summary>
+    private bool HandHoldsFootOf(Group source) =>
+        dargStartIndex >= 0 && dragList.Count > 0 && dargStartIndex + dragList.Count == source.pokerArr.Count &&
+        source.pokerArr[dargStartIndex] == dragList[0];
+
     private void OnRelease()
     {
         if (isUnDoing || isHintting)
@@ -200,9 +205,7 @@ public sealed partial class Game
         var target = groupObjectArr[closedIndex].GetComponent<Group>()!;
         var foot = target.getLastPoker();
         // The hand must still hold the foot of its column, and only a face-up card takes a run.
-        var stillThere = dargStartIndex >= 0 && dargStartIndex + dragList.Count == source.pokerArr.Count &&
-                         source.pokerArr[dargStartIndex] == dragList[0];
-        var legal = stillThere && target.row != source.row &&
+        var legal = HandHoldsFootOf(source) && target.row != source.row &&
                     (foot == null || (foot.GetComponent<Poker>()!.isOpen && foot.GetComponent<Poker>()!.num == first.num + 1));
         if (legal) LegalDrop(source, target, first);
         else Update_groups();

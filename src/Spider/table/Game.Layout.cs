@@ -130,9 +130,16 @@ public sealed partial class Game
     /// <summary>Puts king <paramref name="k"/> of the completed runs on the pile, where its run's landing leaves it.</summary>
     internal void PlaceOnPile(GameObject king, int k)
     {
-        var pile = complete_glow.transform.position;
-        king.transform.position = new Vector3(pile.X, pile.Y - 0.5f * back_next_dis_normal * k * card_scale * 0.2f, pile.Z);
+        king.transform.position = PileSlot(k);
         king.transform.localScale = new Vector3(card_scale);
+    }
+
+    /// <summary>World place of completed run <paramref name="k"/> on the pile: each a little lower than the one before.</summary>
+    internal Vector3 PileSlot(int k)
+    {
+        var pile = complete_glow.transform.position;
+        var spacing = groupScript.Length > 0 ? groupScript[0].completeSpacing : 0.2f;
+        return new Vector3(pile.X, pile.Y - 0.5f * back_next_dis_normal * k * card_scale * spacing, pile.Z);
     }
 
     /// <summary>Whether the dock shows (the field's name says the opposite, for historical reasons it keeps).</summary>

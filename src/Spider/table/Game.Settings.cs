@@ -13,6 +13,12 @@ public sealed partial class Game
     {
         var kept = Prefs.GetInt(LevelKey, level);
         if (kept is >= 1 and <= 3) level = kept;
+        SyncDifficultyToggles();
+    }
+
+    /// <summary>The difficulty switches in Settings show <see cref="level"/>.</summary>
+    private void SyncDifficultyToggles()
+    {
         var toggles = new[] { s1, s2, s3 };
         for (var i = 0; i < toggles.Length; i++)
         {

@@ -18,7 +18,8 @@ public sealed partial class Game
     private readonly Dictionary<int, Task<DealPoolLoad>> _poolLoads = new();
     private readonly Dictionary<int, DealPool> _pools = new();
     private bool _poolProblemShown;
-    private int _winnableLabelFor = -1;
+    private int _poolsSettled;
+    private int _captionsFor = -1;
 
     /// <summary>Whether the setting is on in the store (for the switch as it is built).</summary>
     public static bool WinnableOnlyKept => Engine.HasCurrent && Prefs.GetInt(WinnableKey) == 1;
@@ -29,6 +30,8 @@ public sealed partial class Game
     {
         Prefs.SetInt(WinnableKey, on ? 1 : 0);
         _poolProblemShown = false;
+        // A pool that failed while the setting was off has its say now.
+        _poolsSettled = -1;
         if (on) StartLoadingPools();
     }
 
@@ -54,15 +57,19 @@ public sealed partial class Game
     /// <summary>Takes the pools that have finished loading; a missing or damaged one turns the setting off, with one message.</summary>
     private void CollectPools()
     {
-        if (_poolLoads.Count == 0) return;
+        // Every load has been looked at once it has ended: nothing left to do, frame after frame.
+        if (_poolsSettled == _poolLoads.Count) return;
+        _poolsSettled = 0;
         foreach (var (suits, load) in _poolLoads)
         {
-            if (!load.IsCompleted || _pools.ContainsKey(suits)) continue;
+            if (!load.IsCompleted) continue;
+            _poolsSettled++;
+            if (_pools.ContainsKey(suits)) continue;
             var result = load.IsCompletedSuccessfully ? load.Result : new DealPoolLoad(null, "the winnable deals could not be read");
             if (result.Pool is { } pool)
             {
                 _pools[suits] = pool;
-                _winnableLabelFor = -1;
+                _captionsFor = -1;
                 if (pool.Dropped > 0) Log.Warn($"{pool.Dropped} winnable deal(s) of {suits} suit(s) did not replay to a win and were left out.");
                 continue;
             }
@@ -116,13 +123,14 @@ public sealed partial class Game
     /// <summary>Whether deal <paramref name="number"/> at difficulty <paramref name="_level"/> is one the game has seen won.</summary>
     public bool IsProvenWinnable(int _level, int number) => PoolOf(_level)?.Contains(number) ?? false;
 
-    private void RefreshWinnableLabel()
+    /// <summary>"Deal N" and "can be won" under the stock, written only when the deal or the pools change.</summary>
+    private void RefreshDealCaptions()
     {
         CollectPools();
-        if (winnableText == null) return;
         var key = rc_array_104 == null ? 0 : gameLevel * 1_000_000 + dealNumber;
-        if (key == _winnableLabelFor) return;
-        _winnableLabelFor = key;
-        winnableText.text = rc_array_104 != null && IsProvenWinnable(gameLevel, dealNumber) ? "can be won" : "";
+        if (key == _captionsFor) return;
+        _captionsFor = key;
+        if (dealText != null) dealText.text = DealCaption;
+        if (winnableText != null) winnableText.text = rc_array_104 != null && IsProvenWinnable(gameLevel, dealNumber) ? "can be won" : "";
     }
 }

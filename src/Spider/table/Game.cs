@@ -195,16 +195,13 @@ public sealed partial class Game : Component
         OnTableReady();
         // Read early on workers: a deal shows whether it can be won, and the setting can hand out winnable ones.
         StartLoadingPools();
+        ResumeKeptGame();
+        // A deal asked for on the command line replaces the kept game, as a new deal from the window would.
         if (Spider.Scenes.GameLaunch.DealNumber is { } n)
         {
             Spider.Scenes.GameLaunch.DealNumber = null;
-            ResumeKeptGame();
             requestedDealNumber = n;
             create_game(false);
-        }
-        else
-        {
-            ResumeKeptGame();
         }
         Application.stateChanged += s => { if (s == AppState.Background) KeepClock(); };
         Screen.SizeChanged += Relayout;

@@ -287,21 +287,20 @@ public sealed class Group : Component
         game.runsInFlight += 1;
         var sound = SoundManager.THIS;
         sound?.PlayGameSfx(sound.shuffle, true);
-        var pile = Game.complete_glow.transform.position;
-        var target = new Vector3(pile.X,
-            pile.Y - 0.5f * Game.back_next_dis_normal * Game.completedCount * Game.card_scale * completeSpacing, pile.Z);
+        var place = Game.completedCount;
+        var target = game.PileSlot(place);
         for (var j = 1; j <= 13; j++)
         {
             var card = pokerArr[n - j];
             var flag = j == 13 ? 1 : 0;
-            var place = Game.completedCount;
             Tween.Move(card, target, 0.15f).SetEase(Ease.Linear).SetDelay(0.05f * j).OnComplete(() => comp(flag, card, place));
         }
         game.completedSuits.Add(P(pokerArr[n - 1])._type);
         pokerArr.RemoveRange(n - 13, 13);
         // The card the run uncovers is face up for the rules now; its picture turns as the king lands.
-        LastRemovalUncoveredClosed = getLastPoker() is { } uncovered ? !P(uncovered).isOpen : null;
-        if (getLastPoker() is { } foot2) P(foot2).open(null, RunFlightTime);
+        var uncovered = getLastPoker();
+        LastRemovalUncoveredClosed = uncovered == null ? null : !P(uncovered).isOpen;
+        if (uncovered != null) P(uncovered).open(null, RunFlightTime);
         Game.completedCount += 1;
         if (game.isUndo)
         {

@@ -56,12 +56,12 @@ public sealed class Poker : Component
     // The turn in progress, if any, and the face it turns to. The rules read isOpen, which changes when the
     // turn is asked for; the picture follows.
     private Tween? _turn;
+    private bool _turningOpen;
 
     /// <summary>The card's own glide to its slot (a click-move) or shake, cut short by the next.</summary>
     internal Tween? glide;
-    private bool _turningOpen;
 
-    /// <summary>Whether the card's picture is turning, or shows the side that <see cref="isOpen"/> does not.</summary>
+    /// <summary>Whether the card's picture is turning (or waiting to start its turn).</summary>
     public bool IsTurning => _turn is { IsActive: true };
 
     /// <summary>Whether the picture shows the face (not the back).</summary>
