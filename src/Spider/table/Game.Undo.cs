@@ -95,7 +95,7 @@ public sealed partial class Game
         isUnDoing = false;
         undoArr.RemoveAt(undoArr.Count - 1);
         deal_limit_num += 1;
-        for (var j = 0; j < backArr.Count; j++) backArr[j].SetActive(j > 4 - deal_limit_num);
+        UpdateStockBacks();
         deal_num = Math.Max(54, deal_num - 10);
     }
 
