@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Spider.Solver;
 
 namespace Spider.Solver.Tests;
@@ -67,11 +68,26 @@ public class SolverTests
     [Fact]
     public void A_search_cancelled_from_another_thread_stops_at_once()
     {
-        // Four suits, deal 91: no attempt wins it within millions of positions.
-        using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
-        var r = DealSolver.Solve(4, 91, new SolverOptions { MaxNodes = 20_000_000 }, cancel.Token);
+        // Four suits, deal 91: no attempt wins it within millions of positions. The moment of cancelling is
+        // taken on the timer's thread, so a loaded machine that starts the timer late cannot fail the test:
+        // what matters is that the search returns after the cancel, soon, and far short of its budget.
+        const int budget = 20_000_000;
+        var clock = Stopwatch.StartNew();
+        long cancelledAt = -1;
+        using var cancel = new CancellationTokenSource();
+        using var timer = new Timer(_ =>
+        {
+            Interlocked.Exchange(ref cancelledAt, clock.ElapsedTicks);
+            cancel.Cancel();
+        }, null, 100, Timeout.Infinite);
+        var r = DealSolver.Solve(4, 91, new SolverOptions { MaxNodes = budget }, cancel.Token);
+        var returnedAt = clock.ElapsedTicks;
+
         Assert.Equal(SolveOutcome.Cancelled, r.Outcome);
-        Assert.InRange(r.Elapsed.TotalMilliseconds, 100, 1000);
+        var cancelled = Interlocked.Read(ref cancelledAt);
+        Assert.True(cancelled >= 0 && cancelled <= returnedAt, "the search returned before it was cancelled");
+        Assert.InRange((returnedAt - cancelled) / (double)Stopwatch.Frequency, 0, 5);
+        Assert.True(r.Nodes < budget / 4, $"{r.Nodes} positions searched before stopping");
         Assert.Empty(r.Steps);
     }
 
