@@ -41,11 +41,19 @@ public class DamagedAssetTests
 
     [Theory]
     [MemberData(nameof(DamagedSounds))]
-    public void A_damaged_sound_is_named_as_such_at_once(string what, byte[] bytes)
+    public async Task A_damaged_sound_is_named_as_such_at_once(string what, byte[] bytes)
     {
         var read = Task.Run(() => HeaderOnlyDecoder.ReadWav(bytes));
-        Assert.True(read.Wait(TimeSpan.FromSeconds(5)), $"{what}: reading the header did not finish");
-        var (length, problem) = read.Result;
+        (float length, string? problem) result;
+        try
+        {
+            result = await read.WaitAsync(TimeSpan.FromSeconds(5));
+        }
+        catch (TimeoutException)
+        {
+            throw new Xunit.Sdk.XunitException($"{what}: reading the header did not finish");
+        }
+        var (length, problem) = result;
         Assert.NotNull(problem);
         Assert.Equal(0, length);
     }

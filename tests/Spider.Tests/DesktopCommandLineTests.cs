@@ -225,7 +225,7 @@ public class DesktopProcessTests
     [InlineData("--script {dir}/absent.txt", ":987", null, 2, "cannot read the script")]
     [InlineData("--script {dir}", ":987", null, 2, "is a folder")]
     [InlineData("--screenshot {dir}", ":987", null, 2, "names a folder")]
-    public void Refusals_before_the_window_are_one_line_and_a_code(string args, string display, string? script, int code, string words)
+    public async Task Refusals_before_the_window_are_one_line_and_a_code(string args, string display, string? script, int code, string words)
     {
         var dir = Directory.CreateTempSubdirectory("spider-cli-").FullName;
         try
@@ -245,7 +245,7 @@ public class DesktopProcessTests
             p.StandardOutput.ReadToEnd();
             Assert.True(p.WaitForExit(60_000));
             Assert.Equal(code, p.ExitCode);
-            var lines = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var lines = (await stderr.WaitAsync(TimeSpan.FromSeconds(10))).Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(lines);
             Assert.Contains(words, lines[0]);
         }

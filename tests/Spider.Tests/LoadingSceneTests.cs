@@ -34,8 +34,9 @@ public class LoadingSceneTests
         Assert.DoesNotContain(seen, v => v > 0.9f && v < 1f);
         Assert.Contains(seen, v => v > 0 && v < 0.9f);
         Assert.Equal(1f, seen[^1]);
-        Assert.Contains("Pro :0", host.LogLines);
-        Assert.Contains(host.LogLines, l => l.StartsWith("App Tracking Transparency"));
+        Assert.Contains("Loading the table.", host.LogLines);
+        // Nothing about phones or raw progress figures reaches a desktop player's log.
+        Assert.DoesNotContain(host.LogLines, l => l.Contains("Tracking") || l.Contains("iOS") || l.StartsWith("Pro :"));
 
         // The game scene takes the flag down once it has started.
         host.Step();

@@ -16,21 +16,21 @@ public class LogTests : IDisposable
     [Theory]
     // verbose, lines the console shows
     [InlineData(false, "No sound device|Saved data lost")]
-    [InlineData(true, "Pro :0|0 IsNewMaxMoves|No sound device|Saved data lost")]
+    [InlineData(true, "Loading the table.|0 IsNewMaxMoves|No sound device|Saved data lost")]
     public void The_console_shows_what_a_player_needs_and_the_file_everything(bool verbose, string console)
     {
         var con = new StringWriter();
         var file = Path.Combine(_dir, "sub", "spider.log");
         using (Log.Configure(file, verbose, con))
         {
-            Log.Info("Pro :0");
+            Log.Info("Loading the table.");
             Log.Info("0 IsNewMaxMoves");
             Log.Warn("No sound device");
             Log.Error("Saved data lost");
         }
         Assert.Equal(console.Split('|'), con.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         var logged = File.ReadAllLines(file);
-        Assert.Equal(new[] { "Pro :0", "0 IsNewMaxMoves", "No sound device", "Saved data lost" },
+        Assert.Equal(new[] { "Loading the table.", "0 IsNewMaxMoves", "No sound device", "Saved data lost" },
             logged.Select(l => l[(l.IndexOf(' ', 11) + 1)..]));
     }
 

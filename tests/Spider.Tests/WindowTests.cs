@@ -210,7 +210,7 @@ public class WindowTests
             // Cancel puts it away, then the dock's Quit ends the game. Each is clicked once.
             var log = Path.Combine(dir, "data", "spider.log");
             var watch = Stopwatch.StartNew();
-            while (!(File.Exists(log) && File.ReadAllText(log).Contains("Pro :")) && watch.Elapsed.TotalSeconds < 30) Thread.Sleep(50);
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("Loading the table.")) && watch.Elapsed.TotalSeconds < 30) Thread.Sleep(50);
             Thread.Sleep(2500);
             Click(667, 484);
             Thread.Sleep(700);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Spider.Platform;
 
 namespace Spider.Loading;
@@ -16,7 +15,6 @@ public sealed class LoadingHandler : Component
 
     protected internal override void Start()
     {
-        Log.Info("App Tracking Transparency status skipped: the platform is not iOS.");
         StartCoroutine(LoadMainMenu());
     }
 
@@ -40,7 +38,7 @@ public sealed class LoadingHandler : Component
         yield return null;
         var op = SceneManager.LoadSceneAsync(sceneName);
         op.allowSceneActivation = false;
-        Log.Info("Pro :" + op.progress.ToString(CultureInfo.InvariantCulture));
+        Log.Info("Loading the table.");
         while (!op.isDone)
         {
             SetBar(op.progress);

@@ -59,16 +59,16 @@ public class LoadingPipelineTests
     }
 
     [Fact]
-    public void Stopping_releases_a_worker_that_waits_for_room()
+    public async Task Stopping_releases_a_worker_that_waits_for_room()
     {
         var decoder = new CountingDecoder();
         var store = new ResourceStore(HeadlessHost.FindAssets(), decoder);
         var worker = Task.Run(() => Images(20).ForEach(store.Predecode));
         // Nobody uploads: the worker fills the room and waits.
-        Assert.False(worker.Wait(200));
+        Assert.NotSame(worker, await Task.WhenAny(worker, Task.Delay(200)));
         Assert.Equal(ResourceStore.MaxWaiting, decoder.mostAlive);
         store.StopPreparing();
-        Assert.True(worker.Wait(2000), "the worker still waits after the host stopped the work");
+        Assert.True(await Task.WhenAny(worker, Task.Delay(2000)) == worker, "the worker still waits after the host stopped the work");
         Assert.Equal(ResourceStore.MaxWaiting, decoder.mostAlive);
         store.PrepareSound("sounds/click");
         Assert.Equal(0, decoder.soundsPrepared);
