@@ -226,10 +226,10 @@ public sealed class DesktopApp : IDisposable
             var relative = Path.GetRelativePath(_assetsRoot, d.file).Replace('\\', '/');
             if (Startup.RequiredAssets().Contains(relative) && relative.EndsWith(".png", StringComparison.Ordinal))
             {
-                Log.Error($"Error: the game file {d.file} is {d.problem}; reinstalling the game restores it.");
+                Log.Error($"Error: the game file {Log.Quote(d.file)} is {Log.Quote(d.problem)}; reinstalling the game restores it.");
                 code = Program.BadUsage;
             }
-            else Log.Warn($"The game file {d.file} is {d.problem}; it is left out{(relative.EndsWith(".wav", StringComparison.Ordinal) ? " and that sound stays silent" : "")}.");
+            else Log.Warn($"The game file {Log.Quote(d.file)} is {Log.Quote(d.problem)}; it is left out{(relative.EndsWith(".wav", StringComparison.Ordinal) ? " and that sound stays silent" : "")}.");
         }
         return code;
     }
@@ -295,7 +295,7 @@ public sealed class DesktopApp : IDisposable
         var full = Path.GetFullPath(file);
         var ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        if (!ok) Console.Error.WriteLine($"Could not write the screenshot to {full}.");
+        if (!ok) Console.Error.WriteLine($"Could not write the screenshot to {Log.Quote(full)}.");
         return ok;
     }
 

@@ -4,6 +4,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Spider.Platform;
 
 namespace Spider.Desktop;
 
@@ -162,7 +163,8 @@ public static partial class CommandLineParser
         }
     }
 
-    [GeneratedRegex(@"^[+-]?\d+$")]
+    // ASCII digits only: \d would take other scripts' digits, which no number parser reads.
+    [GeneratedRegex(@"^[+-]?[0-9]+$")]
     private static partial Regex WholeNumber();
 
     private static int? Integer(ArgumentResult r, string option, int min)
@@ -196,18 +198,7 @@ public static partial class CommandLineParser
     }
 
     /// <summary>Shows control characters and other unprintable ones as escapes, so a message cannot garble the terminal.</summary>
-    public static string Printable(string s)
-    {
-        var sb = new System.Text.StringBuilder(s.Length);
-        foreach (var c in s)
-        {
-            if (c == '\t') sb.Append("\\t");
-            // U+FFFD stands for bytes that were not text at all.
-            else if (char.IsControl(c) || c == '\uFFFD') sb.Append(c < 0x100 ? $"\\x{(int)c:X2}" : $"\\u{(int)c:X4}");
-            else sb.Append(c);
-        }
-        return sb.ToString();
-    }
+    public static string Printable(string s) => Log.Quote(s);
 
     private static string? NonEmpty(ArgumentResult r, string option, string what)
     {
@@ -228,7 +219,7 @@ public static partial class CommandLineParser
         return null;
     }
 
-    [GeneratedRegex(@"^(\d+)[xX](\d+)$")]
+    [GeneratedRegex(@"^([0-9]+)[xX]([0-9]+)$")]
     private static partial Regex SizePattern();
 
     private static (int, int)? Size(ArgumentResult r)

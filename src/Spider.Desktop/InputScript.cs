@@ -50,7 +50,71 @@ public sealed class InputScript
         public int line { get; }
     }
 
-    public static InputScript Load(string file) => Parse(File.ReadAllLines(file));
+    /// <summary>Far more than any script needs (a million events), little enough to read at once.</summary>
+    public const long MaxBytes = 16 << 20;
+    /// <summary>Longest line read; a real event takes a few dozen characters.</summary>
+    public const int MaxLineLength = 1000;
+
+    /// <summary>Why a script file cannot be read at all: not a regular file, or too big.</summary>
+    public sealed class FileException(string message) : Exception(message);
+
+    /// <summary>
+    /// Reads a script from a regular file of at most <see cref="MaxBytes"/>, line by line. A device, a pipe or a
+    /// folder is refused before it is opened, as a pipe would wait for a writer and a device may never end.
+    /// </summary>
+    public static InputScript Load(string file)
+    {
+        if (RegularFile.KindOf(file) is { } kind && kind != RegularFile.Kind.Regular)
+            throw new FileException(kind == RegularFile.Kind.Folder ? "is a folder, not a file" : $"is {RegularFile.Describe(kind)}, not a regular file");
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
+        if (stream.Length > MaxBytes) throw new FileException($"is larger than {MaxBytes >> 20} MB");
+        return Parse(ReadLines(stream));
+    }
+
+    /// <summary>The stream's lines, never more than <see cref="MaxBytes"/> in all nor a line past <see cref="MaxLineLength"/>.</summary>
+    private static IEnumerable<string> ReadLines(Stream stream)
+    {
+        using var reader = new StreamReader(new CappedStream(stream, MaxBytes), System.Text.Encoding.UTF8, true, 4096);
+        var line = new System.Text.StringBuilder(64);
+        var number = 1;
+        int c;
+        while ((c = reader.Read()) >= 0)
+        {
+            if (c == '\n')
+            {
+                yield return line.ToString().TrimEnd('\r');
+                line.Clear();
+                number++;
+                continue;
+            }
+            if (line.Length >= MaxLineLength) throw new FormatException(number, $"longer than {MaxLineLength} characters.");
+            line.Append((char)c);
+        }
+        if (line.Length > 0) yield return line.ToString();
+    }
+
+    /// <summary>A stream that ends in an error past a given number of bytes (a file that grows while it is read).</summary>
+    private sealed class CappedStream(Stream inner, long cap) : Stream
+    {
+        private long _read;
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => _read; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            var n = inner.Read(buffer, offset, count);
+            _read += n;
+            if (_read > cap) throw new FileException($"is larger than {cap >> 20} MB");
+            return n;
+        }
+    }
 
     /// <summary>Reads the lines of a script; a malformed line throws <see cref="FormatException"/> with its number.</summary>
     public static InputScript Parse(IEnumerable<string> lines)

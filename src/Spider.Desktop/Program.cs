@@ -19,23 +19,24 @@ public static class Program
         InputScript? script = null;
         if (options.scriptFile != null)
         {
-            if (Directory.Exists(options.scriptFile))
-            {
-                Console.Error.WriteLine($"Error: the script {options.scriptFile} is a folder, not a file.");
-                return BadUsage;
-            }
+            var name = Log.Quote(options.scriptFile);
             try
             {
                 script = InputScript.Load(options.scriptFile);
             }
+            catch (InputScript.FileException e)
+            {
+                Console.Error.WriteLine($"Error: the script {name} {e.Message}.");
+                return BadUsage;
+            }
             catch (InputScript.FormatException e)
             {
-                Console.Error.WriteLine($"Error: {options.scriptFile} {e.Message}");
+                Console.Error.WriteLine($"Error: {name} {e.Message}");
                 return BadUsage;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Error: cannot read the script {options.scriptFile}: {e.Message}");
+                Console.Error.WriteLine($"Error: cannot read the script {name}: {Log.Quote(e.Message)}");
                 return BadUsage;
             }
         }
@@ -44,7 +45,7 @@ public static class Program
         {
             if (Directory.Exists(options.screenshotFile))
             {
-                Console.Error.WriteLine($"Error: the screenshot {options.screenshotFile} names a folder; give a file name.");
+                Console.Error.WriteLine($"Error: the screenshot {Log.Quote(options.screenshotFile)} names a folder; give a file name.");
                 return BadUsage;
             }
             var folder = Path.GetDirectoryName(Path.GetFullPath(options.screenshotFile))!;
@@ -54,7 +55,7 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Error: cannot make the folder {folder} for the screenshot: {e.Message}");
+                Console.Error.WriteLine($"Error: cannot make the folder {Log.Quote(folder)} for the screenshot: {Log.Quote(e.Message)}");
                 return BadUsage;
             }
         }
@@ -97,13 +98,13 @@ public static class Program
         }
         catch (StartupException e)
         {
-            Console.Error.WriteLine($"Error: {e.Message}");
+            Console.Error.WriteLine($"Error: {Log.Quote(e.Message)}");
             return Failure;
         }
         catch (Exception e)
         {
             var report = CrashReport(dataDir, e);
-            Log.Error($"The game stopped on an internal error ({e.GetType().Name}: {e.Message}).{report}");
+            Log.Error($"The game stopped on an internal error ({e.GetType().Name}: {Log.Quote(e.Message)}).{report}");
             return Failure;
         }
         finally

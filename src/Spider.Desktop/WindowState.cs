@@ -58,7 +58,7 @@ public readonly record struct WindowPlacement(int x, int y, int width, int heigh
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info($"Could not keep the window's size and place in {file}: {e.Message.Split('\n')[0]}");
+            Log.Info($"Could not keep the window's size and place in {Log.Quote(file)}: {Log.Quote(e.Message.Split('\n')[0])}");
         }
     }
 

@@ -25,6 +25,12 @@ public class DesktopCommandLineTests
     [InlineData("--frames 0", "at least 1")]
     [InlineData("--frames -3", "at least 1")]
     [InlineData("--frames many", "whole number")]
+    // Digits of other scripts are not numbers here.
+    [InlineData("--seed \u0663", "expects a whole number")]
+    [InlineData("--frames \u0663", "expects a whole number")]
+    [InlineData("--frames \uFF13", "expects a whole number")]
+    [InlineData("--size \uFF11\uFF10\uFF12\uFF14x\uFF17\uFF16\uFF18", "WIDTHxHEIGHT")]
+    [InlineData("--deal \u0663", "from 1 to 999999")]
     [InlineData("--ads maybe", "on or off")]
     [InlineData("--deal 0", "from 1 to 999999")]
     [InlineData("--deal 1000000", "from 1 to 999999")]
@@ -225,13 +231,30 @@ public class DesktopProcessTests
     [InlineData("--script {dir}/absent.txt", ":987", null, 2, "cannot read the script")]
     [InlineData("--script {dir}", ":987", null, 2, "is a folder")]
     [InlineData("--screenshot {dir}", ":987", null, 2, "names a folder")]
+    // Scripts that would never end, hang, or fill the log: refused before any of it is read.
+    [InlineData("--script /dev/zero", ":987", null, 2, "is a device, not a regular file")]
+    [InlineData("--script {dir}/fifo", ":987", "fifo", 2, "is a pipe, not a regular file")]
+    [InlineData("--script {script}", ":987", "big", 2, "larger than 16 MB")]
+    [InlineData("--script {script}", ":987", "long line", 2, "line 2: longer than 1000 characters")]
     public async Task Refusals_before_the_window_are_one_line_and_a_code(string args, string display, string? script, int code, string words)
     {
         var dir = Directory.CreateTempSubdirectory("spider-cli-").FullName;
         try
         {
             var scriptFile = Path.Combine(dir, "input.txt");
-            if (script != null) File.WriteAllText(scriptFile, script);
+            if (script == "fifo")
+            {
+                if (!OperatingSystem.IsLinux()) return;
+                using var mk = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "fifo"));
+                mk.WaitForExit();
+            }
+            else if (script == "big")
+            {
+                using var f = File.Create(scriptFile);
+                f.SetLength(InputScript.MaxBytes + 1);
+            }
+            else if (script == "long line") File.WriteAllText(scriptFile, "0.1 press 1 2\n0.2 press " + new string('9', 1 << 20) + " 3\n");
+            else if (script != null) File.WriteAllText(scriptFile, script);
             var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Spider.Desktop.dll"));
             foreach (var a in args.Replace("{script}", scriptFile).Replace("{dir}", dir).Split(' ')) psi.ArgumentList.Add(a);
@@ -242,8 +265,13 @@ public class DesktopProcessTests
             else psi.Environment["DISPLAY"] = display;
             using var p = System.Diagnostics.Process.Start(psi)!;
             var stderr = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
-            Assert.True(p.WaitForExit(60_000));
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(60_000))
+            {
+                p.Kill(true);
+                Assert.Fail($"{args} did not end");
+            }
+            await stdout.WaitAsync(TimeSpan.FromSeconds(10));
             Assert.Equal(code, p.ExitCode);
             var lines = (await stderr.WaitAsync(TimeSpan.FromSeconds(10))).Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(lines);

@@ -64,3 +64,39 @@ public class LogTests : IDisposable
         Assert.Equal("still said", con.ToString().Trim());
     }
 }
+
+/// <summary>Outside text reaches a log line only as <see cref="Log.Quote"/> shows it.</summary>
+public class LogQuoteTests
+{
+    [Theory]
+    // text, what the line shows
+    [InlineData("KS_ QS_", "KS_ QS_")]
+    [InlineData("a\u001b]0;pwned\u0007\u001b[2Jb", "a\\x1B]0;pwned\\x07\\x1B[2Jb")]
+    [InlineData("line\nnext\r\tend", "line\\nnext\\r\\tend")]
+    [InlineData("\u009b31m", "\\x9B31m")]
+    [InlineData("abc\u202Efed\u2066x\u200F", "abc\\u202Efed\\u2066x\\u200F")]
+    [InlineData("pair \uD83C\uDCA1 kept, \uFFFD not", "pair \uD83C\uDCA1 kept, \\uFFFD not")]
+    [InlineData("10\u2665 \u00e9t\u00e9 \u0663", "10\u2665 \u00e9t\u00e9 \u0663")]
+    public void Control_direction_and_stray_characters_are_escaped(string text, string shown)
+    {
+        Assert.Equal(shown, Log.Quote(text));
+    }
+
+    [Fact]
+    public void A_lone_surrogate_is_escaped_and_a_pair_is_kept()
+    {
+        Assert.Equal("a\\uD800 b\\uDC00\\uD83C", Log.Quote("a" + (char)0xD800 + " b" + (char)0xDC00 + (char)0xD83C));
+    }
+
+    [Fact]
+    public void Long_text_is_cut_to_a_few_hundred_characters_with_a_count()
+    {
+        var quoted = Log.Quote("M 9 6 1 1 0 S 0 | " + new string('x', 200_000));
+        Assert.InRange(quoted.Length, Log.QuoteLimit, Log.QuoteLimit + 40);
+        Assert.StartsWith("M 9 6 1 1 0 S 0 | xxx", quoted);
+        Assert.EndsWith($"... ({200_018 - Log.QuoteLimit} more characters)", quoted);
+        // Escapes count towards the limit, so a line of control characters is no longer.
+        Assert.InRange(Log.Quote(new string('\u0001', 10_000)).Length, Log.QuoteLimit, Log.QuoteLimit + 40);
+        Assert.Equal("", Log.Quote(null));
+    }
+}

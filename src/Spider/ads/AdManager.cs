@@ -62,7 +62,7 @@ public sealed class AdManager : Component
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warn($"Advertising settings {file} cannot be read ({e.Message}); using the defaults.");
+                Log.Warn($"Advertising settings {Log.Quote(file)} cannot be read ({Log.Quote(e.Message)}); using the defaults.");
                 return;
             }
             for (var n = 0; n < lines.Length; n++)
@@ -74,7 +74,7 @@ public sealed class AdManager : Component
                 var eq = line.IndexOf('=');
                 var key = eq < 0 ? "" : line[..eq].Trim();
                 if (eq < 0 || !Set(key, line[(eq + 1)..].Trim()))
-                    Log.Warn($"Advertising settings {file}, line {n + 1}: expected one of {string.Join(", ", Names.Select(x => x.key))} = value; ignored.");
+                    Log.Warn($"Advertising settings {Log.Quote(file)}, line {n + 1}: expected one of {string.Join(", ", Names.Select(x => x.key))} = value; ignored.");
             }
         }
 
@@ -242,7 +242,7 @@ public sealed class AdManager : Component
         }
         catch (Exception e)
         {
-            Log.Warn($"Advertising: the {what} failed ({e.Message}); the game goes on without it.");
+            Log.Warn($"Advertising: the {what} failed ({Log.Quote(e.Message)}); the game goes on without it.");
         }
     }
 
@@ -254,7 +254,7 @@ public sealed class AdManager : Component
         }
         catch (Exception e)
         {
-            Log.Warn($"Advertising: the {what} failed ({e.Message}); the game goes on without it.");
+            Log.Warn($"Advertising: the {what} failed ({Log.Quote(e.Message)}); the game goes on without it.");
             return false;
         }
     }

@@ -15,6 +15,44 @@ public static class Log
     private static readonly List<(LogLevel min, Action<string> write)> Sinks = new() { (LogLevel.Warning, Console.Error.WriteLine) };
     private static (LogLevel min, Action<string> write)[] _snapshot = Sinks.ToArray();
 
+    /// <summary>Longest piece of outside text a log line quotes.</summary>
+    public const int QuoteLimit = 300;
+
+    /// <summary>
+    /// Outside text (a stored value, a script's word, a file name, a library's message) as a log line may show it:
+    /// control characters, direction overrides and stray surrogates escaped so that nothing can garble or retitle
+    /// the terminal or reorder the line, and anything past <paramref name="limit"/> characters cut off with a count.
+    /// </summary>
+    public static string Quote(string? text, int limit = QuoteLimit)
+    {
+        if (text == null) return "";
+        var sb = new StringBuilder(Math.Min(text.Length, limit) + 16);
+        var i = 0;
+        for (; i < text.Length && sb.Length < limit; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(c).Append(text[++i]);
+                continue;
+            }
+            if (c == '\t') sb.Append("\\t");
+            else if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (c < 0x100 && char.IsControl(c)) sb.Append("\\x").Append(((int)c).ToString("X2"));
+            else if (Unprintable(c)) sb.Append("\\u").Append(((int)c).ToString("X4"));
+            else sb.Append(c);
+        }
+        if (i < text.Length) sb.Append("... (").Append(text.Length - i).Append(" more characters)");
+        return sb.ToString();
+    }
+
+    // Direction marks and overrides, separators that end a line, lone surrogates and the stand-in for bytes that
+    // were not text: none of them may reach a terminal as they are.
+    private static bool Unprintable(char c) =>
+        char.IsSurrogate(c) || c == '\uFFFD' || c == '\u061C' || c is >= '\u200B' and <= '\u200F' || c is >= '\u2028' and <= '\u202E' ||
+        c is >= '\u2066' and <= '\u2069' || c == '\uFEFF' || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Control;
+
     public static void Info(string line) => Write(LogLevel.Info, line);
     public static void Warn(string line) => Write(LogLevel.Warning, line);
     public static void Error(string line) => Write(LogLevel.Error, line);

@@ -70,10 +70,10 @@ public sealed class Store : IDisposable
             {
                 store.OpenForReading(file);
                 if (owner == Ownership.InUse)
-                    store.WontSave($"Another game window is using the saved data in {Path.GetDirectoryName(Path.GetFullPath(file))}",
+                    store.WontSave($"Another game window is using the saved data in {Log.Quote(Path.GetDirectoryName(Path.GetFullPath(file)))}",
                         "another game window is using the saved data.");
                 else
-                    store.WontSave($"The saved data at {file} cannot be written (its folder refuses the lock file)", "the saved data cannot be written.");
+                    store.WontSave($"The saved data at {Log.Quote(file)} cannot be written (its folder refuses the lock file)", "the saved data cannot be written.");
                 return store;
             }
             try
@@ -86,14 +86,14 @@ public sealed class Store : IDisposable
                 store.CloseDb();
                 var aside = file + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss");
                 File.Move(file, aside, true);
-                Log.Warn($"Saved data at {file} was unreadable; moved it to {aside} and started afresh.");
+                Log.Warn($"Saved data at {Log.Quote(file)} was unreadable; moved it to {Log.Quote(aside)} and started afresh.");
                 store._values.Clear();
                 store.Connect(file);
             }
             if (store.WriteProblem() is { } problem)
             {
                 store.CloseDb();
-                store.WontSave($"The saved data at {file} cannot be written ({problem})", "the saved data cannot be written.");
+                store.WontSave($"The saved data at {Log.Quote(file)} cannot be written ({problem})", "the saved data cannot be written.");
             }
             else
             {
@@ -107,7 +107,7 @@ public sealed class Store : IDisposable
             store._values.Clear();
             // What can still be read is shown and played with, as with a file that only refuses writes.
             if (File.Exists(file)) store.OpenForReading(file);
-            store.WontSave($"Cannot write saved data at {file} ({FirstLine(e.Message)})", "the data folder cannot be written.");
+            store.WontSave($"Cannot write saved data at {Log.Quote(file)} ({FirstLine(e.Message)})", "the data folder cannot be written.");
         }
         return store;
     }
@@ -119,7 +119,7 @@ public sealed class Store : IDisposable
         Log.Warn(why + "; results of this session will not be saved.");
     }
 
-    private static string FirstLine(string s) => s.Split('\n')[0].Trim();
+    private static string FirstLine(string s) => Log.Quote(s.Split('\n')[0].Trim());
 
     /// <summary>
     /// Takes the lock file that marks the folder as in use by this game. The operating system drops it when the
@@ -184,7 +184,7 @@ public sealed class Store : IDisposable
         catch (SqliteException e)
         {
             _values.Clear();
-            Log.Warn($"Could not read saved data at {file} ({FirstLine(e.Message)}).");
+            Log.Warn($"Could not read saved data at {Log.Quote(file)} ({FirstLine(e.Message)}).");
         }
         finally
         {
@@ -253,7 +253,7 @@ public sealed class Store : IDisposable
             if (Decode(r) is { } kv) _values[kv.key] = kv.value;
             else dropped++;
         }
-        if (dropped > 0) Log.Warn($"Saved data at {file} had {dropped} unreadable value(s); they were left out.");
+        if (dropped > 0) Log.Warn($"Saved data at {Log.Quote(file)} had {dropped} unreadable value(s); they were left out.");
     }
 
     /// <summary>
@@ -452,7 +452,7 @@ public sealed class Store : IDisposable
         catch (StoreWriteException e)
         {
             raw.sqlite3_exec(db, "ROLLBACK");
-            if (!_failing) Log.Warn($"Could not save data to {path} ({e.Message}); will retry.");
+            if (!_failing) Log.Warn($"Could not save data to {Log.Quote(path)} ({Log.Quote(e.Message)}); will retry.");
             _failing = true;
             return false;
         }
@@ -460,7 +460,7 @@ public sealed class Store : IDisposable
         _syncer?.Request();
         _failing = false;
         _lockedSince = -1;
-        if (_reportedLock) Log.Info($"Saved data at {path} is free again; changes are saved.");
+        if (_reportedLock) Log.Info($"Saved data at {Log.Quote(path)} is free again; changes are saved.");
         _reportedLock = false;
         _changed.Clear();
         _cleared = false;
@@ -472,7 +472,7 @@ public sealed class Store : IDisposable
         if (_lockedSince < 0) _lockedSince = now;
         if (_reportedLock || now - _lockedSince < ReportLockAfterSeconds) return;
         _reportedLock = true;
-        Log.Warn($"Saved data at {path} is locked by another program; changes are kept and saved when it lets go.");
+        Log.Warn($"Saved data at {Log.Quote(path)} is locked by another program; changes are kept and saved when it lets go.");
     }
 
     /// <summary>
@@ -493,7 +493,7 @@ public sealed class Store : IDisposable
             // No more frames to wait for: give a lock held elsewhere a few seconds to go.
             var until = _clock.Elapsed.TotalSeconds + ExitWaitSeconds;
             while (!TryCommit(_clock.Elapsed.TotalSeconds) && _clock.Elapsed.TotalSeconds < until) Thread.Sleep(50);
-            if (IsDirty) Log.Warn($"The last changes could not be saved to {path}.");
+            if (IsDirty) Log.Warn($"The last changes could not be saved to {Log.Quote(path)}.");
         }
         _syncer?.Dispose();
         _syncer = null;
@@ -591,7 +591,7 @@ public sealed class Store : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
             {
                 // The commits themselves went through: only the flush ahead of the system's own is lost.
-                Log.Warn($"Could not flush saved data at {_file} to the disk ({FirstLine(e.Message)}); the system will.");
+                Log.Warn($"Could not flush saved data at {Log.Quote(_file)} to the disk ({FirstLine(e.Message)}); the system will.");
                 lock (_gate)
                 {
                     _failed = true;

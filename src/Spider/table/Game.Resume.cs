@@ -100,7 +100,7 @@ public sealed partial class Game
         }
         catch (FormatException e)
         {
-            Log.Warn($"The saved game could not be read ({e.Message}); it is set aside and a new game can be dealt.");
+            Log.Warn($"The saved game could not be read ({Log.Quote(e.Message)}); it is set aside and a new game can be dealt.");
             Prefs.SetString(DamagedSavedGameKey, text);
             Prefs.DeleteKey(SavedGameKey);
             return false;

@@ -75,7 +75,7 @@ public sealed partial class Game
             }
             if (_poolProblemShown || !WinnableOnly) continue;
             _poolProblemShown = true;
-            Log.Warn($"Winnable deals only is off: {result.Error}.");
+            Log.Warn($"Winnable deals only is off: {Log.Quote(result.Error)}.");
             Prefs.SetInt(WinnableKey, 0);
             winnableToggle?.SetIsOnWithoutNotify(false);
             HintMessage("Winnable deals are not available");
