@@ -34,6 +34,8 @@ public sealed class DesktopApp : IDisposable
     private double _lastFrame;
     private float _elapsed;
     private bool _focused = true;
+    private readonly ForegroundWatch _foreground = new();
+    private Action<AppState>? _setAppState;
     private int _appliedVsync = int.MinValue, _targetFps, _refreshRate = 60;
     private readonly FramePacer _pacer = new();
     private readonly PointerEdges _edges = new();
@@ -246,6 +248,7 @@ public sealed class DesktopApp : IDisposable
         FollowFrameRate();
         _window.Follow(Engine);
         FeedInput();
+        if (!_options.Automated) _foreground.Frame(Raylib.IsWindowMinimized(), DateTime.UtcNow, _setAppState ??= Engine.SetAppState);
         Engine.Frame(dt);
         Engine.BuildDrawList(_items);
         foreach (var item in _items)

@@ -21,7 +21,14 @@ public class AdTests
             host.Step(2);
         }
 
-        public void At(float gameTime) => host.Engine.Clock.time = gameTime;
+        /// <summary>Sets the game clock, and the real clock with it.</summary>
+        public void At(float gameTime)
+        {
+            host.Engine.Clock.time = gameTime;
+            host.Engine.Clock.unscaledTime = gameTime;
+        }
+
+        public void AtReal(float realTime) => host.Engine.Clock.unscaledTime = realTime;
 
         public void Dispose() => host.Dispose();
     }
@@ -124,12 +131,84 @@ public class AdTests
         now = At(focusAt, now);
         Time.timeScale = timeScale;
 
-        r.host.Engine.SetFocus(false);
-        r.host.Engine.SetFocus(true);
+        r.host.Engine.SetAppState(AppState.Background);
+        r.host.Engine.SetAppState(AppState.Foreground);
         Assert.Equal(new[] { "App State is Background", "App State is Foreground" }, r.host.LogLines.Where(l => l.StartsWith("App State")));
         Assert.Equal(0, r.sdk.Shows);
         r.host.Step();
         Assert.Equal(shown ? 1 : 0, r.sdk.Shows);
+    }
+
+    [Fact]
+    public void A_change_of_focus_is_not_a_return_to_the_foreground()
+    {
+        using var r = new Rig();
+        r.sdk.CompleteAppOpenLoad();
+        for (var i = 0; i < 3; i++)
+        {
+            r.host.Engine.SetFocus(false);
+            r.host.Engine.SetFocus(true);
+            r.host.Step();
+        }
+        Assert.Equal(0, r.sdk.Shows);
+        Assert.DoesNotContain(r.host.LogLines, l => l.StartsWith("App State"));
+        r.host.Engine.SetAppState(AppState.Background);
+        r.host.Engine.SetAppState(AppState.Foreground);
+        r.host.Step();
+        Assert.Equal(1, r.sdk.Shows);
+    }
+
+    [Theory]
+    // Steps at real times: "T open" returns to the foreground (an app-open advertisement is loaded for it),
+    // "T inter" offers an interstitial (one is loaded), "T close" closes the one up; each offer expects
+    // "show" or "none". Two full-screen advertisements never come within 20 s of each other.
+    [InlineData("0 open show | 0 close | 19.9 inter none | 20 inter show")]
+    [InlineData("0 open show | 15 close | 30 inter none | 35 inter show")]
+    [InlineData("0 inter show | 5 close | 10 open none | 25 open show")]
+    [InlineData("0 inter show | 0 close | 20 open show | 20 close | 30 inter none | 40 inter show")]
+    public void Full_screen_advertisements_of_either_kind_are_20_seconds_apart(string script)
+    {
+        using var r = new Rig();
+        FakeAdsSdk.FakeAd? up = null;
+        foreach (var step in script.Split('|', StringSplitOptions.TrimEntries))
+        {
+            var w = step.Split(' ');
+            var t = float.Parse(w[0], CultureInfo.InvariantCulture);
+            r.At(t);
+            r.AtReal(t);
+            if (w[1] == "close")
+            {
+                up!.Close();
+                r.host.Step();
+                continue;
+            }
+            var shows = r.sdk.Shows;
+            // A fresh advertisement of the kind is always ready, so only the pacing can refuse.
+            if (w[1] == "open")
+            {
+                while (r.sdk.PendingAppOpenLoads > 0) r.sdk.CompleteAppOpenLoad();
+                if (!r.manager.IsAppOpenAdAvailable)
+                {
+                    r.manager.RequestAndLoadAppOpenAd();
+                    r.sdk.CompleteAppOpenLoad();
+                }
+                r.manager.OnAppStateChanged(AppState.Foreground);
+                r.host.Step();
+            }
+            else
+            {
+                while (r.sdk.PendingInterstitialLoads > 0) r.sdk.CompleteInterstitialLoad();
+                if (r.manager.interstitialAd is not FakeAdsSdk.FakeAd { shown: false })
+                {
+                    r.manager.RequestAndLoadInterstitialAd();
+                    r.sdk.CompleteInterstitialLoad();
+                }
+                r.manager.ShowInterstitialAd();
+            }
+            var got = r.sdk.Shows > shows ? "show" : "none";
+            Assert.True(w[2] == got, $"at {w[0]} {w[1]}: expected {w[2]}, got {got} ({script})");
+            if (got == "show") up = r.sdk.ads.Last(a => a.shown);
+        }
     }
 
     [Fact]

@@ -4,7 +4,7 @@ namespace Spider.Tests;
 
 /// <summary>
 /// A scripted advertising SDK: it records what it is asked, and loads complete only when the test says so.
-/// App state changes come from the engine's window focus, as on the desktop.
+/// App state changes come from the engine's minimise and restore, as on the desktop.
 /// </summary>
 internal sealed class FakeAdsSdk : IAdsSdk
 {
@@ -25,8 +25,8 @@ internal sealed class FakeAdsSdk : IAdsSdk
 
     public event Action<AppState>? AppStateChanged
     {
-        add => Application.stateChanged += value;
-        remove => Application.stateChanged -= value;
+        add => Application.appStateChanged += value;
+        remove => Application.appStateChanged -= value;
     }
 
     public void SetiOSAppPauseOnBackground(bool pause) => pauseOnBackground = pause;

@@ -95,7 +95,7 @@ public class HouseAdsTests
         {
             t.Host.Run(25);
             t.Game.button_random_click();
-            t.Host.Engine.SetFocus(true);
+            t.Host.Engine.SetAppState(AppState.Foreground);
             t.Host.Run(0.5f);
             Assert.Null(Panel());
         }

@@ -4,8 +4,9 @@ namespace Spider.Ads;
 
 /// <summary>
 /// Interstitial and app-open advertisements with their pacing: at most one interstitial shown and one
-/// interstitial load requested per 20 seconds of game time, and app-open advertisements that expire four
-/// hours (wall clock) after they were loaded. One instance for the whole run; it survives scene changes.
+/// interstitial load requested per 20 seconds of game time, app-open advertisements that expire four
+/// hours (wall clock) after they were loaded, and never two full-screen advertisements of any kind within
+/// 20 real seconds of each other. One instance for the whole run; it survives scene changes.
 /// Nothing here ever blocks or fails the game: every call returns at once.
 /// </summary>
 public sealed class AdManager : Component
@@ -112,6 +113,18 @@ public sealed class AdManager : Component
     public float lastIntLoadAdTime;
     public float adsDifferenceTime = 20;
 
+    /// <summary>Real seconds that must pass between one full-screen advertisement and the next, of either kind.</summary>
+    public float fullScreenGap = 20;
+
+    // Real time of the last full-screen advertisement shown or closed; real time, because the game
+    // clock stands still while one is up and while a window is open.
+    private float _lastFullScreenAt = float.NegativeInfinity;
+
+    /// <summary>Whether a full-screen advertisement may come now, whatever its kind.</summary>
+    public bool FullScreenAllowed => Time.unscaledTime >= _lastFullScreenAt + fullScreenGap;
+
+    private void MarkFullScreen() => _lastFullScreenAt = Time.unscaledTime;
+
     /// <summary>The SDK; the engine's unless the scene gives one.</summary>
     public IAdsSdk? sdk;
 
@@ -156,7 +169,9 @@ public sealed class AdManager : Component
         if (lastIntAdTime > now) return;
         if (interstitialAd != null && Safely("interstitial check", interstitialAd.CanShowAd))
         {
+            if (!FullScreenAllowed) return;
             lastIntAdTime = now + adsDifferenceTime;
+            MarkFullScreen();
             Safely("interstitial", interstitialAd.Show);
             return;
         }
@@ -176,6 +191,7 @@ public sealed class AdManager : Component
             ad.OnAdFullScreenContentOpened += () => OnAdOpeningEvent?.Invoke();
             ad.OnAdFullScreenContentClosed += () =>
             {
+                MarkFullScreen();
                 lastIntLoadAdTime = Time.time + 20;
                 OnAdClosedEvent?.Invoke();
             };
@@ -194,7 +210,9 @@ public sealed class AdManager : Component
 
     public void ShowAppOpenAd()
     {
-        if (IsAppOpenAdAvailable) Safely("app-open", appOpenAd!.Show);
+        if (!IsAppOpenAdAvailable || !FullScreenAllowed) return;
+        MarkFullScreen();
+        Safely("app-open", appOpenAd!.Show);
     }
 
     public void RequestAndLoadAppOpenAd() => Safely("app-open load", () =>
@@ -208,6 +226,7 @@ public sealed class AdManager : Component
             ad.OnAdFullScreenContentOpened += () => OnAdOpeningEvent?.Invoke();
             ad.OnAdFullScreenContentClosed += () =>
             {
+                MarkFullScreen();
                 RequestAndLoadAppOpenAd();
                 OnAdClosedEvent?.Invoke();
             };

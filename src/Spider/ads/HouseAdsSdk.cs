@@ -46,8 +46,8 @@ public sealed class HouseAdsSdk : IAdsSdk
 
     public event Action<AppState>? AppStateChanged
     {
-        add => Application.stateChanged += value;
-        remove => Application.stateChanged -= value;
+        add => Application.appStateChanged += value;
+        remove => Application.appStateChanged -= value;
     }
 
     public void SetiOSAppPauseOnBackground(bool pause) { }

@@ -93,8 +93,8 @@ public sealed class NoAdsSdk : IAdsSdk
 
     public event Action<AppState>? AppStateChanged
     {
-        add => Application.stateChanged += value;
-        remove => Application.stateChanged -= value;
+        add => Application.appStateChanged += value;
+        remove => Application.appStateChanged -= value;
     }
 
     public void SetiOSAppPauseOnBackground(bool pause) { }

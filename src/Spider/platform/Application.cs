@@ -13,6 +13,14 @@ public static class Application
     /// <summary>Raised on the main thread when the window gains (Foreground) or loses (Background) focus.</summary>
     public static event Action<AppState>? stateChanged;
 
+    /// <summary>
+    /// Raised on the main thread when the app goes to the background (its window minimised) and when it comes
+    /// back (restored, or running again after the machine slept). A mere change of focus is not one.
+    /// </summary>
+    public static event Action<AppState>? appStateChanged;
+
+    internal static void RaiseAppStateChanged(AppState s) => appStateChanged?.Invoke(s);
+
     /// <summary>Raised once when the program is about to end (the window closed or the game quit), before the store closes.</summary>
     public static event Action? quitting;
 
@@ -35,6 +43,7 @@ public static class Application
     internal static void ClearHandlers()
     {
         stateChanged = null;
+        appStateChanged = null;
         quitting = null;
         isFocused = true;
     }

@@ -286,6 +286,9 @@ public sealed partial class Engine
     /// <summary>The host calls this when the window gains or loses focus.</summary>
     public void SetFocus(bool focused) => Application.RaiseStateChanged(focused ? AppState.Foreground : AppState.Background);
 
+    /// <summary>The host calls this when the app goes to the background (minimised) or comes back to the foreground.</summary>
+    public void SetAppState(AppState state) => Application.RaiseAppStateChanged(state);
+
     // ---- drawing -----------------------------------------------------------------------------------
 
     private static readonly Comparison<SpriteRenderer> DrawOrder = (a, b) =>
