@@ -14,7 +14,7 @@ namespace Spider.Platform;
 /// on a later frame.
 /// </para>
 /// </summary>
-public sealed class Store : IDisposable
+public sealed partial class Store : IDisposable
 {
     private const int KindInt = 0, KindFloat = 1, KindText = 2;
     // How long the database may stay locked by another program before the log says so.
@@ -48,7 +48,7 @@ public sealed class Store : IDisposable
     /// <summary>True when changes reach the disk (or will, once a lock held by another program is gone).</summary>
     public bool Writable => _db != null && notice == null;
 
-    public bool IsDirty => _cleared || _changed.Count > 0;
+    public bool IsDirty => _cleared || _changed.Count > 0 || GamesDirty;
     /// <summary>Number of commits that reached the disk (for tests and benchmarks).</summary>
     public int commits { get; private set; }
 
@@ -98,6 +98,7 @@ public sealed class Store : IDisposable
             else
             {
                 store.UseWriteAheadLog();
+                store.PrepareGames();
             }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -254,6 +255,7 @@ public sealed class Store : IDisposable
             else dropped++;
         }
         if (dropped > 0) Log.Warn($"Saved data at {Log.Quote(file)} had {dropped} unreadable value(s); they were left out.");
+        ReadGames(file);
     }
 
     /// <summary>
@@ -412,6 +414,7 @@ public sealed class Store : IDisposable
         _values.Clear();
         _changed.Clear();
         _cleared = true;
+        ClearGames();
     }
 
     /// <summary>Writes pending changes now, unless another program holds the database (then on a later frame).</summary>
@@ -420,7 +423,7 @@ public sealed class Store : IDisposable
     internal void Commit()
     {
         if (!IsDirty) return;
-        if (!Writable) { _changed.Clear(); _cleared = false; return; }
+        if (!Writable) { _changed.Clear(); _cleared = false; GamesCommitted(); return; }
         // Asking for the lock costs microseconds, so a busy database is simply asked again every frame.
         TryCommit(_clock.Elapsed.TotalSeconds);
     }
@@ -440,6 +443,7 @@ public sealed class Store : IDisposable
             EnsureTextColumn(db);
             if (_cleared) Step(db, "DELETE FROM prefs", _ => { });
             foreach (var key in _changed) WriteRow(db, key, _values.GetValueOrDefault(key));
+            WriteGames(db);
             rc = raw.sqlite3_exec(db, "COMMIT");
             if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
             {
@@ -464,6 +468,7 @@ public sealed class Store : IDisposable
         _reportedLock = false;
         _changed.Clear();
         _cleared = false;
+        GamesCommitted();
         return true;
     }
 
@@ -483,6 +488,7 @@ public sealed class Store : IDisposable
     {
         _changed.Clear();
         _cleared = false;
+        GamesCommitted();
         Dispose();
     }
 

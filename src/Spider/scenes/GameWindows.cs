@@ -30,6 +30,8 @@ public static class GameWindows
         public Text dealNumberMessage = null!;
         public Button resetStats = null!, resetYes = null!, resetNo = null!;
         public GameObject resetConfirm = null!;
+        public HistoryPanel history = null!;
+        public Button showHistory = null!;
         public ScoreRecord.SuitInfo[] rows = Array.Empty<ScoreRecord.SuitInfo>();
         public GameObject[] stars = Array.Empty<GameObject>();
     }
@@ -181,8 +183,10 @@ public static class GameWindows
                 maxMovesText = cells[9, c],
             };
         }
-        b.resetStats = UiKit.TextButton("reset_btn", t, new Vector2(-150, -246), new Vector2(220, 62), "Reset...", ShowResetConfirm(b), Subtle);
-        b.infoClose = UiKit.TextButton("close_btn", t, new Vector2(150, -246), new Vector2(220, 62), "Close", () => Game.THIS.hide_info_window());
+        b.resetStats = UiKit.TextButton("reset_btn", t, new Vector2(-250, -246), new Vector2(220, 62), "Reset...", ShowResetConfirm(b), Subtle);
+        b.showHistory = UiKit.TextButton("history_btn", t, new Vector2(0, -246), new Vector2(220, 62), "History", () => b.history.Show(), UiKit.ButtonAlt);
+        b.infoClose = UiKit.TextButton("close_btn", t, new Vector2(250, -246), new Vector2(220, 62), "Close", () => Game.THIS.hide_info_window());
+        b.history = HistoryPanel.Build(t, new Vector2(820, 600));
 
         // The question covers the whole statistics panel, so nothing else can be pressed while it is asked.
         b.resetConfirm = UiKit.Box("reset_confirm", t, Vector2.Zero, new Vector2(820, 600), Color.Hex(0x000000, 0.55f), 22);
@@ -260,6 +264,7 @@ public static class GameWindows
         record.infoScreen = b.infoWindow;
         record.okButton = b.infoClose.gameObject;
         record.resetConfirm = b.resetConfirm;
+        record.historyPanel = b.history.gameObject;
         b.resetYes.onClick = () =>
         {
             SoundManager.THIS?.PlayClick();

@@ -56,6 +56,8 @@ public sealed class ScoreRecord : Component
     public GameObject? infoScreen;
     /// <summary>The "Reset statistics?" question; put away whenever the rows are filled.</summary>
     public GameObject? resetConfirm;
+    /// <summary>The history of games, over the totals; the window opens on the totals.</summary>
+    public GameObject? historyPanel;
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -90,6 +92,7 @@ public sealed class ScoreRecord : Component
     public void IncreaseLoseCount(int difficulty)
     {
         var d = Clamp(difficulty);
+        AddToHistory(d, false, float.NaN);
         Increase(Key("loseCount", d));
         var streak = Prefs.GetInt(Key("streak", d));
         Prefs.SetInt(Key("streak", d), streak < 0 ? Math.Max(int.MinValue + 1, streak) - 1 : -1);
@@ -109,6 +112,7 @@ public sealed class ScoreRecord : Component
     public void CheckRecord(int score, int moves, float seconds, int difficulty)
     {
         var d = Clamp(difficulty);
+        AddToHistory(d, true, seconds, score, moves);
         var firstWin = Prefs.GetInt(Key("winCount", d)) <= 0;
         Increase(Key("winCount", d));
         NewMaxScore(d, score);
@@ -124,6 +128,24 @@ public sealed class ScoreRecord : Component
 
         if (float.IsFinite(seconds) && seconds >= 0 && seconds < Prefs.GetFloat(Key("minTime", d), NoMinTime))
             Prefs.SetFloat(Key("minTime", d), seconds);
+    }
+
+    /// <summary>
+    /// The game's row of the history, booked with the totals in the same commit. A loss takes its score, moves and
+    /// time from the table, which still shows the game being left.
+    /// </summary>
+    private static void AddToHistory(int d, bool won, float seconds, int? score = null, int? moves = null)
+    {
+        var g = Game.THIS;
+        var played = g?.wallClock() ?? DateTimeOffset.Now;
+        if (g == null)
+        {
+            Engine.Current.Store.AddGame(new GameRow(0, played, d, 0, 0, won, score ?? 0, moves ?? 0, seconds));
+            return;
+        }
+        if (!won) seconds = (float)g.playSeconds;
+        Engine.Current.Store.AddGame(new GameRow(0, played, d, g.GameRule, g.dealNumber, won, score ?? g.currentScore,
+            moves ?? g.currentMoves, seconds, g.dailyDate));
     }
 
     public bool IsNewMaxScore(int score) => NewMaxScore(Level, score);
@@ -196,6 +218,7 @@ public sealed class ScoreRecord : Component
             foreach (var name in KeyNames) Prefs.DeleteKey(Key(name, d));
             WriteDefaults(d);
         }
+        Engine.Current.Store.ClearGames();
         Log.Info("Statistics reset.");
     }
 
@@ -203,6 +226,7 @@ public sealed class ScoreRecord : Component
     public void UpdateInfoScreen()
     {
         resetConfirm?.SetActive(false);
+        historyPanel?.SetActive(false);
         for (var i = 0; i < suitInfos.Length; i++)
         {
             var row = suitInfos[i];

@@ -1,0 +1,34 @@
+using Spider.Platform;
+using Spider.Solver;
+
+namespace Spider.Table;
+
+/// <summary>The wall clock the history and the deal of the day read, and dealing a game of the history again.</summary>
+public sealed partial class Game
+{
+    /// <summary>The player's local date and time; tests set their own.</summary>
+    public Func<DateTimeOffset> wallClock = () => DateTimeOffset.Now;
+
+    /// <summary>The rule the game on the table was dealt under: 0 deals onto empty columns, 1 is the classic rule.</summary>
+    public int GameRule => 0;
+
+    /// <summary>The day whose deal of the day is on the table, or null for any other deal.</summary>
+    public DateOnly? dailyDate;
+
+    /// <summary>
+    /// Deals the game of a history row again, at its difficulty (which becomes the kept one), asking first if the
+    /// game on the table would count as lost.
+    /// </summary>
+    public void PlayFromHistory(GameRow row)
+    {
+        if (Busy || !Deals.IsValidNumber(row.deal)) return;
+        ConfirmLoss(() =>
+        {
+            if (info_window is { activeSelf: true }) hide_info_window();
+            ChangeLevel(Math.Clamp(row.difficulty, 0, 2) + 1);
+            SyncDifficultyToggles();
+            requestedDealNumber = row.deal;
+            StartFreshDeal();
+        });
+    }
+}
