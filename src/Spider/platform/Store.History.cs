@@ -122,7 +122,7 @@ public sealed partial class Store
         catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException)
         {
             _games.Clear();
-            Log.Warn($"The history of games in {Log.Quote(file)} could not be read ({FirstLine(e.Message)}); it starts afresh.");
+            Log.Warn($"The history of games in {Log.Quote(file)} could not be read ({Log.Quote(FirstLine(e.Message))}); it starts afresh.");
         }
     }
 
@@ -163,7 +163,7 @@ public sealed partial class Store
         }
         catch (SqliteException e)
         {
-            Log.Warn($"The history of games cannot be kept in {Log.Quote(path ?? "")} ({FirstLine(e.Message)}); this session's games are kept in memory only.");
+            Log.Warn($"The history of games cannot be kept in {Log.Quote(path)} ({Log.Quote(FirstLine(e.Message))}); this session's games are kept in memory only.");
         }
     }
 
