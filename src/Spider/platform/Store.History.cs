@@ -24,7 +24,9 @@ public sealed partial class Store
     private const string GamesColumns = "id, played, difficulty, rule, deal, won, score, moves, seconds, daily";
     private const string GamesSchema = "CREATE TABLE IF NOT EXISTS " + GamesTable + " (id INTEGER PRIMARY KEY, played TEXT NOT NULL, " +
         "difficulty INTEGER NOT NULL, rule INTEGER NOT NULL, deal INTEGER NOT NULL, won INTEGER NOT NULL, score INTEGER NOT NULL, " +
-        "moves INTEGER NOT NULL, seconds REAL, daily TEXT);";
+        "moves INTEGER NOT NULL, seconds REAL, daily TEXT);" +
+        // The calendar's rows, without a scan of the whole history at start-up.
+        "CREATE INDEX IF NOT EXISTS " + GamesTable + "_daily ON " + GamesTable + "(daily) WHERE daily IS NOT NULL;";
 
     // Oldest first.
     private readonly List<GameRow> _games = new();
@@ -108,8 +110,9 @@ public sealed partial class Store
             }
             using var cmd = _db.CreateCommand();
             // The newest rows and every deal-of-the-day row (the calendar reaches back further than the list).
-            cmd.CommandText = $"SELECT {GamesColumns} FROM {GamesTable} WHERE daily IS NOT NULL " +
-                              $"OR id > (SELECT coalesce(max(id), 0) FROM {GamesTable}) - {GamesRead} ORDER BY id";
+            var newest = (_lastGameId - GamesRead).ToString(CultureInfo.InvariantCulture);
+            cmd.CommandText = $"SELECT {GamesColumns} FROM {GamesTable} WHERE daily IS NOT NULL AND id <= {newest} " +
+                              $"UNION ALL SELECT {GamesColumns} FROM {GamesTable} WHERE id > {newest} ORDER BY id";
             using var rows = cmd.ExecuteReader();
             var dropped = 0;
             while (rows.Read())
