@@ -24,7 +24,8 @@ public readonly record struct Step(int From, int To, int Count)
 /// dropped on another column that is empty or whose foot is one rank above the run's top card, any suit. A deal
 /// puts one stock card face up on the foot of every column, empty ones included, five times a game. A king-to-ace
 /// run of one suit at a column's foot is taken off at once: on the receiving column after a move, on every column
-/// after a deal. A face-down card left at a foot turns face up. Eight runs off win.
+/// after a deal. A face-down card left at a foot turns face up. Eight runs off win. Under
+/// <see cref="DealRule.NoEmptyColumn"/> the stock is not dealt while a column is empty.
 /// </summary>
 public sealed class Board
 {
@@ -40,6 +41,7 @@ public sealed class Board
     internal byte[] Stock = [];
     internal int Dealt;
     internal int Off;
+    internal DealRule DealRule;
 
     internal static byte Encode(DealCard c) => (byte)(Array.IndexOf(Spider.Solver.Deals.SuitLetters, c.Suit) * 16 + c.Rank);
 
@@ -52,14 +54,15 @@ public sealed class Board
     private Board() { }
 
     /// <summary>The table right after the opening deal of a numbered deal.</summary>
-    public static Board FromDeal(int suits, int number) => FromDeck(Spider.Solver.Deals.Deck(suits, number));
+    public static Board FromDeal(int suits, int number, DealRule rule = DealRule.AnyTime) =>
+        FromDeck(Spider.Solver.Deals.Deck(suits, number), rule);
 
     /// <summary>The table right after the opening deal of a deck in dealing order (104 cards).</summary>
-    public static Board FromDeck(IReadOnlyList<DealCard> deck)
+    public static Board FromDeck(IReadOnlyList<DealCard> deck, DealRule rule = DealRule.AnyTime)
     {
         if (deck.Count != Spider.Solver.Deals.CardCount)
             throw new ArgumentException($"a deck has {Spider.Solver.Deals.CardCount} cards, not {deck.Count}", nameof(deck));
-        var b = new Board();
+        var b = new Board { DealRule = rule };
         for (var k = 0; k < Spider.Solver.Deals.OpeningCount; k++)
         {
             var c = k % Columns;
@@ -75,13 +78,14 @@ public sealed class Board
     /// Any table: each column from top to foot with the face of each card, the stock in dealing order (a multiple
     /// of ten cards, column 0 first) and the runs already taken off. Face-down cards must lie above face-up ones.
     /// </summary>
-    public static Board FromColumns(IReadOnlyList<IReadOnlyList<(DealCard Card, bool Up)>> columns, IReadOnlyList<DealCard> stock, int runsOff)
+    public static Board FromColumns(IReadOnlyList<IReadOnlyList<(DealCard Card, bool Up)>> columns, IReadOnlyList<DealCard> stock, int runsOff,
+        DealRule rule = DealRule.AnyTime)
     {
         if (columns.Count != Columns) throw new ArgumentException($"a table has {Columns} columns", nameof(columns));
         if (stock.Count % Columns != 0 || stock.Count > Deals * Columns)
             throw new ArgumentException("the stock holds whole deals of ten cards, at most five", nameof(stock));
         if (runsOff is < 0 or > Runs) throw new ArgumentOutOfRangeException(nameof(runsOff));
-        var b = new Board();
+        var b = new Board { DealRule = rule };
         for (var c = 0; c < Columns; c++)
         {
             var col = columns[c];
@@ -121,6 +125,14 @@ public sealed class Board
         return b;
     }
 
+    /// <summary>The same table under another deal rule.</summary>
+    public Board WithRule(DealRule rule)
+    {
+        var b = Clone();
+        b.DealRule = rule;
+        return b;
+    }
+
     internal void CopyFrom(Board o)
     {
         for (var c = 0; c < Columns; c++)
@@ -132,6 +144,7 @@ public sealed class Board
         Stock = o.Stock;
         Dealt = o.Dealt;
         Off = o.Off;
+        DealRule = o.DealRule;
     }
 
     public int Count(int column) => Len[column];
@@ -148,6 +161,12 @@ public sealed class Board
     public int RunsOff => Off;
 
     public bool IsWon => Off == Runs;
+
+    /// <summary>When the stock may be dealt on this table.</summary>
+    public DealRule Rule => DealRule;
+
+    /// <summary>Whether a deal is legal now (stock left and, under the classic rule, no empty column).</summary>
+    public bool CanDeal => WhyNot(Step.Deal) == null;
 
     /// <summary>The stock cards still to deal, in dealing order.</summary>
     public IReadOnlyList<DealCard> StockLeft => Stock.Skip(Dealt * Columns).Select(Decode).ToArray();
@@ -166,7 +185,7 @@ public sealed class Board
     /// <summary>Why a move is illegal, or null when it is legal.</summary>
     public string? WhyNot(Step step)
     {
-        if (step.IsDeal) return Dealt >= Deals ? "the stock is empty" : null;
+        if (step.IsDeal) return WhyNotDeal();
         if ((uint)step.From >= Columns || (uint)step.To >= Columns) return "there is no such column";
         if (step.From == step.To) return "a run cannot be dropped on its own column";
         if (Len[step.From] == 0) return $"column {step.From} is empty";
@@ -178,6 +197,15 @@ public sealed class Board
         var top = Cards[step.From * Stride + Len[step.From] - step.Count];
         var foot = Cards[step.To * Stride + Len[step.To] - 1];
         return Rank(foot) == Rank(top) + 1 ? null : $"{Decode(top)} cannot go on {Decode(foot)}";
+    }
+
+    private string? WhyNotDeal()
+    {
+        if (Dealt >= Deals) return "the stock is empty";
+        if (DealRule == DealRule.NoEmptyColumn)
+            for (var c = 0; c < Columns; c++)
+                if (Len[c] == 0) return $"column {c} is empty: every column must be filled before a deal";
+        return null;
     }
 
     /// <summary>Plays a step if it is legal; otherwise leaves the table as it was and gives the reason.</summary>

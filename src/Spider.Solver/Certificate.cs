@@ -12,7 +12,8 @@ public readonly record struct Verdict(bool Won, string Reason)
 
 /// <summary>
 /// A winning line of a numbered deal in plain text (see docs/deals.md):
-///   spider-solution 1 SUITS NUMBER
+///   spider-solution 1 SUITS NUMBER            (deals at any time)
+///   spider-solution 2 SUITS NUMBER RULE       (RULE a <see cref="DealRules.Name"/>)
 ///   STEPS
 /// STEPS is a string of steps, blanks and line breaks between them allowed: "+" deals; a move is the source and
 /// target column digits, then the number of cards as a letter (a = 1 ... l = 12), which may be left out when the
@@ -20,26 +21,29 @@ public readonly record struct Verdict(bool Won, string Reason)
 /// "05c" drops the three foot cards of column 0 on column 5.
 /// A line is only ever believed after <see cref="Verify(int,int,IReadOnlyList{Step})"/> has replayed it.
 /// </summary>
-public sealed record Certificate(int Suits, int Number, IReadOnlyList<Step> Steps)
+public sealed record Certificate(int Suits, int Number, IReadOnlyList<Step> Steps, DealRule Rule = DealRule.AnyTime)
 {
     public const string Magic = "spider-solution";
+    /// <summary>The version written for the default rule, unchanged since the first release.</summary>
     public const int Version = 1;
+    /// <summary>The version that names its deal rule.</summary>
+    public const int RuleVersion = 2;
     public const char DealChar = '+';
 
     /// <summary>A step whose count is left to the table: as many cards as fit on the target's foot.</summary>
     public const int Fitting = 0;
 
-    public Verdict Verify() => Verify(Suits, Number, Steps);
+    public Verdict Verify() => Verify(Suits, Number, Steps, Rule);
 
     /// <summary>Replays a line from the deal through the rules; a win only if every step is legal and the last one wins.</summary>
-    public static Verdict Verify(int suits, int number, IReadOnlyList<Step> steps)
+    public static Verdict Verify(int suits, int number, IReadOnlyList<Step> steps, DealRule rule = DealRule.AnyTime)
     {
         if (!Deals.IsValidSuitCount(suits)) return new(false, $"{suits} is not a suit count (1, 2 or 4)");
         if (!Deals.IsValidNumber(number)) return new(false, $"{number} is not a deal number ({Deals.MinNumber} to {Deals.MaxNumber})");
-        return Verify(Board.FromDeal(suits, number), steps);
+        return Verify(Board.FromDeal(suits, number, rule), steps);
     }
 
-    /// <summary>Replays a line from any table (which it does not change) through the rules.</summary>
+    /// <summary>Replays a line from any table (which it does not change) through the rules, under the table's deal rule.</summary>
     public static Verdict Verify(Board start, IReadOnlyList<Step> steps)
     {
         var board = start.Clone();
@@ -126,7 +130,8 @@ public sealed record Certificate(int Suits, int Number, IReadOnlyList<Step> Step
     }
 
     public string Format() =>
-        $"{Magic} {Version} {Suits} {Number}\n{FormatSteps(Board.FromDeal(Suits, Number), Steps)}\n";
+        (Rule == DealRule.AnyTime ? $"{Magic} {Version} {Suits} {Number}\n" : $"{Magic} {RuleVersion} {Suits} {Number} {Rule.Name()}\n")
+        + $"{FormatSteps(Board.FromDeal(Suits, Number, Rule), Steps)}\n";
 
     /// <summary>A certificate from its text; null with the reason when the text is damaged.</summary>
     public static Certificate? Parse(string text, out string? error)
@@ -134,14 +139,25 @@ public sealed record Certificate(int Suits, int Number, IReadOnlyList<Step> Step
         var nl = text.IndexOf('\n');
         var header = (nl < 0 ? text : text[..nl]).Trim();
         var parts = header.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length != 4 || parts[0] != Magic)
+        if (parts.Length is not (4 or 5) || parts[0] != Magic)
         {
             error = $"the first line is not \"{Magic} VERSION SUITS NUMBER\"";
             return null;
         }
-        if (!int.TryParse(parts[1], out var version) || version != Version)
+        if (!int.TryParse(parts[1], out var version) || version is not (Version or RuleVersion))
         {
-            error = $"version {parts[1]} is not known (this game reads version {Version})";
+            error = $"version {parts[1]} is not known (this game reads versions {Version} and {RuleVersion})";
+            return null;
+        }
+        var rule = DealRule.AnyTime;
+        if (version == Version && parts.Length != 4)
+        {
+            error = $"a version {Version} first line is \"{Magic} {Version} SUITS NUMBER\"";
+            return null;
+        }
+        if (version == RuleVersion && (parts.Length != 5 || !DealRules.TryParse(parts[4], out rule)))
+        {
+            error = $"a version {RuleVersion} first line ends with the deal rule ({DealRule.AnyTime.Name()} or {DealRule.NoEmptyColumn.Name()})";
             return null;
         }
         if (!int.TryParse(parts[2], out var suits) || !Deals.IsValidSuitCount(suits))
@@ -155,7 +171,7 @@ public sealed record Certificate(int Suits, int Number, IReadOnlyList<Step> Step
             return null;
         }
         var steps = ParseSteps(nl < 0 ? ReadOnlySpan<char>.Empty : text.AsSpan(nl + 1), out error);
-        return steps == null ? null : new Certificate(suits, number, steps);
+        return steps == null ? null : new Certificate(suits, number, steps, rule);
     }
 
     private static string Describe(Step s) =>

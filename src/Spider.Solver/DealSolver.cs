@@ -100,6 +100,10 @@ public static class DealSolver
     public static SolveResult Solve(int suits, int number, SolverOptions? options = null, CancellationToken cancel = default) =>
         Solve(Board.FromDeal(suits, number), options, cancel);
 
+    /// <summary>A numbered deal under a deal rule; the line found obeys it.</summary>
+    public static SolveResult Solve(int suits, int number, DealRule rule, SolverOptions? options = null, CancellationToken cancel = default) =>
+        Solve(Board.FromDeal(suits, number, rule), options, cancel);
+
     // Fixed random keys per (place in column, card, face).
     internal static readonly ulong[] Keys = MakeKeys();
     internal static readonly ulong[] ColumnSalt = MakeSalt();
@@ -229,7 +233,7 @@ public static class DealSolver
                     moves.Add(src << 8 | dst << 4 | run);
                 }
             }
-            if (b.Dealt < Board.Deals) moves.Add(-1);
+            if (b.Dealt < Board.Deals && (firstEmpty < 0 || b.DealRule == DealRule.AnyTime)) moves.Add(-1);
         }
 
         private int Cost(Board b, int depth)

@@ -6,7 +6,7 @@ namespace Spider.Solver.Tests;
 
 public class DealPoolTests
 {
-    private static string Assets()
+    internal static string Assets()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {
@@ -17,24 +17,27 @@ public class DealPoolTests
     }
 
     [Theory]
-    [InlineData(1, 2000)]
-    [InlineData(2, 2000)]
-    [InlineData(4, 1000)]
-    public void Every_shipped_deal_replays_to_a_win(int suits, int atLeast)
+    [InlineData(1, DealRule.AnyTime, 2000)]
+    [InlineData(2, DealRule.AnyTime, 2000)]
+    [InlineData(4, DealRule.AnyTime, 1000)]
+    public void Every_shipped_deal_replays_to_a_win_under_its_pools_rule(int suits, DealRule rule, int atLeast)
     {
         var clock = Stopwatch.StartNew();
-        var parsed = PoolFile.Parse(File.ReadAllText(DealPool.PathIn(Assets(), suits)));
+        var parsed = PoolFile.Parse(File.ReadAllText(Path.Combine(Assets(), "deals", PoolFile.FileName(suits, rule))));
         Assert.True(parsed.Ok, parsed.Error);
-        Assert.Equal(suits, parsed.Suits);
+        Assert.Equal((suits, rule), (parsed.Suits, parsed.Rule));
         Assert.Equal(0, parsed.DamagedLines);
         Assert.InRange(parsed.Entries.Count, atLeast, int.MaxValue);
         Assert.Equal(parsed.Entries.Count, parsed.Entries.Select(e => e.Number).Distinct().Count());
-        var failures = parsed.Entries.Select(e => (e.Number, Verdict: PoolFile.Verify(suits, e))).Where(v => !v.Verdict.Won).ToList();
+        var failures = parsed.Entries.Select(e => (e.Number, Verdict: parsed.Verify(e))).Where(v => !v.Verdict.Won).ToList();
         Assert.True(failures.Count == 0, string.Join("; ", failures.Take(5).Select(f => $"deal {f.Number}: {f.Verdict.Reason}")));
 
-        var load = DealPool.Load(Assets(), suits);
-        Assert.True(load.Ok, load.Error);
-        Assert.Equal((parsed.Entries.Count, 0), (load.Pool!.Count, load.Pool.Dropped));
+        if (rule == DealRule.AnyTime)
+        {
+            var load = DealPool.Load(Assets(), suits);
+            Assert.True(load.Ok, load.Error);
+            Assert.Equal((parsed.Entries.Count, 0), (load.Pool!.Count, load.Pool.Dropped));
+        }
         Assert.InRange(clock.Elapsed.TotalSeconds, 0, 10);
     }
 
@@ -84,7 +87,7 @@ public class DealPoolTests
     [InlineData(null, "the winnable deals file pool-4.txt is missing")]
     [InlineData("", "the winnable deals file pool-4.txt is damaged (the file has no header line)")]
     [InlineData("# nothing yet\nspider-pool 1 4\n", "the winnable deals file pool-4.txt holds no deal that can be shown to be won")]
-    [InlineData("spider-pool 2 4\n1 +", "the winnable deals file pool-4.txt is damaged (pool version 2 is not known (this game reads version 1))")]
+    [InlineData("spider-pool 3 4\n1 +", "the winnable deals file pool-4.txt is damaged (pool version 3 is not known (this game reads versions 1 and 2))")]
     [InlineData("spider-pool 1 2\n1 +", "the winnable deals file pool-4.txt holds deals of 2 suits, not 4")]
     [InlineData("\u0000\u0001garbage", "the winnable deals file pool-4.txt is damaged (line 1 is not the header \"spider-pool VERSION SUITS\")")]
     [InlineData("spider-pool 1 4\n5 +++++", "the winnable deals file pool-4.txt holds no deal that can be shown to be won")]
