@@ -20,6 +20,10 @@ public sealed partial class Store : IDisposable
     // How long the database may stay locked by another program before the log says so.
     private const double ReportLockAfterSeconds = 2;
     private const double ExitWaitSeconds = 3;
+    // At start-up a program in the middle of a quick write gets this long before the game reads a copy instead.
+    private const double StartWaitSeconds = 0.5;
+    // How often a store that could not connect at start-up tries again.
+    private const double ConnectRetrySeconds = 0.25;
 
     private readonly Dictionary<string, object> _values = new();
     private readonly HashSet<string> _changed = new();
@@ -28,6 +32,9 @@ public sealed partial class Store : IDisposable
     private bool _failing;
     private bool _reportedLock;
     private bool _hasTextColumn;
+    // Opened while another program held the file: the values came from a copy, the connection comes later.
+    private bool _connectLater;
+    private double _lastConnectTry = double.NegativeInfinity;
     private SqliteConnection? _db;
     private DiskSync? _syncer;
     private FileStream? _ownerLock;
@@ -46,7 +53,7 @@ public sealed partial class Store : IDisposable
     public string? notice { get; private set; }
 
     /// <summary>True when changes reach the disk (or will, once a lock held by another program is gone).</summary>
-    public bool Writable => _db != null && notice == null;
+    public bool Writable => (_db != null || _connectLater) && notice == null;
 
     public bool IsDirty => _cleared || _changed.Count > 0 || GamesDirty;
     /// <summary>Number of commits that reached the disk (for tests and benchmarks).</summary>
@@ -78,7 +85,25 @@ public sealed partial class Store : IDisposable
             }
             try
             {
-                store.Connect(file);
+                store.Connect(file, StartWaitSeconds);
+            }
+            catch (SqliteException e) when (IsBusy(e))
+            {
+                // Another program holds the file (a write of its own, or a lock it keeps): the game plays on at
+                // once with what the file held, and connects and saves on a later frame, when the lock lets go.
+                store.CloseDb();
+                store._values.Clear();
+                if (!store.ReadCopy(file))
+                {
+                    store.path = null;
+                    store.WontSave($"The saved data at {Log.Quote(file)} is locked by another program and could not be read", "the saved data is locked by another program.");
+                    return store;
+                }
+                store.path = file;
+                store._connectLater = true;
+                store._reportedLock = true;
+                Log.Warn($"Saved data at {Log.Quote(file)} is locked by another program; the game plays with the data it read and saves when the lock lets go.");
+                return store;
             }
             // Corrupt, not a database, or a database whose prefs table is not ours (SQLITE_ERROR).
             catch (SqliteException e) when (e.SqliteErrorCode is 1 or 11 or 26)
@@ -88,7 +113,7 @@ public sealed partial class Store : IDisposable
                 File.Move(file, aside, true);
                 Log.Warn($"Saved data at {Log.Quote(file)} was unreadable; moved it to {Log.Quote(aside)} and started afresh.");
                 store._values.Clear();
-                store.Connect(file);
+                store.Connect(file, StartWaitSeconds);
             }
             if (store.WriteProblem() is { } problem)
             {
@@ -162,13 +187,100 @@ public sealed partial class Store : IDisposable
         // A short wait only here, off the frames: a foreign program in the middle of a write lets go quickly.
         new(new SqliteConnectionStringBuilder { DataSource = file, Mode = mode, Pooling = false, DefaultTimeout = 2 }.ToString());
 
-    private void Connect(string file)
+    private static bool IsBusy(SqliteException e) => e.SqliteErrorCode is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+
+    private const string CreateTable = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);";
+
+    private void Connect(string file, double waitSeconds)
     {
         _db = Connection(file, SqliteOpenMode.ReadWriteCreate);
         _db.Open();
-        Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);");
+        raw.sqlite3_busy_timeout(_db.Handle, (int)(waitSeconds * 1000));
+        var rc = raw.sqlite3_exec(_db.Handle, CreateTable);
+        if (rc != raw.SQLITE_OK) throw new SqliteException(Error(_db.Handle!), rc);
         path = file;
         Read(file);
+    }
+
+    /// <summary>
+    /// For a store opened while another program held the file: connects now if the lock has gone, keeping the
+    /// values of this session (read from a copy at start-up). Never waits.
+    /// </summary>
+    private bool ConnectLater(double now)
+    {
+        if (now - _lastConnectTry < ConnectRetrySeconds) return false;
+        _lastConnectTry = now;
+        try
+        {
+            // Raw calls only: the driver's own commands wait out a lock for seconds, which no frame may.
+            _db = Connection(path!, SqliteOpenMode.ReadWrite);
+            _db.Open();
+            raw.sqlite3_busy_timeout(_db.Handle, 0);
+            var rc = raw.sqlite3_exec(_db.Handle, CreateTable);
+            if (rc != raw.SQLITE_OK) throw new SqliteException(Error(_db.Handle!), rc);
+        }
+        catch (SqliteException e) when (IsBusy(e))
+        {
+            CloseDb();
+            return false;
+        }
+        catch (SqliteException e)
+        {
+            CloseDb();
+            _connectLater = false;
+            WontSave($"Cannot write saved data at {Log.Quote(path)} ({FirstLine(e.Message)})", "the saved data cannot be written.");
+            return false;
+        }
+        _connectLater = false;
+        if (WriteProblem() is { } problem)
+        {
+            CloseDb();
+            WontSave($"The saved data at {Log.Quote(path)} cannot be written ({problem})", "the saved data cannot be written.");
+            return false;
+        }
+        UseWriteAheadLog();
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the values from a copy of the file (with its logs) in a folder of its own, for a file that cannot be
+    /// opened where it is: held by another program, or in a folder where not even the reader's shared-memory file
+    /// can be made. Opening the copy rolls back a write left half done, so what is read is what was committed.
+    /// </summary>
+    private bool ReadCopy(string file)
+    {
+        if (!File.Exists(file)) return true;
+        DirectoryInfo? dir = null;
+        try
+        {
+            dir = Directory.CreateTempSubdirectory("spider-store-");
+            var copy = Path.Combine(dir.FullName, Path.GetFileName(file));
+            foreach (var suffix in new[] { "", "-wal", "-journal" })
+                if (suffix == "" || File.Exists(file + suffix)) File.Copy(file + suffix, copy + suffix);
+            using var db = Connection(copy, SqliteOpenMode.ReadWrite);
+            db.Open();
+            _db = db;
+            Read(file);
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _values.Clear();
+            Log.Warn($"Could not read saved data at {Log.Quote(file)} ({FirstLine(e.Message)}).");
+            return false;
+        }
+        finally
+        {
+            _db = null;
+            SqliteConnection.ClearAllPools();
+            try
+            {
+                dir?.Delete(true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
     }
 
     /// <summary>Reads what another game window's store holds, without ever writing.</summary>
@@ -182,10 +294,13 @@ public sealed partial class Store : IDisposable
             _db = db;
             Read(file);
         }
-        catch (SqliteException e)
+        catch (SqliteException)
         {
+            // A write-ahead log needs its shared-memory file, which a folder that refuses writes cannot hold; a
+            // lock kept by another program refuses even readers.
+            _db = null;
             _values.Clear();
-            Log.Warn($"Could not read saved data at {Log.Quote(file)} ({FirstLine(e.Message)}).");
+            ReadCopy(file);
         }
         finally
         {
@@ -201,15 +316,11 @@ public sealed partial class Store : IDisposable
     private void UseWriteAheadLog()
     {
         var wal = false;
-        try
-        {
-            using var cmd = _db!.CreateCommand();
-            cmd.CommandText = "PRAGMA journal_mode=WAL;";
-            wal = string.Equals(cmd.ExecuteScalar() as string, "wal", StringComparison.OrdinalIgnoreCase);
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
-        {
-        }
+        var db = _db!.Handle!;
+        if (raw.sqlite3_prepare_v2(db, "PRAGMA journal_mode=WAL;", out var stmt) == raw.SQLITE_OK)
+            using (stmt)
+                wal = raw.sqlite3_step(stmt) == raw.SQLITE_ROW &&
+                      string.Equals(raw.sqlite3_column_text(stmt, 0).utf8_to_string(), "wal", StringComparison.OrdinalIgnoreCase);
         if (wal)
         {
             // A commit in the frame only hands its pages to the system, which no killed process can lose; the
@@ -430,6 +541,11 @@ public sealed partial class Store : IDisposable
 
     private bool TryCommit(double now)
     {
+        if (_db == null && !ConnectLater(now))
+        {
+            if (notice == null) Locked(now);
+            return false;
+        }
         var db = _db!.Handle!;
         var rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
         if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
@@ -494,7 +610,7 @@ public sealed partial class Store : IDisposable
 
     public void Dispose()
     {
-        if (_db != null && Writable && IsDirty)
+        if (Writable && IsDirty)
         {
             // No more frames to wait for: give a lock held elsewhere a few seconds to go.
             var until = _clock.Elapsed.TotalSeconds + ExitWaitSeconds;

@@ -180,6 +180,132 @@ public sealed class StoreContentionTests : IDisposable
         Assert.Contains("free again", e.Host.LogLines[1]);
     }
 
+    [Theory]
+    // how the other program holds the file: its journal mode and lock
+    [InlineData("PRAGMA journal_mode=DELETE;", "BEGIN EXCLUSIVE; INSERT INTO prefs(key, kind, ival) VALUES ('theirs', 0, 7);")]
+    [InlineData("PRAGMA locking_mode=EXCLUSIVE;", "BEGIN EXCLUSIVE; INSERT INTO prefs(key, kind, ival) VALUES ('theirs', 0, 7);")]
+    [InlineData("PRAGMA journal_mode=DELETE;", "PRAGMA cache_size=1; BEGIN EXCLUSIVE; INSERT INTO prefs(key, kind, sval) SELECT 'junk' || value, 2, printf('%.5000c', 'j') FROM generate_series(1, 300);")]
+    public void A_lock_held_at_start_up_costs_nothing_the_data_is_read_and_written_when_it_lets_go(string mode, string hold)
+    {
+        using (var s = Store.Open(File))
+        {
+            s.SetInt("winCount0", 3);
+            s.SetString("savedGame", "kept table");
+        }
+        using var other = new SqliteConnection($"Data Source={File};Pooling=False");
+        other.Open();
+        using (var cmd = other.CreateCommand())
+        {
+            cmd.CommandText = mode;
+            cmd.ExecuteNonQuery();
+            cmd.CommandText = hold;
+            try
+            {
+                cmd.ExecuteNonQuery();
+            }
+            catch (SqliteException) when (hold.Contains("generate_series"))
+            {
+                // An SQLite without the series: the plain lock is tested by the other rows.
+                return;
+            }
+        }
+        _log.Clear();
+        var clock = Stopwatch.StartNew();
+        using var e = new EngineHost(Store.Open(File));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"opening took {clock.Elapsed.TotalSeconds:F1} s");
+        var store = e.Engine.Store;
+        Assert.Equal((3, "kept table"), (Prefs.GetInt("winCount0"), Prefs.GetString("savedGame")));
+        Assert.False(Prefs.HasKey("theirs"));
+        Assert.Null(store.notice);
+        Assert.True(store.Writable);
+        Assert.Contains("locked by another program", Assert.Single(_log));
+
+        Prefs.SetInt("loseCount0", 1);
+        var slowest = TimeSpan.Zero;
+        for (var i = 0; i < 30; i++)
+        {
+            clock.Restart();
+            e.Step();
+            if (clock.Elapsed > slowest) slowest = clock.Elapsed;
+        }
+        Assert.True(slowest < TimeSpan.FromMilliseconds(40), $"a frame took {slowest.TotalMilliseconds:F1} ms");
+        Assert.Equal(0, store.commits);
+        Assert.True(store.IsDirty);
+
+        using (var commit = other.CreateCommand())
+        {
+            commit.CommandText = "COMMIT; PRAGMA locking_mode=NORMAL; SELECT count(*) FROM prefs;";
+            commit.ExecuteNonQuery();
+        }
+        other.Close();
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            e.Step();
+            return store.commits == 1;
+        }, 5000), "the changes were not saved once the lock had gone");
+        Assert.Contains("free again", Assert.Single(e.Host.LogLines));
+        e.Host.Dispose();
+        using var reopened = ReadOnly();
+        Assert.Equal((1, 3, 7), (Int(reopened, "loseCount0"), Int(reopened, "winCount0"), Int(reopened, "theirs")));
+    }
+
+    /// <summary>Makes a folder refuse new files, also for root (who ignores the permission bits); false where neither works.</summary>
+    private static bool RefuseWrites(string folder, bool refuse)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        if (Environment.IsPrivilegedProcess)
+        {
+            using var p = Process.Start(new ProcessStartInfo("chattr", new[] { refuse ? "+i" : "-i", folder }) { RedirectStandardError = true })!;
+            p.WaitForExit();
+            if (p.ExitCode != 0) return false;
+        }
+        else if (refuse) System.IO.File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        else System.IO.File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!refuse) return true;
+        try
+        {
+            System.IO.File.WriteAllText(Path.Combine(folder, "probe"), "");
+            System.IO.File.Delete(Path.Combine(folder, "probe"));
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    [Fact]
+    public void A_folder_that_refuses_writes_still_gives_its_data_and_says_once_that_nothing_is_saved()
+    {
+        using (var s = Store.Open(File))
+        {
+            s.SetInt("winCount1", 6);
+            s.SetString("savedGame", "kept table");
+        }
+        // The file stays in its write-ahead mode, whose readers need a shared-memory file the folder cannot take.
+        Assert.False(System.IO.File.Exists(File + "-shm"));
+        if (!RefuseWrites(_dir.FullName, true)) return;
+        try
+        {
+            _log.Clear();
+            using (var e = new EngineHost(Store.Open(File)))
+            {
+                Assert.Equal((6, "kept table"), (Prefs.GetInt("winCount1"), Prefs.GetString("savedGame")));
+                Assert.Contains("will not be saved", e.Engine.Store.notice);
+                Prefs.SetInt("winCount1", 7);
+                e.Step(5);
+                Assert.Equal(7, Prefs.GetInt("winCount1"));
+            }
+            Assert.Contains("will not be saved", Assert.Single(_log));
+        }
+        finally
+        {
+            RefuseWrites(_dir.FullName, false);
+        }
+        using var after = Store.Open(File);
+        Assert.Equal(6, after.GetInt("winCount1"));
+    }
+
     [Fact]
     public void A_lock_still_held_when_the_game_closes_gets_a_few_seconds_then_one_line()
     {
