@@ -8,7 +8,8 @@ internal static class DesktopKeys
 {
     public static readonly (KeyboardKey key, KeyCode code)[] Map =
     {
-        (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Escape, KeyCode.Escape),
+        (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Left, KeyCode.LeftArrow),
+        (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Escape, KeyCode.Escape),
         (KeyboardKey.Enter, KeyCode.Enter), (KeyboardKey.KpEnter, KeyCode.Enter), (KeyboardKey.Space, KeyCode.Space),
         (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F11, KeyCode.F11),
         (KeyboardKey.N, KeyCode.N), (KeyboardKey.U, KeyCode.U), (KeyboardKey.H, KeyCode.H),
@@ -25,5 +26,6 @@ internal static class DesktopKeys
         // Held with another key: Ctrl+Z, Ctrl+N, Alt+Enter.
         (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
         (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+        (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
     };
 }

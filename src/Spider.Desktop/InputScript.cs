@@ -30,7 +30,9 @@ public sealed class InputScript
         ["n"] = (KeyCode.N, KeyCode.None), ["f2"] = (KeyCode.F2, KeyCode.None), ["ctrl+n"] = (KeyCode.N, KeyCode.LeftControl),
         ["f1"] = (KeyCode.F1, KeyCode.None),
         ["f11"] = (KeyCode.F11, KeyCode.None), ["alt+enter"] = (KeyCode.Enter, KeyCode.LeftAlt),
-        ["down"] = (KeyCode.DownArrow, KeyCode.None),
+        ["down"] = (KeyCode.DownArrow, KeyCode.None), ["up"] = (KeyCode.UpArrow, KeyCode.None),
+        ["left"] = (KeyCode.LeftArrow, KeyCode.None), ["right"] = (KeyCode.RightArrow, KeyCode.None),
+        ["tab"] = (KeyCode.Tab, KeyCode.None), ["shift+tab"] = (KeyCode.Tab, KeyCode.LeftShift),
         // Typing a deal number in the new-game window.
         ["enter"] = (KeyCode.Enter, KeyCode.None), ["backspace"] = (KeyCode.Backspace, KeyCode.None),
         ["0"] = (KeyCode.Alpha0, KeyCode.None), ["1"] = (KeyCode.Alpha1, KeyCode.None), ["2"] = (KeyCode.Alpha2, KeyCode.None),

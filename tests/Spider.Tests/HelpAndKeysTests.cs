@@ -57,7 +57,8 @@ public class HelpAndKeysTests
             else t.Host.PressKey(key, held);
 
             Assert.Equal(helpShown ? "" : expected, WhatHappened(t, dealt));
-            Assert.Equal(helpShown, help.shown);
+            // Enter and Space press the card's one control: it closes, and nothing under it happens.
+            Assert.Equal(helpShown && key is not (KeyCode.Enter or KeyCode.Space), help.shown);
         }
     }
 
@@ -111,8 +112,12 @@ public class HelpAndKeysTests
     [Fact]
     public void The_help_card_lists_every_key_the_game_answers()
     {
-        var listed = HelpCard.Keys.SelectMany(k => k.keys.Split(new[] { "  or  ", ", " }, StringSplitOptions.None)).Order();
-        var answered = new[] { "Ctrl+Z", "U", "H", "Space", "D", "F2", "Ctrl+N", "N", "0-9", "Enter", "F1", "F11", "Alt+Enter", "Escape", "Down arrow" }.Order();
+        var listed = HelpCard.Keys.SelectMany(k => k.keys.Split(new[] { "  or  ", ", " }, StringSplitOptions.None)).Distinct().Order();
+        var answered = new[]
+        {
+            "Ctrl+Z", "U", "H", "Space", "D", "F2", "Ctrl+N", "N", "0-9", "Enter", "F1", "F11", "Alt+Enter", "Escape", "Down arrow",
+            "Left", "Right", "Up", "Down", "Tab", "Shift+Tab",
+        }.Order();
         Assert.Equal(answered, listed);
     }
 

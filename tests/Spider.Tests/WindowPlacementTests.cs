@@ -89,8 +89,8 @@ public class WindowPlacementTests
 
     [Theory]
     [InlineData("r")]
-    [InlineData("up")]
-    [InlineData("left")]
+    [InlineData("pageup")]
+    [InlineData("shift+left")]
     [InlineData("z")]
     [InlineData("shift+z")]
     public void Script_keys_the_game_ignores_are_refused(string name)

@@ -105,6 +105,13 @@ public sealed partial class Engine
     internal List<GuiLabel> GuiCommands { get; } = new();
 
     public int TweenCount => Tweens.Count;
+
+    /// <summary>The pace of tweens made from now on (1 normal, 0.5 twice as fast, 0 done at once).</summary>
+    public float TweenPace
+    {
+        get => Tweens.pace;
+        set => Tweens.pace = Math.Clamp(value, 0, 1);
+    }
     public int CoroutineCount => Coroutines.Count;
 
     // ---- scenes ------------------------------------------------------------------------------------

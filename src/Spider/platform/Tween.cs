@@ -15,19 +15,23 @@ public abstract class Tween
     internal int bornFrame;
     internal double elapsed;
     private const double Eps = 1e-5;
+    private readonly float _baseDuration;
+    private float _baseDelay, _pace;
 
     protected Tween(GameObject? target, float duration)
     {
         this.target = target;
-        this.duration = Math.Max(0, duration);
+        _baseDuration = Math.Max(0, duration);
         var engine = Engine.Current;
+        _pace = engine.Tweens.pace;
         bornFrame = engine.Clock.frameCount;
         engine.Tweens.Add(this);
     }
 
     public GameObject? target { get; }
-    public float duration { get; }
-    public float delay { get; private set; }
+    /// <summary>The length in game time, at the pace the tween was made with.</summary>
+    public float duration => _baseDuration * _pace;
+    public float delay => _baseDelay * _pace;
     public Ease ease { get; private set; } = Ease.OutSine;
     public bool isPaused { get; private set; }
     public bool isKilled { get; private set; }
@@ -35,7 +39,17 @@ public abstract class Tween
     public bool isComplete { get; private set; }
     public bool IsActive => !isKilled && !isComplete;
 
-    public Tween SetDelay(float seconds) { delay = Math.Max(0, seconds); return this; }
+    public Tween SetDelay(float seconds) { _baseDelay = Math.Max(0, seconds); return this; }
+
+    /// <summary>
+    /// Never faster than <paramref name="slowest"/> times its own length: for what the player must still see
+    /// happen at the quickest pace (a completed run's flight, a hint).
+    /// </summary>
+    public Tween AtLeastPace(float slowest)
+    {
+        _pace = Math.Max(_pace, slowest);
+        return this;
+    }
     public Tween SetEase(Ease e) { ease = e; return this; }
     public Tween OnStart(Action a) { _onStart = a; return this; }
     public Tween OnComplete(Action a) { _onComplete = a; return this; }
@@ -131,6 +145,9 @@ internal sealed class TweenRunner
 {
     private readonly List<Tween> _active = new();
     private readonly List<Tween> _born = new();
+
+    /// <summary>Multiplies the durations and delays of tweens made from now on: 1 normal, 0.5 fast, 0 at once.</summary>
+    public float pace = 1;
 
     public int Count => _active.Count + _born.Count;
     public IEnumerable<Tween> All => _active.Concat(_born);

@@ -112,7 +112,31 @@ public sealed class Slider : Selectable
     public GameObject? fillRect;
     public float fullWidth = 100;
 
+    /// <summary>How far a key moves it.</summary>
+    public float step = 0.1f;
+    /// <summary>Reports a value set by the player (a key or the pointer), not one set by code.</summary>
+    public Action<float>? onValueChanged;
+
+    /// <summary>Only a bar to look at until made interactable; then the pointer drags it along its own area.</summary>
     public Slider() => interactable = false;
+
+    /// <summary>One step up (1) or down (-1), as the arrow keys move it.</summary>
+    public void Step(int direction) => SetByPlayer(MathF.Round((_value + direction * step) / step) * step);
+
+    internal void DragTo(Vector2 world)
+    {
+        if (GetComponent<UIRect>() is not { } r) return;
+        var w = r.worldRect;
+        if (w.size.X <= 0) return;
+        SetByPlayer((world.X - w.min.X) / w.size.X);
+    }
+
+    private void SetByPlayer(float v)
+    {
+        var before = _value;
+        value = v;
+        if (_value != before) onValueChanged?.Invoke(_value);
+    }
 
     public float value
     {
@@ -195,6 +219,7 @@ internal sealed class UiSystem
     {
         hovered = SelectableAt(input.pointer);
         if (input.isDown && !input.wasDown) _pressed = hovered;
+        if (input.isDown && _pressed is Slider slider && !slider.gameObject.IsDestroyed) slider.DragTo(ToWorld(input.pointer));
         if (!input.isDown && input.wasDown)
         {
             var target = _pressed;

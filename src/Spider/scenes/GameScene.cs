@@ -206,6 +206,8 @@ public static class GameScene
             bg.transform.localScale = new Vector3((hw * 2 + 2) / 1334f, 1, 1);
         });
         DockButtons.Build(dock.transform, block);
+        // Windows take their keys first; the shortcuts and the table's cursor get what is left.
+        dock.AddComponent<WindowKeys>();
         dock.AddComponent<KeyboardShortcuts>();
         return dock;
     }

@@ -22,14 +22,18 @@ public sealed class HelpCard : Component
     /// <summary>(keys, what they do), in the order shown.</summary>
     public static readonly (string keys, string does)[] Keys =
     {
+        ("Left, Right, Tab", "Cursor to a column, stock, pile"),
+        ("Up, Down", "Choose where the run starts"),
+        ("Enter  or  Space", "Pick up, put down, deal"),
+        ("Escape", "Put the run back, close a window"),
         ("Ctrl+Z  or  U", "Undo"),
         ("H", "Hint"),
         ("Space  or  D", "Deal from the stock"),
         ("F2, Ctrl+N  or  N", "New game"),
         ("0-9, Enter", "Play a numbered deal"),
+        ("Tab, Shift+Tab", "Next control of a window"),
         ("F1", "This card"),
         ("F11  or  Alt+Enter", "Fullscreen on or off"),
-        ("Escape", "Close a window"),
         ("Down arrow", "Winning stars again"),
     };
 
@@ -72,10 +76,10 @@ public sealed class HelpCard : Component
         UiKit.Label("keys_header", t, new Vector2(250, 222), new Vector2(500, 34), "KEYS", 22, UiKit.Gold, TextAlign.MiddleCenter, bold: true);
         for (var i = 0; i < Keys.Length; i++)
         {
-            var y = 176 - 52 * i;
-            var row = UiKit.Box("key_" + i, t, new Vector2(250, y), new Vector2(520, 46), Color.Hex(0xFFFFFF, i % 2 == 0 ? 0.06f : 0.02f), 10, blocks: false).transform;
-            UiKit.Label("keys", row, new Vector2(-130, 0), new Vector2(240, 44), Keys[i].keys, 22, UiKit.Gold, TextAlign.MiddleRight, bold: true);
-            UiKit.Label("does", row, new Vector2(134, 0), new Vector2(236, 44), Keys[i].does, 22, UiKit.TextLight, TextAlign.MiddleLeft);
+            var y = 182 - 36 * i;
+            var row = UiKit.Box("key_" + i, t, new Vector2(250, y), new Vector2(540, 34), Color.Hex(0xFFFFFF, i % 2 == 0 ? 0.06f : 0.02f), 8, blocks: false).transform;
+            UiKit.Label("keys", row, new Vector2(-142, 0), new Vector2(236, 34), Keys[i].keys, 19, UiKit.Gold, TextAlign.MiddleRight, bold: true);
+            UiKit.Label("does", row, new Vector2(126, 0), new Vector2(280, 34), Keys[i].does, 19, UiKit.TextLight, TextAlign.MiddleLeft);
         }
         UiKit.Label("footer", t, new Vector2(0, -292), new Vector2(900, 30), "F1, Escape or a click closes this card", 20, muted);
 

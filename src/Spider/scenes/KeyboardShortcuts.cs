@@ -40,10 +40,12 @@ public sealed class KeyboardShortcuts : Component
         }
         // The table's controls are covered while the help card, a window or an advertisement (which stops the clock) is up.
         if (help is { shown: true } || Time.timeScale == 0 || g.ConfirmShown || g.n_game_win.activeSelf || g.you_win_window.activeSelf) return;
+        // A window's focused control took the key.
+        if (KeyboardMode.KeysUsedThisFrame) return;
         if (Input.GetKeyDown(KeyCode.U) || (Ctrl && Input.GetKeyDown(KeyCode.Z))) g.undo();
         else if (Input.GetKeyDown(KeyCode.H)) g.hint();
         else if (Input.GetKeyDown(KeyCode.N) || Input.GetKeyDown(KeyCode.F2)) g.show_new_game_window();
         // As a press on the stock: not while cards are dealt, taken off or undone.
-        else if ((Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.D)) && !g.TableBlocked && !g.isUnDoing) g.deal();
+        else if (((Input.GetKeyDown(KeyCode.Space) && !g.CursorTakesSpace) || Input.GetKeyDown(KeyCode.D)) && !g.TableBlocked && !g.isUnDoing) g.deal();
     }
 }

@@ -22,6 +22,9 @@ public sealed class NumberField : Component
 
     public void Focus() => focused = true;
 
+    /// <summary>Gives the keys back, keeping what was typed.</summary>
+    public void Blur() => focused = false;
+
     public void Clear()
     {
         value = "";

@@ -64,7 +64,7 @@ public sealed partial class Game
             }
             var toPos = groupObjectArr[move.toColumn].transform.localPosition;
             var target = new Vector3(toPos.X, move.landingPosition.Y + toPos.Y - back_next_dis_normal * card_scale, toPos.Z - z_space);
-            var glide = Tween.LocalMove(hint_mc, target, 0.5f).SetEase(Ease.InOutSine).OnComplete(hintStepCompleted);
+            var glide = Tween.LocalMove(hint_mc, target, 0.5f).SetEase(Ease.InOutSine).AtLeastPace(1).OnComplete(hintStepCompleted);
             tweensToKillArr.Add(glide);
         }
         else if (hintLength == 0)
@@ -80,7 +80,7 @@ public sealed partial class Game
             copy.GetComponent<Poker>()!.fadeOutAlphaAndDistroy(0.3f, 0.3f, true);
         var timer = GameObject.Find("delay_mc");
         if (timer == null) { isHintting = false; return; }
-        var pause = Tween.LocalMove(timer, Vector3.Zero, 0.5f).SetEase(Ease.Linear).SetDelay(0.5f).OnComplete(() =>
+        var pause = Tween.LocalMove(timer, Vector3.Zero, 0.5f).SetEase(Ease.Linear).SetDelay(0.5f).AtLeastPace(1).OnComplete(() =>
         {
             if (currentHintIndex < hintLength) start_show_hint();
             else isHintting = false;

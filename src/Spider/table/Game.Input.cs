@@ -23,6 +23,7 @@ public sealed partial class Game
     protected internal override void Update()
     {
         UpdateTable();
+        UpdateKeys();
         KeepGame();
     }
 

@@ -293,7 +293,7 @@ public sealed class Group : Component
         {
             var card = pokerArr[n - j];
             var flag = j == 13 ? 1 : 0;
-            Tween.Move(card, target, 0.15f).SetEase(Ease.Linear).SetDelay(0.05f * j).OnComplete(() => comp(flag, card, place));
+            Tween.Move(card, target, 0.15f).SetEase(Ease.Linear).SetDelay(0.05f * j).AtLeastPace(RunFlightPace).OnComplete(() => comp(flag, card, place));
         }
         game.completedSuits.Add(P(pokerArr[n - 1])._type);
         pokerArr.RemoveRange(n - 13, 13);
@@ -318,6 +318,8 @@ public sealed class Group : Component
 
     /// <summary>Time from a run's completion to its king's landing on the pile.</summary>
     internal const float RunFlightTime = 0.05f * 13 + 0.15f;
+    /// <summary>A completed run is seen flying to the pile at every speed: at most twice as fast.</summary>
+    internal const float RunFlightPace = 0.5f;
 
     /// <summary>
     /// After a completed run was taken off: whether the card it uncovered was face down (null with the column
