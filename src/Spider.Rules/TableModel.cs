@@ -60,10 +60,11 @@ public sealed partial class TableModel
     /// <summary>
     /// Any table, for fixtures and positions to study: each column from top to foot with its faces (face-down cards
     /// above face-up ones), the stock in dealing order (whole deals, column 0 first) and the suits of the runs off.
-    /// Its cards are numbered column by column, then the runs off, then the stock; its journal is empty.
+    /// Its cards are numbered column by column, then the runs off, then the stock. A journal given is taken on trust.
     /// </summary>
     public static TableModel Arrange(IReadOnlyList<IReadOnlyList<(Card Card, bool Up)>> columns, IReadOnlyList<Card> stock,
-        IReadOnlyList<Suit>? runsOff = null, RuleOptions? options = null)
+        IReadOnlyList<Suit>? runsOff = null, RuleOptions? options = null, IReadOnlyList<JournalEntry>? journal = null,
+        int score = StartScore, int moves = 0)
     {
         if (columns.Count != Columns) throw new ArgumentException($"a table has {Columns} columns", nameof(columns));
         if (stock.Count % Columns != 0 || stock.Count > DealCount * Columns)
@@ -86,7 +87,8 @@ public sealed partial class TableModel
             for (var r = 13; r >= 1; r--) deck.Add(new Card(r, suit));
         var dealt = deck.Count;
         deck.AddRange(stock);
-        var m = new TableModel(deck, options) { _dealt = dealt, Score = StartScore };
+        var m = new TableModel(deck, options) { _dealt = dealt, Score = score, Moves = moves };
+        if (journal != null) m._journal.AddRange(journal);
         var k = 0;
         for (var c = 0; c < Columns; c++)
         {

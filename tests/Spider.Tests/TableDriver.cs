@@ -42,6 +42,7 @@ internal static class TableDriver
             group.addPoker(MakeCard(g, token));
         group.restore();
         group.stayOriPos();
+        g.RulesFromTable();
     }
 
     public static GameObject MakeCard(Game g, string token)

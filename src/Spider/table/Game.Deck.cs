@@ -175,6 +175,7 @@ public sealed partial class Game
                 .OnComplete(() => { if (gen == gameGeneration) fadeCompleted(card); });
         }
         deal_num = 54;
+        RulesDealt();
         dealCount = 10;
         currentMoves = 0;
         previousScore = startScore;

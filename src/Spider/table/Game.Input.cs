@@ -233,6 +233,7 @@ public sealed partial class Game
         if (runCompleted) uncoveredCardClosed = target.LastRemovalUncoveredClosed;
         undoArr.Add(new MoveRecord(closedIndex, source.row, dragList.Count, sourceCardTurned, runCompleted,
             first._type, uncoveredCardClosed));
+        RulesMoved(source.row, closedIndex, dragList.Count);
         can_undo = true;
     }
 }

@@ -132,6 +132,7 @@ public sealed partial class Game
         undoArr = new List<JournalRecord>(s.journal);
         can_undo = true;
         pendingUndos = s.pendingUndos;
+        RulesRestored(s);
         replay_btn.SetActive(true);
         CloseHintMessage();
 

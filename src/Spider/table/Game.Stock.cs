@@ -55,6 +55,7 @@ public sealed partial class Game
             deal_num += 1;
         }
         undoArr.Add(new DealRecord());
+        RulesDealtFromStock();
     }
 
     /// <summary>True while the stock has a deal left (its backs show just that many).</summary>

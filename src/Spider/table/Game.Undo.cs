@@ -40,6 +40,7 @@ public sealed partial class Game
         if (isHintting) force_stop_hint_action();
         KeepGameBeforeUndo();
         isUnDoing = true;
+        RulesUndid();
         SoundManager.THIS.sfxUI.PlayOneShot(SoundManager.THIS.click);
         if (undoArr[^1] is MoveRecord move)
         {

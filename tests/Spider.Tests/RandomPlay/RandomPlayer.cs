@@ -250,7 +250,7 @@ public static class RandomPlayer
                 $"removing {Game.isRemoving}, testing {G.isTestingRemove}, opening {G.openingDeal}, hinting {G.isHintting}, frozen {Frozen}", 0);
         }
 
-        private Break? RestAndCheck() => Settle() ?? TableInvariants.Check(t, ref _logLinesSeen);
+        private Break? RestAndCheck() => Settle() ?? TableInvariants.Check(t, ref _logLinesSeen) ?? TableInvariants.SavedGameReplays(G);
 
         private bool WindowShown =>
             G.n_game_win.activeSelf || G.you_win_window.activeSelf || G.settings_window.activeSelf || (G.info_window?.activeSelf ?? false) ||

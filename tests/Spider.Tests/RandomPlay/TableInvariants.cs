@@ -28,7 +28,7 @@ public static class TableInvariants
                 return Fail("column lifted", $"column {c} at {lp}, home {g.Col(c).stayPos}");
         }
         if (g.rc_array_104 == null) return null;
-        return Accounting(g) ?? Faces(g) ?? Slots(g) ?? Counters(g);
+        return Accounting(g) ?? Faces(g) ?? Slots(g) ?? Counters(g) ?? Rules(g);
     }
 
     /// <summary>The checks that hold of any table at rest, fixtures of hand-made columns included: nothing held or lifted, faces and slots.</summary>
@@ -161,6 +161,60 @@ public static class TableInvariants
             if (cards.Count > 0 && cards[^1].transform.position.Y - 0.75f * s < bottom - Eps)
                 return Fail("column below the screen", $"column {c}'s foot ends at {cards[^1].transform.position.Y - 0.75f * s:0.##}: {g.Col(c).Layout()}");
         }
+        return null;
+    }
+
+    /// <summary>
+    /// At rest the table shows its rules' model: each card's column, place, face and side, the stock, the runs off,
+    /// score, moves and the journal.
+    /// </summary>
+    public static Break? Rules(Game g)
+    {
+        var m = g.rules;
+        if (m == null) return Fail("table without rules", "the game on the table has no rules' model");
+        for (var c = 0; c < 10; c++)
+        {
+            var cards = g.Col(c).pokerArr;
+            if (cards.Count != m.Count(c)) return Fail("table is not its rules", $"column {c} holds {cards.Count} cards, the rules {m.Count(c)}: {g.Col(c).Layout()}");
+            for (var i = 0; i < cards.Count; i++)
+            {
+                var p = cards[i].P();
+                var card = m.Face(m.CardAt(c, i));
+                if (p.num != card.Rank || p._type != card.SuitName || p.isOpen != m.IsFaceUp(c, i))
+                    return Fail("table is not its rules", $"column {c} card {i} is {Name(p)}, the rules have {card}{(m.IsFaceUp(c, i) ? "" : "_")}");
+            }
+        }
+        if (g.deal_num != m.NextStockCard || g.deal_limit_num != m.DealsLeft)
+            return Fail("table is not its rules", $"stock at {g.deal_num} with {g.deal_limit_num} deals, the rules at {m.NextStockCard} with {m.DealsLeft}");
+        var suits = string.Join(' ', g.completedSuits);
+        var ruled = string.Join(' ', m.Completed.Select(r => r.Cards.Count == 13 ? Spider.Rules.Card.NameOf(r.Suit) : "?"));
+        if (suits != ruled || Game.completedCount != m.Completed.Count)
+            return Fail("table is not its rules", $"runs off {Game.completedCount} ({suits}), the rules {m.Completed.Count} ({ruled})");
+        if (g.currentScore != m.Score || g.currentMoves != m.Moves)
+            return Fail("table is not its rules", $"score {g.currentScore}, moves {g.currentMoves}; the rules {m.Score}, {m.Moves}");
+        if (g.undoArr.Count != m.Journal.Count)
+            return Fail("table is not its rules", $"{g.undoArr.Count} journal records, the rules {m.Journal.Count}");
+        for (var i = 0; i < g.undoArr.Count; i++)
+            if (Game.EntryOf(g.undoArr[i]) != (m.Journal[i] is Spider.Rules.DealEntry ? new Spider.Rules.DealEntry() : m.Journal[i]))
+                return Fail("table is not its rules", $"journal record {i + 1} is {g.undoArr[i]}, the rules {m.Journal[i]}");
+        return null;
+    }
+
+    /// <summary>
+    /// The saved game of a played table (not one laid by hand) is a table its journal reaches from the opening deal,
+    /// and its text, read by the rules and written again, is the same text.
+    /// </summary>
+    public static Break? SavedGameReplays(Game g)
+    {
+        if (g.rc_array_104 == null || g.youWin) return null;
+        var text = g.Capture().Write();
+        if (!Spider.Rules.TableSetup.TryParse(text, out var setup, out var error))
+            return Fail("saved game unreadable", $"{error}: {text}");
+        if (!Spider.Rules.TableModel.TryFromSetup(setup, null, out var m, out var refusal))
+            return Fail("saved game does not replay", $"{refusal}: {text}");
+        var again = m.ToSetup(setup.Level, setup.Deal, setup.Milliseconds, setup.PendingUndos).Write();
+        if (again != text) return Fail("saved game written back differently", $"{text}\n--- written back ---\n{again}");
+        if (g.rules != null && m.ToString() != g.rules.ToString()) return Fail("saved game does not replay", $"{m}\n--- the table's rules ---\n{g.rules}");
         return null;
     }
 

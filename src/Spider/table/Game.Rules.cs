@@ -1,0 +1,80 @@
+using Spider.Platform;
+using Spider.Rules;
+
+namespace Spider.Table;
+
+/// <summary>The rules' model of the game on the table, told of every action the table accepts.</summary>
+public sealed partial class Game
+{
+    /// <summary>Null before the first deal, and for a kept game the rules could not rebuild.</summary>
+    internal TableModel? rules;
+
+    internal RuleOptions ruleOptions = RuleOptions.Default;
+
+    internal static Card CardOf(DeckEntry e) =>
+        new(e.rank, Card.TrySuitNamed(e.suit, out var s) ? s : throw new ArgumentException($"no suit '{e.suit}'"));
+
+    internal static DeckEntry EntryOf(Card c) => new(c.Rank, c.SuitName);
+
+    private void RulesDealt() => rules = rc_array_104 is { Count: TableModel.DeckSize } deck
+        ? TableModel.Deal(deck.Select(CardOf).ToArray(), ruleOptions)
+        : null;
+
+    /// <summary>The model of a kept game, rebuilt from its journal; null when the journal does not lead to it.</summary>
+    private void RulesRestored(SavedGame s)
+    {
+        rules = null;
+        if (!TableSetup.TryParse(s.Write(), out var setup, out var error))
+        {
+            Log.Warn($"The rules could not read the kept game ({error!.Message}).");
+            return;
+        }
+        if (TableModel.TryFromSetup(setup, ruleOptions, out var model, out var refusal))
+        {
+            rules = model;
+            return;
+        }
+        // A table laid by hand (tests, older versions): the rules take it as it is.
+        Log.Info($"The rules take the kept game as it is: {refusal!.Message}.");
+        rules = TableModel.Arrange(setup.Columns.Select(c => (IReadOnlyList<(Card, bool)>)c).ToList(),
+            setup.Deck.Skip(setup.Dealt).ToList(), setup.Completed, ruleOptions, setup.Journal, setup.Score, setup.Moves);
+    }
+
+    private void RulesTook(Outcome o, string what)
+    {
+        if (!o.Accepted) Log.Warn($"The table and its rules disagree: the table took {what}, the rules refuse it ({o.Refusal!.Reason}).");
+    }
+
+    private void RulesMoved(int from, int to, int count)
+    {
+        if (rules != null) RulesTook(rules.TryMove(new Move(from, to, count)), $"{count} from {from} to {to}");
+    }
+
+    private void RulesDealtFromStock()
+    {
+        if (rules != null) RulesTook(rules.TryDeal(), "a deal");
+    }
+
+    private void RulesUndid()
+    {
+        if (rules != null) RulesTook(rules.Undo(), "an undo");
+    }
+
+    /// <summary>For tables laid by hand: the rules take the table as it is now, journal, score and moves included.</summary>
+    internal void RulesFromTable()
+    {
+        var cols = groupScript.Select(g => (IReadOnlyList<(Card, bool)>)g.pokerArr.Select(c => c.GetComponent<Poker>()!)
+            .Select(p => (new Card(p.num, Card.TrySuitNamed(p._type, out var s) ? s : Suit.Spade), p.isOpen)).ToList()).ToList();
+        var stock = rc_array_104 is { } deck ? deck.Skip(deal_num).Take(deal_limit_num * 10).Select(CardOf).ToList() : new List<Card>();
+        if (stock.Count != deal_limit_num * 10) stock = stock.Take(stock.Count / 10 * 10).ToList();
+        var runs = completedSuits.Select(n => Card.TrySuitNamed(n, out var s) ? s : Suit.Spade).ToList();
+        while (runs.Count < completedCount) runs.Add(Suit.Spade);
+        rules = TableModel.Arrange(cols, stock, runs.Take(TableModel.RunCount).ToList(), ruleOptions,
+            undoArr.Select(EntryOf).ToList(), currentScore, currentMoves);
+    }
+
+    internal static JournalEntry EntryOf(JournalRecord r) => r is MoveRecord m
+        ? new MoveEntry(m.targetColumn, m.sourceColumn, m.cardCount, m.sourceCardTurned, m.runCompleted,
+            Card.TrySuitNamed(m.runSuit, out var s) ? s : Suit.Spade, m.uncoveredCardClosed)
+        : new DealEntry();
+}
