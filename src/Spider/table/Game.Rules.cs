@@ -60,9 +60,14 @@ public sealed partial class Game
         if (rules != null) RulesTook(rules.Undo(), "an undo");
     }
 
-    /// <summary>For tables laid by hand: the rules take the table as it is now, journal, score and moves included.</summary>
+    /// <summary>
+    /// For tables laid by hand: the rules take the table as it is now, journal, score and moves included; a table
+    /// the rules cannot hold (a face-down card below a face-up one) is left without them.
+    /// </summary>
     internal void RulesFromTable()
     {
+        rules = null;
+        if (groupScript.Any(g => g.pokerArr.SkipWhile(c => !c.GetComponent<Poker>()!.isOpen).Any(c => !c.GetComponent<Poker>()!.isOpen))) return;
         var cols = groupScript.Select(g => (IReadOnlyList<(Card, bool)>)g.pokerArr.Select(c => c.GetComponent<Poker>()!)
             .Select(p => (new Card(p.num, Card.TrySuitNamed(p._type, out var s) ? s : Suit.Spade), p.isOpen)).ToList()).ToList();
         var stock = rc_array_104 is { } deck ? deck.Skip(deal_num).Take(deal_limit_num * 10).Select(CardOf).ToList() : new List<Card>();
