@@ -61,6 +61,7 @@ public sealed class DesktopApp : IDisposable
         // first scene (decoding needs no GL context).
         _window = new WindowState(options);
         GameLaunch.DealNumber = options.deal;
+        GameLaunch.Daily = options.daily;
         var audio = new StartingAudio();
         _audioStarted = Task.Run(() => audio.Device = StartAudio());
         var prepared = Task.Run(() => StartEngine(options, assetsRoot, openStore, audio));

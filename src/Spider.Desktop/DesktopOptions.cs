@@ -17,6 +17,7 @@ public sealed class DesktopOptions
 
     public int? seed;
     public int? deal;
+    public bool daily;
     /// <summary>Folder of the saved data; null for the user's data folder.</summary>
     public string? dataDir;
     public int width = DefaultWidth;
@@ -63,6 +64,7 @@ public static partial class CommandLineParser
             HelpName = "N",
             CustomParser = DealNumber,
         };
+        var daily = new Option<bool>("--daily") { Description = "Start today's deal of the kept difficulty (the same everywhere today)." };
         var dataDir = new Option<string?>("--data-dir")
         {
             Description = "Folder for saved statistics and settings (created if missing).",
@@ -109,13 +111,15 @@ public static partial class CommandLineParser
 
         var root = new RootCommand("Spider Solitaire: one, two or four suits of patience in a window.")
         {
-            seed, deal, dataDir, size, fps, ads, screenshot, frames, script, verbose, startupReport,
+            seed, deal, daily, dataDir, size, fps, ads, screenshot, frames, script, verbose, startupReport,
         };
         foreach (var option in root.Options)
             if (option is VersionOption v) v.Action = new PrintVersion();
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
             return new ParsedCommandLine(null, BadUsage, result.Errors[0].Message);
+        if (result.GetValue(deal) != null && result.GetValue(daily))
+            return new ParsedCommandLine(null, BadUsage, "--deal and --daily each choose the first deal: give one of them.");
         if (result.Action is HelpAction || (result.Action != null && result.Action != root.Action))
         {
             var config = new InvocationConfiguration { Output = helpOutput ?? Console.Out };
@@ -126,6 +130,7 @@ public static partial class CommandLineParser
         {
             seed = result.GetValue(seed),
             deal = result.GetValue(deal),
+            daily = result.GetValue(daily),
             dataDir = result.GetValue(dataDir),
             showFps = result.GetValue(fps),
             adsEnabled = result.GetValue(ads) != "off",

@@ -41,6 +41,7 @@ public class DesktopCommandLineTests
     [InlineData("--screenshot", "--screenshot")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("stray", "stray")]
+    [InlineData("--deal 5 --daily", "give one of them")]
     public void Bad_values_are_refused_with_one_line_and_code_2(string args, string mentioned)
     {
         var r = CommandLineParser.Parse(args.Split(' '), TextWriter.Null);
@@ -91,7 +92,8 @@ public class DesktopCommandLineTests
         Assert.Equal(("d", "s.txt"), (o.dataDir, o.scriptFile));
 
         var plain = CommandLineParser.Parse(Array.Empty<string>(), TextWriter.Null).options!;
-        Assert.Equal((1334, 750, true, false), (plain.width, plain.height, plain.adsEnabled, plain.Automated));
+        Assert.Equal((1334, 750, true, false, false), (plain.width, plain.height, plain.adsEnabled, plain.Automated, plain.daily));
+        Assert.True(CommandLineParser.Parse(new[] { "--daily" }, TextWriter.Null).options!.daily);
     }
 
     [Fact]

@@ -5,4 +5,7 @@ public static class GameLaunch
 {
     /// <summary>A deal number to start at once, instead of resuming or inviting to deal.</summary>
     public static int? DealNumber;
+
+    /// <summary>Today's deal of the kept difficulty, instead of resuming or inviting to deal.</summary>
+    public static bool Daily;
 }

@@ -32,6 +32,8 @@ public static class GameWindows
         public GameObject resetConfirm = null!;
         public HistoryPanel history = null!;
         public Button showHistory = null!;
+        public DailyWindow daily = null!;
+        public Button todaysDeal = null!;
         public ScoreRecord.SuitInfo[] rows = Array.Empty<ScoreRecord.SuitInfo>();
         public GameObject[] stars = Array.Empty<GameObject>();
     }
@@ -48,6 +50,7 @@ public static class GameWindows
         BuildSettings(b, windows);
         BuildInfo(b, windows);
         BuildWin(b, windows);
+        b.daily = DailyWindow.Build(windows);
 
         // Usually up for a fifth of a second before a deal: a light veil (it still catches presses) and a small
         // card, so that it does not flash the whole table dark.
@@ -71,7 +74,8 @@ public static class GameWindows
 
     private static void BuildNewGame(Built b, Transform windows)
     {
-        b.newGameWindow = Modal("new_game_window", windows, new Vector2(660, 480), "New Game", out var p);
+        // Taller than its rows at the top so that the deal of the day fits below Cancel, which keeps its place.
+        b.newGameWindow = Modal("new_game_window", windows, new Vector2(660, 540), "New Game", out var p);
         var t = p.transform;
         UiKit.Label("subtitle", t, new Vector2(0, 128), new Vector2(600, 40), "Deal a fresh game, or play the last deal again.", 24, Muted);
         b.difficultyText = UiKit.Label("difficulty", t, new Vector2(-80, 82), new Vector2(360, 44), "Difficulty: One suit", 26, UiKit.TextLight, TextAlign.MiddleRight);
@@ -82,6 +86,7 @@ public static class GameWindows
         b.newDeal = UiKit.TextButton("new_deal_btn", t, new Vector2(-150, -55), new Vector2(270, 76), "New Deal", () => Game.THIS.button_random_click());
         b.replayDeal = UiKit.TextButton("replay_deal_btn", t, new Vector2(150, -55), new Vector2(270, 76), "Replay Deal", () => Game.THIS.replay(), UiKit.ButtonAlt);
         b.cancel = UiKit.TextButton("cancel_btn", t, new Vector2(0, -150), new Vector2(200, 56), "Cancel", () => Game.THIS.button_cancel_click(), Subtle);
+        b.todaysDeal = UiKit.TextButton("todays_deal_btn", t, new Vector2(0, -232), new Vector2(300, 54), "Today's Deal", () => b.daily.Show());
     }
 
     /// <summary>"Deal no. [ 48213 ] Play": a numbered deal typed by the player, with a line saying what is wrong.</summary>
@@ -92,7 +97,7 @@ public static class GameWindows
         box.GetComponent<Image>()!.outline = 2;
         box.GetComponent<Image>()!.outlineColor = UiKit.PanelEdge;
         var text = UiKit.Label("value", box.transform, Vector2.Zero, new Vector2(184, 52), "", 26, bold: true);
-        b.dealNumberMessage = UiKit.Label("deal_number_message", t, new Vector2(0, -198), new Vector2(620, 34), "", 22, Color.Hex(0xFF9C8A));
+        b.dealNumberMessage = UiKit.Label("deal_number_message", t, new Vector2(0, -192), new Vector2(620, 30), "", 22, Color.Hex(0xFF9C8A));
         var field = box.AddComponent<NumberField>(f =>
         {
             f.label = text;

@@ -30,6 +30,7 @@ public sealed class KeyboardShortcuts : Component
             else if (g.ConfirmShown) g.ConfirmCancelled();
             else if (g.settings_window.activeSelf) g.hide_settings_window();
             else if (g.info_window is { activeSelf: true }) g.hide_info_window();
+            else if (DailyWindow.Shown) DailyWindow.Current!.Hide();
             else if (g.n_game_win.activeSelf) g.button_cancel_click();
             return;
         }

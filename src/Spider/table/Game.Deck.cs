@@ -33,7 +33,11 @@ public sealed partial class Game
         try_clear_game();
         create_back();
         // Replaying needs a whole deck; without one a fresh deck is dealt.
-        if (!replay || rc_array_104 is not { Count: 104 }) rc_array_104 = getCardsArray(level);
+        if (!replay || rc_array_104 is not { Count: 104 })
+        {
+            rc_array_104 = getCardsArray(level);
+            TakePendingDaily();
+        }
         playSeconds = 0;
         gameLevel = level;
         create_first_set_cards();

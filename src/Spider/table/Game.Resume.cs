@@ -51,12 +51,14 @@ public sealed partial class Game
             {
                 Prefs.DeleteKey(SavedGameKey);
                 Prefs.DeleteKey(SavedGameSecondsKey);
+                Prefs.DeleteKey(SavedDailyKey);
                 return;
             }
             // During an undo's glide the cards are between columns: the state kept is the one before it, with the
             // undo still to do, so that nothing is lost whenever the game stops.
             if (isUnDoing) return;
             Prefs.SetString(SavedGameKey, Capture().Write());
+            KeepDaily();
             SaveSeconds();
             return;
         }
@@ -107,6 +109,7 @@ public sealed partial class Game
         }
         var seconds = Prefs.HasKey(SavedGameSecondsKey) ? Math.Max(saved.seconds, Prefs.GetFloat(SavedGameSecondsKey)) : saved.seconds;
         Restore(saved);
+        RestoreDaily();
         // The table is ready at once: no logo or invitation over it.
         MenuLogo?.SetActive(false);
         playSeconds = seconds;

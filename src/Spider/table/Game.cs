@@ -203,6 +203,11 @@ public sealed partial class Game : Component
             requestedDealNumber = n;
             create_game(false);
         }
+        if (Spider.Scenes.GameLaunch.Daily)
+        {
+            Spider.Scenes.GameLaunch.Daily = false;
+            StartCoroutine(DealDaily(true));
+        }
         Application.stateChanged += s => { if (s == AppState.Background) KeepClock(); };
         Screen.SizeChanged += Relayout;
         Application.quitting += KeepClock;
