@@ -20,6 +20,9 @@ public class DealPoolTests
     [InlineData(1, DealRule.AnyTime, 2000)]
     [InlineData(2, DealRule.AnyTime, 2000)]
     [InlineData(4, DealRule.AnyTime, 1000)]
+    [InlineData(1, DealRule.NoEmptyColumn, 1000)]
+    [InlineData(2, DealRule.NoEmptyColumn, 1000)]
+    [InlineData(4, DealRule.NoEmptyColumn, 1000)]
     public void Every_shipped_deal_replays_to_a_win_under_its_pools_rule(int suits, DealRule rule, int atLeast)
     {
         var clock = Stopwatch.StartNew();
