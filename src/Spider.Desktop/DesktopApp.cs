@@ -86,14 +86,20 @@ public sealed class DesktopApp : IDisposable
             : "Mouse buttons: polled while frames wait (a click shorter than a millisecond may be missed).");
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
         _window.Opened();
-        var icon = Raylib.LoadImage(Path.Combine(assetsRoot, Startup.Icon));
-        if (icon.Width > 0)
+        var iconFile = Path.Combine(assetsRoot, Startup.Icon);
+        if (Startup.AssetProblem(iconFile, b => HeaderOnlyDecoder.PngProblem(b)) is { } iconProblem)
+            Log.Warn($"The game file {Log.Quote(iconFile)} is {iconProblem}; the window keeps the system's icon.");
+        else
         {
-            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.SetWindowIcon(icon);
-            Raylib.UnloadImage(icon);
+            var icon = Raylib.LoadImage(iconFile);
+            if (icon.Width > 0)
+            {
+                Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+                Raylib.SetWindowIcon(icon);
+                Raylib.UnloadImage(icon);
+            }
         }
-        _renderer = new Renderer(Path.Combine(assetsRoot, Startup.RegularFont), Path.Combine(assetsRoot, Startup.BoldFont));
+        _renderer = new Renderer(CheckedFont(Path.Combine(assetsRoot, Startup.RegularFont)), CheckedFont(Path.Combine(assetsRoot, Startup.BoldFont)));
         // The common text sizes are made in the spare time of the first frames, not before the first.
         _renderer.PreloadLater(16, 22, 30);
         if (script != null) _script = new ScriptPlayer(script);
@@ -110,6 +116,14 @@ public sealed class DesktopApp : IDisposable
         }
         // The frame run while the window opened counts: the next one takes up the time since.
         _lastFrame = _firstFrameAt ?? _clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The font file, or null (one line said why) when it is damaged: the text then uses the built-in font.</summary>
+    private static string? CheckedFont(string file)
+    {
+        if (Startup.AssetProblem(file, b => HeaderOnlyDecoder.FontProblem(b)) is not { } problem) return file;
+        Log.Warn($"The game file {Log.Quote(file)} is {problem}; the text is drawn in the plain built-in font instead.");
+        return null;
     }
 
     private double? _firstFrameAt;

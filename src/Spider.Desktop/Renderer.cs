@@ -39,7 +39,8 @@ internal sealed unsafe class Renderer : IDisposable
     private const float LineAdvance = 1.12f;
     private const int MaxCachedTexts = 4096;
 
-    private readonly string[] _fontFiles;
+    // A null file draws with raylib's built-in font (the file was found damaged).
+    private readonly string?[] _fontFiles;
     private readonly Font?[] _fonts;
     private readonly int[] _codepoints;
     private readonly Dictionary<(string text, int font), TextLayout> _layouts = new();
@@ -53,7 +54,7 @@ internal sealed unsafe class Renderer : IDisposable
         public float[] widths = null!;
     }
 
-    public Renderer(string regularFont, string boldFont)
+    public Renderer(string? regularFont, string? boldFont)
     {
         _fontFiles = new[] { regularFont, boldFont };
         _fonts = new Font?[2 * FontSizes.Length];
@@ -107,7 +108,8 @@ internal sealed unsafe class Renderer : IDisposable
         while (b < FontSizes.Length - 1 && FontSizes[b] < pixelSize) b++;
         index = (bold ? FontSizes.Length : 0) + b;
         if (_fonts[index] is { } f) return f;
-        var font = Raylib.LoadFontEx(_fontFiles[bold ? 1 : 0], FontSizes[b], _codepoints, _codepoints.Length);
+        if (_fontFiles[bold ? 1 : 0] is not { } file) return Raylib.GetFontDefault();
+        var font = Raylib.LoadFontEx(file, FontSizes[b], _codepoints, _codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[index] = font;
         return font;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Spider.Platform;
 using Spider.Scenes;
 
 namespace Spider.Desktop;
@@ -18,6 +19,22 @@ public static class Startup
         yield return RegularFont;
         yield return BoldFont;
         yield return Icon;
+    }
+
+    /// <summary>What <paramref name="check"/> finds wrong with the file, or why it cannot be read; null when it is whole.</summary>
+    public static string? AssetProblem(string file, Func<byte[], string?> check)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            // Game files are small: anything far bigger is not one of them.
+            if (info.Length > 64 << 20) return "far too big";
+            return check(File.ReadAllBytes(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"unreadable ({Log.Quote(e.Message)})";
+        }
     }
 
     public static List<string> MissingAssets(string assetsRoot) =>

@@ -99,6 +99,35 @@ public class DamagedAssetTests
     }
 
     [Fact]
+    public void The_fonts_are_whole_and_damage_of_each_kind_is_seen_before_the_font_library_reads_them()
+    {
+        foreach (var file in Directory.GetFiles(Asset("fonts"), "*.ttf"))
+            Assert.True(HeaderOnlyDecoder.FontProblem(File.ReadAllBytes(file)) == null, $"{file} reported damaged");
+        var font = File.ReadAllBytes(Asset("fonts/DejaVuSans.ttf"));
+        byte[] Flipped(int at)
+        {
+            var b = (byte[])font.Clone();
+            b[at] ^= 0x01;
+            return b;
+        }
+        var cases = new (string what, byte[] bytes, string words)[]
+        {
+            ("cut to two thirds", font[..(font.Length * 2 / 3)], "cut short"),
+            ("cut in the table directory", font[..40], "cut short"),
+            ("empty", Array.Empty<byte>(), "cut short"),
+            ("text", "this is not a font at all, only words"u8.ToArray(), "not a TrueType font"),
+            ("an image", File.ReadAllBytes(Asset("images/icon.png")), "not a TrueType font"),
+            ("one bit flipped in the glyphs", Flipped(font.Length / 2), "checksum"),
+            ("one bit flipped near the end", Flipped(font.Length - 3), "checksum"),
+        };
+        foreach (var (what, bytes, words) in cases)
+        {
+            var problem = HeaderOnlyDecoder.FontProblem(bytes);
+            Assert.True(problem != null && problem.Contains(words), $"{what}: {problem ?? "seen as whole"}");
+        }
+    }
+
+    [Fact]
     public void The_length_of_a_damaged_sound_is_zero_instead_of_an_exception()
     {
         var file = Path.GetTempFileName();
@@ -119,6 +148,9 @@ public class DamagedAssetTests
     [InlineData("images/table/felt.png", "garble", 2, "felt.png is damaged")]
     [InlineData("sounds/click.wav", "size-8", 0, "click.wav is cut short or damaged")]
     [InlineData("sounds/shuffle.wav", "size-100", 0, "shuffle.wav is cut short or damaged")]
+    [InlineData("fonts/DejaVuSans.ttf", "truncate", 0, "DejaVuSans.ttf is cut short; the text is drawn in the plain built-in font")]
+    [InlineData("fonts/DejaVuSans-Bold.ttf", "garble", 0, "DejaVuSans-Bold.ttf is damaged")]
+    [InlineData("images/icon.png", "garble", 0, "icon.png is damaged (a checksum does not match); the window keeps the system's icon")]
     public void The_game_names_a_damaged_file_in_one_line(string asset, string damage, int code, string words)
     {
         var dir = Directory.CreateTempSubdirectory("spider-damaged-").FullName;

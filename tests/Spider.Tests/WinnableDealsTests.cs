@@ -109,7 +109,7 @@ public class WinnableDealsTests
 
     [Theory]
     [MemberData(nameof(BadPools))]
-    public void A_missing_or_damaged_pool_turns_the_setting_off_with_one_message(string what, string? poolText)
+    public void A_missing_or_damaged_pool_is_said_once_and_leaves_the_kept_setting_as_the_player_set_it(string what, string? poolText)
     {
         var assets = Path.Combine(Path.GetTempPath(), "spider-assets-" + Guid.NewGuid().ToString("N"));
         var real = HeadlessHost.FindAssets();
@@ -122,14 +122,28 @@ public class WinnableDealsTests
         {
             var store = Store.InMemory();
             store.SetInt(Game.WinnableKey, 1);
-            using var t = new TableHost(store: store, assetsRoot: assets);
-            var g = t.Game;
-            Assert.True(t.Host.RunUntil(() => !g.WinnableOnly, 30), what);
-            Assert.False(t.Refs.win.winnableToggle.isOn);
-            Assert.Single(t.Host.LogLines, l => l.Contains("Winnable deals only is off"));
-            // The game goes on with ordinary deals.
-            t.NewGame();
-            Assert.Equal(54, g.groupScript.Sum(c => c.pokerArr.Count));
+            using (var t = new TableHost(store: store, assetsRoot: assets))
+            {
+                var g = t.Game;
+                Assert.True(t.Host.RunUntil(() => t.Host.LogLines.Any(l => l.Contains("no pool of 1-suit deals this run")), 30), what);
+                Assert.True(g.WinnableOnly);
+                Assert.True(t.Refs.win.winnableToggle.isOn);
+                // The game goes on with ordinary deals, and says it once however many come.
+                for (var i = 0; i < 3; i++)
+                {
+                    t.NewGame();
+                    Assert.Equal(54, g.groupScript.Sum(c => c.pokerArr.Count));
+                    Assert.False(g.IsProvenWinnable(g.gameLevel, g.dealNumber));
+                }
+                Assert.Single(t.Host.LogLines, l => l.Contains("pool"));
+            }
+            Assert.Equal(1, store.GetInt(Game.WinnableKey));
+
+            // Whole again at the next start (the game's own assets): the kept switch deals from the pool again.
+            using var again = new TableHost(store: store, assetsRoot: real);
+            Assert.True(again.Host.RunUntil(() => again.Game.IsProvenWinnable(1, PoolNumbers(1)[0]), 30));
+            again.NewGame();
+            Assert.True(again.Game.IsProvenWinnable(again.Game.gameLevel, again.Game.dealNumber));
         }
         finally
         {

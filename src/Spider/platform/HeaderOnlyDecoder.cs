@@ -121,4 +121,48 @@ public sealed class HeaderOnlyDecoder : IAssetDecoder
             pos += 12 + (int)size;
         }
     }
+
+    /// <summary>
+    /// What is wrong with a TrueType font file, or null when it is whole: its table directory inside the file, the
+    /// tables a renderer reads present, and every table's checksum right. The font library that draws the text trusts
+    /// the file's offsets, so a damaged font must be found here, before it is handed over.
+    /// </summary>
+    public static string? FontProblem(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < 12) return "cut short";
+        var version = BinaryPrimitives.ReadUInt32BigEndian(bytes);
+        if (version != 0x00010000 && version != 0x74727565) return "not a TrueType font";
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(bytes[4..]);
+        if (tables == 0 || 12 + 16 * tables > bytes.Length) return "cut short";
+        var seen = new HashSet<string>();
+        for (var t = 0; t < tables; t++)
+        {
+            var entry = bytes.Slice(12 + 16 * t, 16);
+            var tag = System.Text.Encoding.ASCII.GetString(entry[..4]);
+            var sum = BinaryPrimitives.ReadUInt32BigEndian(entry[4..]);
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(entry[8..]);
+            var length = BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
+            if (offset > (uint)bytes.Length || length > (uint)bytes.Length - offset) return "cut short";
+            var data = bytes.Slice((int)offset, (int)length);
+            // The head table's own checksum is taken with its whole-file adjustment counted as zero.
+            if (TableSum(data, tag == "head" ? 8 : -1) != sum) return $"damaged (the checksum of its {Log.Quote(tag.Trim())} table does not match)";
+            seen.Add(tag);
+        }
+        foreach (var needed in new[] { "cmap", "head", "hhea", "hmtx", "loca", "glyf", "maxp" })
+            if (!seen.Contains(needed)) return $"damaged (no {needed} table)";
+        return null;
+    }
+
+    private static uint TableSum(ReadOnlySpan<byte> data, int skipAt)
+    {
+        uint sum = 0;
+        for (var i = 0; i < data.Length; i += 4)
+        {
+            if (i == skipAt) continue;
+            uint word = 0;
+            for (var j = 0; j < 4; j++) word = (word << 8) | (i + j < data.Length ? data[i + j] : 0u);
+            sum = unchecked(sum + word);
+        }
+        return sum;
+    }
 }

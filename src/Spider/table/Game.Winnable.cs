@@ -54,7 +54,7 @@ public sealed partial class Game
         }
     }
 
-    /// <summary>Takes the pools that have finished loading; a missing or damaged one turns the setting off, with one message.</summary>
+    /// <summary>Takes the pools that have finished loading; a missing or damaged one is said once, the setting left as it is.</summary>
     private void CollectPools()
     {
         // Every load has been looked at once it has ended: nothing left to do, frame after frame.
@@ -74,11 +74,10 @@ public sealed partial class Game
                 continue;
             }
             if (_poolProblemShown || !WinnableOnly) continue;
+            // The player's switch stays as it was set: the damage may be gone at the next start.
             _poolProblemShown = true;
-            Log.Warn($"Winnable deals only is off: {Log.Quote(result.Error)}.");
-            Prefs.SetInt(WinnableKey, 0);
-            winnableToggle?.SetIsOnWithoutNotify(false);
-            HintMessage("Winnable deals are not available");
+            Log.Warn($"Winnable deals only: no pool of {suits}-suit deals this run ({Log.Quote(result.Error)}); those deals are dealt at random.");
+            HintMessage("No winnable deals this time: deals are at random");
         }
     }
 
