@@ -160,13 +160,16 @@ public class DealTests
     }
 
     [Theory]
-    // level before, whether the previous game was won, level chosen for the next game, expected losses per level
-    [InlineData(1, false, 1, new[] { 1, 0, 0 })]
-    [InlineData(1, true, 1, new[] { 0, 0, 0 })]
-    [InlineData(3, false, 1, new[] { 0, 0, 1 })]
-    [InlineData(1, false, 2, new[] { 1, 0, 0 })]
-    [InlineData(2, true, 3, new[] { 0, 0, 0 })]
-    public void An_abandoned_game_is_booked_lost_under_the_level_it_was_dealt_at(int level, bool won, int next, int[] losses)
+    // level before, whether the previous game was played on, whether it was won, level chosen for the next
+    // game, expected losses per level
+    [InlineData(1, true, false, 1, new[] { 1, 0, 0 })]
+    [InlineData(1, true, true, 1, new[] { 0, 0, 0 })]
+    [InlineData(3, true, false, 1, new[] { 0, 0, 1 })]
+    [InlineData(1, true, false, 2, new[] { 1, 0, 0 })]
+    [InlineData(2, true, true, 3, new[] { 0, 0, 0 })]
+    [InlineData(1, false, false, 1, new[] { 0, 0, 0 })]
+    [InlineData(3, false, false, 2, new[] { 0, 0, 0 })]
+    public void An_abandoned_game_is_booked_lost_under_the_level_it_was_dealt_at(int level, bool playedOn, bool won, int next, int[] losses)
     {
         using var t = new TableHost();
         var g = t.Game;
@@ -174,6 +177,7 @@ public class DealTests
         t.NewGame();
         // The first game after start-up books nothing.
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(0, Prefs.GetInt("loseCount" + i)));
+        if (playedOn) t.PlayOn();
         if (won) g.youWin = true;
         g.ChangeLevel(next);
         g.create_game(false);

@@ -1,5 +1,6 @@
 using Spider.Ads;
 using Spider.Platform;
+using Spider.Stats;
 using Spider.Table;
 
 namespace Spider.Tests;
@@ -46,14 +47,70 @@ public class FlowDealTests
         using var t = new TableHost();
         t.NewGame();
         var deck = Deck(t.Game);
+        t.PlayOn();
         t.Game.show_new_game_window();
         Game.completedCount = 3;
         t.Host.Click(t.Refs.win.replayDeal.gameObject);
+        if (t.Game.ConfirmShown) t.Game.ConfirmAccepted();
         SettleAfterOffer(t);
         Assert.Equal(deck, Deck(t.Game));
         Assert.False(t.Game.n_game_win.activeSelf);
         Assert.Equal(0, Game.completedCount);
         Assert.Equal(1, t.Host.Engine.Store.GetInt("loseCount0"));
+    }
+
+    [Fact]
+    public void Replay_is_offered_only_once_there_is_a_deal_to_replay()
+    {
+        using var t = new TableHost();
+        var win = t.Refs.win;
+        // The invitation on the empty table, then the window opened by hand: New Deal alone, in the middle.
+        Assert.True(t.Host.RunUntil(() => t.Game.n_game_win.activeSelf, 3));
+        Assert.False(win.replayDeal.gameObject.activeInHierarchy);
+        Assert.Equal(0, win.newDeal.transform.localPosition.X);
+        t.Game.button_cancel_click();
+        t.Game.show_new_game_window();
+        Assert.False(win.replayDeal.gameObject.activeInHierarchy);
+        t.Game.button_cancel_click();
+
+        t.NewGame();
+        t.Game.show_new_game_window();
+        Assert.True(win.replayDeal.gameObject.activeInHierarchy);
+        Assert.True(win.newDeal.transform.localPosition.X < 0);
+        t.Host.Click(win.replayDeal.gameObject);
+        SettleAfterOffer(t);
+        Assert.Equal(54, t.Game.groupScript.Sum(c => c.pokerArr.Count));
+    }
+
+    [Theory]
+    // what is done on the deal before Replay is pressed, and whether leaving it asks (and books a loss)
+    [InlineData("", false)]
+    [InlineData("deal", true)]
+    [InlineData("deal undo", true)]
+    [InlineData("deal won", false)]
+    public void The_question_comes_exactly_when_leaving_books_a_loss(string before, bool asks)
+    {
+        using var t = new TableHost();
+        var s = t.Host.Engine.Store;
+        t.NewGame();
+        foreach (var step in before.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (step == "deal") t.PlayOn();
+            if (step == "undo") { t.Game.undo(); t.Settle(); }
+            if (step == "won") t.Game.youWin = true;
+        }
+        for (var round = 0; round < 2; round++)
+        {
+            var expected = round == 0 && asks;
+            t.Game.show_new_game_window();
+            t.Host.Click(t.Refs.win.replayDeal.gameObject);
+            Assert.Equal(expected, t.Game.ConfirmShown);
+            if (expected) t.Game.ConfirmAccepted();
+            SettleAfterOffer(t);
+            // Whatever came before, the replayed deal is untouched: the second round neither asks nor books.
+            Assert.Equal(asks ? 1 : 0, s.GetInt("loseCount0"));
+            Assert.Equal(asks ? 1 : 0, ScoreRecord.Read(0).played);
+        }
     }
 
     [Fact]
@@ -69,8 +126,11 @@ public class FlowDealTests
         Assert.Equal((1, 0), (s.GetInt("winCount0"), s.GetInt("loseCount0")));
         Assert.False(t.Game.n_game_win.activeSelf);
 
+        t.Settle();
+        t.PlayOn();
         t.Game.show_new_game_window();
         t.Host.Click(t.Refs.win.newDeal.gameObject);
+        if (t.Game.ConfirmShown) t.Game.ConfirmAccepted();
         SettleAfterOffer(t);
         Assert.Equal((1, 1), (s.GetInt("winCount0"), s.GetInt("loseCount0")));
     }
@@ -84,9 +144,12 @@ public class FlowDealTests
         t.Host.Click(toggles[2].gameObject);
         t.Settle();
         Assert.Equal(4, t.Game.rc_array_104!.Select(e => e.suit).Distinct().Count());
+        t.PlayOn();
 
         t.Game.show_settings_window();
         t.Host.Click(toggles[0].gameObject);
+        Assert.True(t.Game.ConfirmShown);
+        t.Game.ConfirmAccepted();
         t.Settle();
         var s = t.Host.Engine.Store;
         Assert.Equal((0, 1), (s.GetInt("loseCount0"), s.GetInt("loseCount2")));

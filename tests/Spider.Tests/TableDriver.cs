@@ -105,6 +105,13 @@ internal static class TableDriver
     /// <summary>The first shown back of the stock.</summary>
     public static GameObject? ShownBack(this Game g) => g.backArr.FirstOrDefault(b => b.activeSelf && !b.IsDestroyed);
 
+    /// <summary>Deals once from the stock and waits for the table to rest: the game has been played on.</summary>
+    public static void PlayOn(this TableHost t)
+    {
+        t.PressStock();
+        t.Settle();
+    }
+
     public static void PressStock(this TableHost t)
     {
         var back = t.Game.ShownBack() ?? throw new InvalidOperationException("the stock is empty");

@@ -77,7 +77,7 @@ public static class GameWindows
         // Taller than its rows at the top so that the deal of the day fits below Cancel, which keeps its place.
         b.newGameWindow = Modal("new_game_window", windows, new Vector2(660, 540), "New Game", out var p);
         var t = p.transform;
-        UiKit.Label("subtitle", t, new Vector2(0, 128), new Vector2(600, 40), "Deal a fresh game, or play the last deal again.", 24, Muted);
+        var subtitle = UiKit.Label("subtitle", t, new Vector2(0, 128), new Vector2(600, 40), NewGameButtons.WithReplay, 24, Muted);
         b.difficultyText = UiKit.Label("difficulty", t, new Vector2(-80, 82), new Vector2(360, 44), "Difficulty: One suit", 26, UiKit.TextLight, TextAlign.MiddleRight);
         b.difficultyText.gameObject.AddComponent<DifficultyCaption>(c => c.label = b.difficultyText);
         b.changeDifficulty = UiKit.TextButton("change_btn", t, new Vector2(196, 82), new Vector2(160, 46), "Change", () => Game.THIS.show_settings_window(), UiKit.ButtonAlt);
@@ -87,6 +87,12 @@ public static class GameWindows
         b.replayDeal = UiKit.TextButton("replay_deal_btn", t, new Vector2(150, -55), new Vector2(270, 76), "Replay Deal", () => Game.THIS.replay(), UiKit.ButtonAlt);
         b.cancel = UiKit.TextButton("cancel_btn", t, new Vector2(0, -150), new Vector2(200, 56), "Cancel", () => Game.THIS.button_cancel_click(), Subtle);
         b.todaysDeal = UiKit.TextButton("todays_deal_btn", t, new Vector2(0, -232), new Vector2(300, 54), "Today's Deal", () => b.daily.Show());
+        b.newGameWindow.AddComponent<NewGameButtons>(n =>
+        {
+            n.newDeal = b.newDeal.gameObject;
+            n.replayDeal = b.replayDeal.gameObject;
+            n.subtitle = subtitle;
+        });
     }
 
     /// <summary>"Deal no. [ 48213 ] Play": a numbered deal typed by the player, with a line saying what is wrong.</summary>

@@ -24,6 +24,7 @@ public sealed partial class Game
         ReturnHeldRun();
         BookAbandonedGame();
         youWin = false;
+        playedOn = false;
         deal_limit_num = 5;
         completedCount = 0;
         isUnDoing = false;
@@ -56,10 +57,10 @@ public sealed partial class Game
     /// <summary>The difficulty the game on the table is played at (a change of difficulty deals anew).</summary>
     internal int gameLevel = 1;
 
-    /// <summary>A game left unwon for another deal counts as lost, once, at the difficulty it was played at.</summary>
+    /// <summary>A game played on and left unwon for another deal counts as lost, once, at the difficulty it was played at.</summary>
     private void BookAbandonedGame()
     {
-        if (youWin) return;
+        if (!GameInProgress) return;
         scoreRecord.IncreaseLoseCount(gameLevel - 1);
         youWin = true;
     }

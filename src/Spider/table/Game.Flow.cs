@@ -61,8 +61,14 @@ public sealed partial class Game
     public GameObject? confirm_window;
     private Action? _confirmed;
 
-    /// <summary>A game with a move made and not won: leaving it for another deal books it as lost.</summary>
-    public bool GameInProgress => rc_array_104 != null && !youWin && currentMoves > 0;
+    /// <summary>
+    /// A move or a deal from the stock has been made on the game on the table (an undo does not take that
+    /// back): only such a game counts as played.
+    /// </summary>
+    internal bool playedOn;
+
+    /// <summary>A game played on and not won: leaving it for another deal books it as lost.</summary>
+    public bool GameInProgress => rc_array_104 != null && !youWin && playedOn;
 
     public bool ConfirmShown => confirm_window is { activeSelf: true };
 
@@ -104,6 +110,12 @@ public sealed partial class Game
         ReturnHeldRun();
         force_stop_hint_action();
         Click();
+        OpenNewGameWindow();
+    }
+
+    private void OpenNewGameWindow()
+    {
+        n_game_win.GetComponent<Spider.Scenes.NewGameButtons>()?.Refresh();
         n_game_win.SetActive(true);
     }
 
@@ -302,7 +314,7 @@ public sealed partial class Game
             yield return null;
         }
         if (rc_array_104 != null || AnyWindowShown()) yield break;
-        n_game_win.SetActive(true);
+        OpenNewGameWindow();
         // A deal made some other way (not through this window) takes the invitation down.
         while (n_game_win.activeSelf && rc_array_104 == null) yield return null;
         n_game_win.SetActive(false);

@@ -234,6 +234,7 @@ public sealed partial class Game
         undoArr.Add(new MoveRecord(closedIndex, source.row, dragList.Count, sourceCardTurned, runCompleted,
             first._type, uncoveredCardClosed));
         RulesMoved(source.row, closedIndex, dragList.Count);
+        playedOn = true;
         can_undo = true;
     }
 }

@@ -56,6 +56,7 @@ public sealed partial class Game
         }
         undoArr.Add(new DealRecord());
         RulesDealtFromStock();
+        playedOn = true;
     }
 
     /// <summary>True while the stock has a deal left (its backs show just that many).</summary>
