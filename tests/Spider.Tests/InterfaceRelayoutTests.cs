@@ -134,7 +134,9 @@ public class InterfaceRelayoutTests
 
         // Each button lies wholly on the screen and a press at the pixel under its centre reaches it.
         var half = new Vector2(3.75f * w / h, 3.75f);
-        foreach (var b in new[] { t.Refs.win.cancel, t.Refs.win.replayDeal, t.Refs.win.newDeal, t.Refs.win.playNumber })
+        // On the empty table there is nothing to replay: Replay is not offered.
+        Assert.False(t.Refs.win.replayDeal.gameObject.activeInHierarchy);
+        foreach (var b in new[] { t.Refs.win.cancel, t.Refs.win.newDeal, t.Refs.win.playNumber })
         {
             var r = b.gameObject.GetComponent<UIRect>()!.worldRect;
             Assert.True(r.min.X >= -half.X && r.max.X <= half.X && r.min.Y >= -half.Y && r.max.Y <= half.Y,

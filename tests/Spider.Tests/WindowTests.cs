@@ -206,12 +206,14 @@ public class WindowTests
                 using var p = Process.Start(click)!;
                 p.WaitForExit(10_000);
             }
-            // The invitation to deal comes up a little after the table starts loading (the log says when):
-            // Cancel puts it away, then the dock's Quit ends the game. Each is clicked once.
-            var log = Path.Combine(dir, "data", "spider.log");
-            var watch = Stopwatch.StartNew();
-            while (!(File.Exists(log) && File.ReadAllText(log).Contains("Loading the table.")) && watch.Elapsed.TotalSeconds < 30) Thread.Sleep(50);
-            Thread.Sleep(2500);
+            // Once the invitation to deal is on the screen (its dark panel left of its buttons, with the felt drawn
+            // along the top; a loaded machine can take many seconds to get there), Cancel puts it away, then the dock's Quit ends
+            // the game. Each is clicked once.
+            var id = WaitForWindow(display, game);
+            var (x, y, _, _) = WaitForGeometry(display, id, (1334, 750));
+            WaitForShot(display, dir, s => Bright(s.Mean(x + 360, y + 420, x + 375, y + 460)) < 110 && Bright(s.Mean(x + 10, y, x + 1320, y + 8)) > 40,
+                "the invitation to deal never showed");
+            Thread.Sleep(200);
             Click(667, 484);
             Thread.Sleep(700);
             Click(937, 690);
@@ -428,7 +430,7 @@ public class WindowTests
             Tool(display, "xwd", "-root", "-silent", "-out", file);
             var shot = Xwd.Read(file);
             if (ready(shot)) return shot;
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), failure);
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), failure);
         }
     }
 
