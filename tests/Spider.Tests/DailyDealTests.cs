@@ -94,7 +94,11 @@ public sealed class DailyDealTests : IDisposable
             // A game begun before midnight and won after it is the deal of the day it was dealt on.
             _now = _now.AddHours(2);
             if (score is { } s) Win(t, s);
-            else (t.Game.currentScore, t.Game.currentMoves) = (480, 20);
+            else
+            {
+                t.PlayOn();
+                (t.Game.currentScore, t.Game.currentMoves) = (480, 20);
+            }
         }
         Assert.Equal(5, numbers.Count);
         // Another deal on the table is not a deal of the day, and leaving it is booked as an ordinary game.
