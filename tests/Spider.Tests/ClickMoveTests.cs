@@ -32,7 +32,7 @@ public class ClickMoveTests
         var g = t.Game;
         var group = g.Col(clicked);
         var start = group.getLastMoveAbleIndex();
-        Assert.Equal(expected, g.BestTargetFor(clicked, group.pokerArr[start].P(), start == 0));
+        Assert.Equal(expected, g.BestTargetFor(clicked, group.pokerArr.Count - start));
         var before = Enumerable.Range(0, 10).Select(c => g.Col(c).Layout()).ToList();
         var run = group.getMoveCardsArray(start).Select(c => c.P().num + c.P()._type).ToList();
         t.Tap(TableDriver.GripPoint(group.pokerArr[start]));

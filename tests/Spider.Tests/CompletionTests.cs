@@ -122,6 +122,7 @@ public class CompletionTests : IDisposable
         G.SetColumn(1, KingToTwo);
         G.rc_array_104![54] = new DeckEntry(1, "Spade");
         G.rc_array_104[55] = new DeckEntry(1, "Spade");
+        G.RulesFromTable();
         _t.PressStock();
         Assert.True(G.isDealing);
         G.isUndo = undoFlag;

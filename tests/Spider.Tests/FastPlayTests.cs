@@ -32,6 +32,7 @@ public class FastPlayTests
             g.cardsCreatedArr.Remove(card);
             GameObject.Destroy(card);
         }
+        g.RulesFromTable();
     }
 
     [Theory]

@@ -91,6 +91,10 @@ public class UndoTests
         Assert.False(g.isUnDoing);
         t.Settle();
         Assert.IsType<DealRecord>(g.undoArr[^1]);
+        // Once the deal is over, the undo pressed during it takes its turn.
+        t.Host.Step();
+        t.Settle();
+        Assert.Empty(g.undoArr);
 
         g.SetColumn(0, "9S");
         g.SetColumn(1, "10H");
@@ -210,6 +214,7 @@ public class UndoTests
         var g = t.Game;
         // Put an ace of spades next in the stock for column 0.
         g.rc_array_104![g.deal_num] = new DeckEntry(1, "Spade");
+        g.RulesFromTable();
         t.PressStock();
         t.Settle();
         Assert.Equal(1, Game.completedCount);

@@ -9,35 +9,15 @@ public sealed partial class Game
 {
     private const float GlideTime = 0.18f;
 
-    /// <summary>
-    /// The column a run topped by <paramref name="first"/> from column <paramref name="from"/> goes to on a click: a
-    /// card of its suit one rank higher first, then any card one rank higher, then an empty column (unless the run
-    /// is the whole column), looking from the next column to the right round to the left. -1 when there is none.
-    /// </summary>
-    public int BestTargetFor(int from, Poker first, bool wholeColumn)
-    {
-        for (var pass = 0; pass < 3; pass++)
-        for (var k = 1; k < groupScript.Length; k++)
-        {
-            var j = (from + k) % groupScript.Length;
-            var foot = groupScript[j].getLastPoker()?.GetComponent<Poker>();
-            var fits = pass switch
-            {
-                0 => foot is { isOpen: true } && foot.num == first.num + 1 && foot._type == first._type,
-                1 => foot is { isOpen: true } && foot.num == first.num + 1,
-                _ => foot == null && !wholeColumn,
-            };
-            if (fits) return j;
-        }
-        return -1;
-    }
+    /// <summary>The column the last <paramref name="count"/> cards of column <paramref name="from"/> go to on a click; -1 when there is none.</summary>
+    public int BestTargetFor(int from, int count) => rules?.BestTarget(from, count) ?? -1;
 
     /// <summary>The held run was clicked, not dragged: it moves to the best target, gliding there, or shakes in place.</summary>
     private void ClickMove()
     {
         var source = memoryGroup!.GetComponent<Group>()!;
         var first = dragList[0].GetComponent<Poker>()!;
-        var target = HandHoldsFootOf(source) ? BestTargetFor(source.row, first, dargStartIndex == 0) : -1;
+        var target = HandHoldsFootOf(source) ? BestTargetFor(source.row, dragList.Count) : -1;
         var moved = new List<GameObject>(dragList);
         source.stayOriPos();
         if (target < 0)

@@ -15,13 +15,13 @@ public sealed partial class Game
     /// <summary>The drawing order the card template gives its glow.</summary>
     private int GlowOrder => poker.GetComponent<Poker>()!.glow.GetComponent<SpriteRenderer>()!.sortingOrder;
 
-    /// <summary>Columns other than the source whose foot takes <paramref name="first"/> (or that are empty) light up.</summary>
-    private void ShowDropTargets(Group source, Poker first)
+    /// <summary>The columns that would take the last <paramref name="count"/> cards of <paramref name="source"/> light up.</summary>
+    private void ShowDropTargets(Group source, int count)
     {
         HideDropTargets();
         foreach (var g in groupScript)
         {
-            if (g == source) continue;
+            if (g == source || !TakesRun(source.row, g.row, count)) continue;
             var foot = g.getLastPoker();
             if (foot == null)
             {
@@ -31,7 +31,6 @@ public sealed partial class Game
                 continue;
             }
             var p = foot.GetComponent<Poker>()!;
-            if (!p.isOpen || p.num != first.num + 1) continue;
             // Behind its card: the halo shows as a rim around it.
             var glow = p.glow;
             glow.GetComponent<SpriteRenderer>()!.sortingOrder = p.face.sortingOrder - 1;

@@ -6,23 +6,16 @@ namespace Spider.Table;
 
 public sealed partial class Game
 {
-    /// <summary>Every move the table offers: each column's whole movable run onto any other column's last card one rank higher.</summary>
+    /// <summary>Every move the rules offer as a hint: each column's whole movable run onto any other column's last card one rank higher.</summary>
     public List<HintMove> getHintArray()
     {
         var result = new List<HintMove>();
-        for (var i = 0; i < groupScript.Length; i++)
+        if (rules == null) return result;
+        foreach (var m in rules.Hints().Moves)
         {
-            var from = groupScript[i];
-            if (from.getLastMoveAbleIndex() == -1) continue;
-            var run = from.getLastMoveAbleArray();
-            var top = run[0].GetComponent<Poker>()!;
-            for (var j = 0; j < groupScript.Length; j++)
-            {
-                if (j == i) continue;
-                var last = groupScript[j].getLastPoker();
-                if (last != null && last.GetComponent<Poker>()!.num == top.num + 1)
-                    result.Add(new HintMove(i, run, last.transform.localPosition, j));
-            }
+            var from = groupScript[m.From];
+            var run = from.getMoveCardsArray(from.pokerArr.Count - m.Count);
+            result.Add(new HintMove(m.From, run, groupScript[m.To].getLastPoker()!.transform.localPosition, m.To));
         }
         return result;
     }
@@ -69,7 +62,7 @@ public sealed partial class Game
         }
         else if (hintLength == 0)
         {
-            HintMessage(CanDeal() ? "Ask For More Cards" : "No More Moves");
+            HintMessage(rules?.Hints().Message ?? "No More Moves");
         }
     }
 

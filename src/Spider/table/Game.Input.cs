@@ -109,7 +109,7 @@ public sealed partial class Game
         // Only a card lying in its column can start a run: the kings left on the completed-runs pile keep
         // the row and position they had and must not pick up whatever lies there now.
         var inColumn = card.column >= 0 && card.column < group.pokerArr.Count && group.pokerArr[card.column] == card.gameObject;
-        if (inColumn && group.isDragAbleAtIndex(dargStartIndex))
+        if (inColumn && CanLiftAt(group.row, dargStartIndex))
         {
             var world = PointerWorld();
             var cardPos = card.transform.position;
@@ -122,7 +122,7 @@ public sealed partial class Game
             {
                 isDrag = true;
                 pressWorld = new Vector2(world.X, world.Y);
-                ShowDropTargets(group, card);
+                ShowDropTargets(group, dragList.Count);
                 PlaceDragShadow();
             }
         }
@@ -204,10 +204,8 @@ public sealed partial class Game
         if (closedIndex == -1) return;
         var source = memoryGroup!.GetComponent<Group>()!;
         var target = groupObjectArr[closedIndex].GetComponent<Group>()!;
-        var foot = target.getLastPoker();
-        // The hand must still hold the foot of its column, and only a face-up card takes a run.
-        var legal = HandHoldsFootOf(source) && target.row != source.row &&
-                    (foot == null || (foot.GetComponent<Poker>()!.isOpen && foot.GetComponent<Poker>()!.num == first.num + 1));
+        // The hand must still hold the foot of its column.
+        var legal = HandHoldsFootOf(source) && TakesRun(source.row, target.row, dragList.Count);
         if (legal) LegalDrop(source, target, first);
         else Update_groups();
         source.stayOriPos();

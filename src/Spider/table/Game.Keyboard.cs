@@ -75,12 +75,11 @@ public sealed partial class Game
         if (slot >= groupScript.Length) return -1;
         var g = groupScript[slot];
         if (g.pokerArr.Count == 0) return -1;
-        var i = g.getLastMoveAbleIndex();
+        var i = rules?.RunStart(slot) ?? -1;
         return i >= 0 ? i : g.pokerArr.Count - 1;
     }
 
-    private bool CanStartAt(Group g, int i) =>
-        i >= 0 && i < g.pokerArr.Count && g.pokerArr[i].GetComponent<Poker>()!.isOpen && g.isDragAbleAtIndex(i);
+    private bool CanStartAt(Group g, int i) => CanLiftAt(g.row, i);
 
     /// <summary>Up takes in one more card above (while the run can still be lifted), Down one fewer.</summary>
     private void ChooseStart(int step)

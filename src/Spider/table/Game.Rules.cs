@@ -40,6 +40,12 @@ public sealed partial class Game
             setup.Deck.Skip(setup.Dealt).ToList(), setup.Completed, ruleOptions, setup.Journal, setup.Score, setup.Moves);
     }
 
+    /// <summary>Whether the cards from <paramref name="index"/> to the foot of a column may be picked up.</summary>
+    internal bool CanLiftAt(int column, int index) => rules?.CanLift(column, index) ?? false;
+
+    /// <summary>Whether column <paramref name="to"/> takes the last <paramref name="count"/> cards of <paramref name="from"/>.</summary>
+    internal bool TakesRun(int from, int to, int count) => rules?.IsLegal(new Move(from, to, count)) ?? false;
+
     private void RulesTook(Outcome o, string what)
     {
         if (!o.Accepted) Log.Warn($"The table and its rules disagree: the table took {what}, the rules refuse it ({o.Refusal!.Reason}).");

@@ -13,8 +13,12 @@ public sealed partial class Game
         force_stop_hint_action();
         // One action at a time: a deal waits for the opening deal, a running deal, an undo and a completed run.
         if (openingDeal || isDealing || isUnDoing || isRemoving || isTestingRemove) return;
-        // A stock shown without ten deck entries left to deal behaves as an empty one.
-        if (!CanDeal() || rc_array_104 == null || deal_num + 10 > rc_array_104.Count)
+        if (rules?.WhyNotDeal() is { Kind: Spider.Rules.RefusalKind.EmptyColumnBeforeDeal })
+        {
+            HintMessage("Every column must hold a card before a deal");
+            return;
+        }
+        if (!CanDeal())
         {
             show_new_game_window();
             return;
@@ -59,8 +63,8 @@ public sealed partial class Game
         playedOn = true;
     }
 
-    /// <summary>True while the stock has a deal left (its backs show just that many).</summary>
-    public bool CanDeal() => deal_limit_num > 0 && backArr.Count > 0;
+    /// <summary>Whether the rules let the stock deal now.</summary>
+    public bool CanDeal() => rules?.CanDeal ?? false;
 
     /// <summary>The cards of the running deal, column by column; their turns, and only theirs, end it.</summary>
     private readonly List<GameObject> dealtCards = new();

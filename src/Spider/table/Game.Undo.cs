@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spider.Audio;
 using Spider.Platform;
+using Spider.Rules;
 using Spider.Scene;
 
 namespace Spider.Table;
@@ -71,23 +72,8 @@ public sealed partial class Game
         undo();
     }
 
-    /// <summary>
-    /// A deal whose cards completed a run no longer has all ten dealt cards at the feet of the columns;
-    /// taking it back would destroy other cards, so it stays. Cards are told apart by rank and suit, as the
-    /// rules do: a run brought back by an undo holds new card objects of the same cards.
-    /// </summary>
-    private bool CanTakeBack(JournalRecord record)
-    {
-        if (record is not DealRecord) return true;
-        if (rc_array_104 == null || deal_num < 64) return false;
-        for (var i = 0; i < groupScript.Length; i++)
-        {
-            var entry = rc_array_104[deal_num - 10 + i];
-            if (groupScript[i].getLastPoker()?.GetComponent<Poker>() is not { } foot || foot.num != entry.rank || foot._type != entry.suit)
-                return false;
-        }
-        return true;
-    }
+    /// <summary>A deal whose cards completed a run stays: the rules refuse to take it back.</summary>
+    private bool CanTakeBack(JournalRecord record) => rules?.WhyNotUndo() is not { Kind: RefusalKind.DealCannotBeUndone };
 
     private void undo_deal()
     {
