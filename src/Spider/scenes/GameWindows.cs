@@ -31,7 +31,9 @@ public static class GameWindows
         public Button resetStats = null!, resetYes = null!, resetNo = null!;
         public GameObject resetConfirm = null!;
         public HistoryPanel history = null!;
-        public Button showHistory = null!;
+        public Button showHistory = null!, statsRule = null!;
+        public Text infoTitle = null!;
+        public Toggle classicToggle = null!;
         public DailyWindow daily = null!;
         public Button todaysDeal = null!;
         public ScoreRecord.SuitInfo[] rows = Array.Empty<ScoreRecord.SuitInfo>();
@@ -137,6 +139,10 @@ public static class GameWindows
         b.winnableToggle = UiKit.Switch("winnable_toggle", t, new Vector2(220, 134), "Winnable deals only", Game.WinnableOnlyKept,
             on => { Click(); Game.THIS.SetWinnableOnly(on); });
         UiKit.Label("winnable_caption", t, new Vector2(210, 90), new Vector2(400, 30), "each one proven winnable", 19, Muted);
+        b.classicToggle = UiKit.Switch("classic_toggle", t, new Vector2(220, 40), "Deal only when no column is empty", Game.ClassicKept,
+            on => { Click(); Game.THIS.SetClassicRule(on); });
+        b.classicToggle.gameObject.transform.Find("label")!.gameObject.GetComponent<Text>()!.fontSize = 21;
+        UiKit.Label("classic_caption", t, new Vector2(210, -2), new Vector2(400, 30), "the classic rule, from the next deal", 19, Muted);
         // Sound and display side by side under the difficulty.
         UiKit.Label("sound_header", t, new Vector2(-210, -40), new Vector2(400, 36), "SOUND", 22, UiKit.Gold, bold: true);
         b.musicToggle = UiKit.Switch("music_toggle", t, new Vector2(-200, -90), "Music", true);
@@ -197,6 +203,9 @@ public static class GameWindows
         b.resetStats = UiKit.TextButton("reset_btn", t, new Vector2(-250, -246), new Vector2(220, 62), "Reset...", ShowResetConfirm(b), Subtle);
         b.showHistory = UiKit.TextButton("history_btn", t, new Vector2(0, -246), new Vector2(220, 62), "History", () => b.history.Show(), UiKit.ButtonAlt);
         b.infoClose = UiKit.TextButton("close_btn", t, new Vector2(250, -246), new Vector2(220, 62), "Close", () => Game.THIS.hide_info_window());
+        b.infoTitle = t.Find("title")!.gameObject.GetComponent<Text>()!;
+        // The classic rule's games are counted apart: this turns the columns to them and back.
+        b.statsRule = UiKit.TextButton("rule_btn", t, new Vector2(300, 252), new Vector2(170, 40), "Classic rule", () => { }, Subtle);
         b.history = HistoryPanel.Build(t, new Vector2(820, 600));
 
         // The question covers the whole statistics panel, so nothing else can be pressed while it is asked.
@@ -276,6 +285,14 @@ public static class GameWindows
         record.okButton = b.infoClose.gameObject;
         record.resetConfirm = b.resetConfirm;
         record.historyPanel = b.history.gameObject;
+        record.ruleTitle = b.infoTitle;
+        record.ruleButtonText = b.statsRule.gameObject.transform.Find("label")!.gameObject.GetComponent<Text>();
+        b.statsRule.onClick = () =>
+        {
+            SoundManager.THIS?.PlayClick();
+            record.shownRule = 1 - record.shownRule;
+            record.UpdateInfoScreen();
+        };
         b.resetYes.onClick = () =>
         {
             SoundManager.THIS?.PlayClick();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spider.Platform;
+using Spider.Table;
 
 namespace Spider.Scenes;
 
@@ -58,6 +59,12 @@ public sealed class HelpCard : Component
 
     public GameObject veil = null!;
     public GameObject panel = null!;
+    /// <summary>Which deal rule is on, as the setting stands.</summary>
+    public Text ruleText = null!;
+
+    public static string RuleLine(bool classic) => classic
+        ? "Classic rule on: fill every column before dealing."
+        : "Deals may go onto empty columns (see Settings).";
 
     public bool shown => veil.activeSelf;
 
@@ -81,6 +88,7 @@ public sealed class HelpCard : Component
             UiKit.Label("keys", row, new Vector2(-142, 0), new Vector2(236, 34), Keys[i].keys, 19, UiKit.Gold, TextAlign.MiddleRight, bold: true);
             UiKit.Label("does", row, new Vector2(126, 0), new Vector2(280, 34), Keys[i].does, 19, UiKit.TextLight, TextAlign.MiddleLeft);
         }
+        var rule = UiKit.Label("rule_text", t, new Vector2(-270, -262), new Vector2(460, 30), "", 19, UiKit.Gold, TextAlign.MiddleLeft);
         UiKit.Label("footer", t, new Vector2(0, -292), new Vector2(900, 30), "F1, Escape or a click closes this card", 20, muted);
 
         // The whole veil is the close button: a click on the card itself closes it too.
@@ -89,6 +97,7 @@ public sealed class HelpCard : Component
         {
             h.veil = veil;
             h.panel = panel;
+            h.ruleText = rule;
         });
         close.onClick = card.Hide;
         UiLayout.Attach(layer, hw => Layout(hw, veil, panel));
@@ -102,7 +111,11 @@ public sealed class HelpCard : Component
         _owner = Engine.Current;
     }
 
-    public void Show() => veil.SetActive(true);
+    public void Show()
+    {
+        ruleText.text = RuleLine(Game.ClassicKept);
+        veil.SetActive(true);
+    }
     public void Hide() => veil.SetActive(false);
 
     public void Toggle()

@@ -42,6 +42,14 @@ public sealed class ScoreRecord : Component
     public const int NoMinMoves = 1000;
     public const float NoMinTime = 100000000f;
     public const int Difficulties = 3;
+    /// <summary>
+    /// Rows of keys: the three difficulties under the default rule (today's keys, "winCount0" to "winCount2"), then
+    /// under the classic rule ("winCount3" to "winCount5").
+    /// </summary>
+    public const int Rows = Difficulties * 2;
+
+    /// <summary>The rule whose rows the window shows: 0 the default, 1 the classic rule.</summary>
+    public int shownRule;
 
     /// <summary>
     /// Names of every statistics key; a reset deletes exactly these, for every difficulty, and nothing else.
@@ -58,6 +66,8 @@ public sealed class ScoreRecord : Component
     public GameObject? resetConfirm;
     /// <summary>The history of games, over the totals; the window opens on the totals.</summary>
     public GameObject? historyPanel;
+    /// <summary>The window's title and the words of its button that turns to the other rule's rows.</summary>
+    public Text? ruleTitle, ruleButtonText;
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -67,7 +77,7 @@ public sealed class ScoreRecord : Component
 
     protected internal override void Start()
     {
-        for (var i = 0; i < Math.Max(suitInfos.Length, Difficulties); i++) WriteDefaults(i);
+        for (var i = 0; i < Math.Max(suitInfos.Length, Rows); i++) WriteDefaults(i);
     }
 
     /// <summary>Placeholders for a difficulty with no win booked yet, so that the first win replaces them.</summary>
@@ -91,8 +101,8 @@ public sealed class ScoreRecord : Component
     /// <summary>A lost game of the difficulty <paramref name="difficulty"/> (0 one suit, 1 two, 2 four).</summary>
     public void IncreaseLoseCount(int difficulty)
     {
-        var d = Clamp(difficulty);
-        AddToHistory(d, false, float.NaN);
+        AddToHistory(Math.Clamp(difficulty, 0, Difficulties - 1), false, float.NaN);
+        var d = RowOf(difficulty);
         Increase(Key("loseCount", d));
         var streak = Prefs.GetInt(Key("streak", d));
         Prefs.SetInt(Key("streak", d), streak < 0 ? Math.Max(int.MinValue + 1, streak) - 1 : -1);
@@ -111,8 +121,8 @@ public sealed class ScoreRecord : Component
     /// </summary>
     public void CheckRecord(int score, int moves, float seconds, int difficulty)
     {
-        var d = Clamp(difficulty);
-        AddToHistory(d, true, seconds, score, moves);
+        AddToHistory(Math.Clamp(difficulty, 0, Difficulties - 1), true, seconds, score, moves);
+        var d = RowOf(difficulty);
         var firstWin = Prefs.GetInt(Key("winCount", d)) <= 0;
         Increase(Key("winCount", d));
         NewMaxScore(d, score);
@@ -189,9 +199,12 @@ public sealed class ScoreRecord : Component
         return true;
     }
 
-    private static int Clamp(int d) => Math.Clamp(d, 0, Difficulties - 1);
+    private static int Clamp(int d) => Math.Clamp(d, 0, Rows - 1);
 
-    /// <summary>The statistics of one difficulty as the store holds them now.</summary>
+    /// <summary>The row of keys of a difficulty under the rule of the game on the table.</summary>
+    private static int RowOf(int difficulty) => Math.Clamp(difficulty, 0, Difficulties - 1) + (Game.THIS?.GameRule == 1 ? Difficulties : 0);
+
+    /// <summary>The statistics of one row of keys (a difficulty, plus 3 for the classic rule) as the store holds them now.</summary>
     public static Summary Read(int difficulty)
     {
         var d = Clamp(difficulty);
@@ -213,7 +226,7 @@ public sealed class ScoreRecord : Component
     /// </summary>
     public void ResetStatistics()
     {
-        for (var d = 0; d < Difficulties; d++)
+        for (var d = 0; d < Rows; d++)
         {
             foreach (var name in KeyNames) Prefs.DeleteKey(Key(name, d));
             WriteDefaults(d);
@@ -227,9 +240,12 @@ public sealed class ScoreRecord : Component
     {
         resetConfirm?.SetActive(false);
         historyPanel?.SetActive(false);
-        for (var i = 0; i < suitInfos.Length; i++)
+        if (ruleTitle != null) ruleTitle.text = shownRule == 1 ? "Statistics: classic rule" : "Statistics";
+        if (ruleButtonText != null) ruleButtonText.text = shownRule == 1 ? "Default rule" : "Classic rule";
+        for (var c = 0; c < suitInfos.Length; c++)
         {
-            var row = suitInfos[i];
+            var row = suitInfos[c];
+            var i = c + (shownRule == 1 ? Difficulties : 0);
             var wins = Prefs.GetInt(Key("winCount", i));
             Show(row.winCountText, Num(wins));
             Show(row.loseCountText, Num(Prefs.GetInt(Key("loseCount", i))));

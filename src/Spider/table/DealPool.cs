@@ -58,16 +58,17 @@ public sealed class DealPool
     }
 
     /// <summary>The pool file of a suit count in an assets folder.</summary>
-    public static string PathIn(string assetsFolder, int suits) => Path.Combine(assetsFolder, "deals", PoolFile.FileName(suits));
+    public static string PathIn(string assetsFolder, int suits, DealRule rule = DealRule.AnyTime) =>
+        Path.Combine(assetsFolder, "deals", PoolFile.FileName(suits, rule));
 
     /// <summary>
     /// Reads and checks the pool of a suit count from an assets folder. A missing, unreadable or damaged file, or
     /// one without a single good deal, gives no pool and a one-line reason for the player.
     /// </summary>
-    public static DealPoolLoad Load(string assetsFolder, int suits)
+    public static DealPoolLoad Load(string assetsFolder, int suits, DealRule rule = DealRule.AnyTime)
     {
         if (!Deals.IsValidSuitCount(suits)) return DealPoolLoad.Fail($"there are no deals of {suits} suits");
-        var path = PathIn(assetsFolder, suits);
+        var path = PathIn(assetsFolder, suits, rule);
         string text;
         try
         {
@@ -76,26 +77,28 @@ public sealed class DealPool
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return DealPoolLoad.Fail(e is FileNotFoundException or DirectoryNotFoundException
-                ? $"the winnable deals file {PoolFile.FileName(suits)} is missing"
-                : $"the winnable deals file {PoolFile.FileName(suits)} cannot be read");
+                ? $"the winnable deals file {PoolFile.FileName(suits, rule)} is missing"
+                : $"the winnable deals file {PoolFile.FileName(suits, rule)} cannot be read");
         }
-        return FromText(text, suits);
+        return FromText(text, suits, rule);
     }
 
     /// <summary>A pool from the text of a pool file (see <see cref="Load"/>).</summary>
-    public static DealPoolLoad FromText(string text, int suits)
+    public static DealPoolLoad FromText(string text, int suits, DealRule rule = DealRule.AnyTime)
     {
-        var name = PoolFile.FileName(suits);
+        var name = PoolFile.FileName(suits, rule);
         var parsed = PoolFile.Parse(text);
         if (!parsed.Ok) return DealPoolLoad.Fail($"the winnable deals file {name} is damaged ({parsed.Error})");
         if (parsed.Suits != suits)
             return DealPoolLoad.Fail($"the winnable deals file {name} holds deals of {parsed.Suits} suits, not {suits}");
+        // A deal won under one rule may not be won under the other.
+        if (parsed.Rule != rule) return DealPoolLoad.Fail($"the winnable deals file {name} holds deals of another rule");
         var good = new List<int>(parsed.Entries.Count);
         var accepted = new HashSet<int>();
         var dropped = parsed.DamagedLines;
         foreach (var entry in parsed.Entries)
         {
-            if (!accepted.Contains(entry.Number) && PoolFile.Verify(suits, entry).Won)
+            if (!accepted.Contains(entry.Number) && parsed.Verify(entry).Won)
             {
                 accepted.Add(entry.Number);
                 good.Add(entry.Number);

@@ -38,7 +38,9 @@ public sealed partial class Game
         {
             rc_array_104 = getCardsArray(level);
             TakePendingDaily();
+            TakeRuleForFreshDeal();
         }
+        ruleOptions = OptionsOf(gameRule);
         playSeconds = 0;
         gameLevel = level;
         create_first_set_cards();

@@ -9,9 +9,6 @@ public sealed partial class Game
     /// <summary>The player's local date and time; tests set their own.</summary>
     public Func<DateTimeOffset> wallClock = () => DateTimeOffset.Now;
 
-    /// <summary>The rule the game on the table was dealt under: 0 deals onto empty columns, 1 is the classic rule.</summary>
-    public int GameRule => 0;
-
     /// <summary>The day whose deal of the day is on the table, or null for any other deal.</summary>
     public DateOnly? dailyDate;
 

@@ -29,7 +29,7 @@ public sealed partial class Game
     {
         var s = new SavedGame
         {
-            level = gameLevel, deal = dealNumber, deck = new List<DeckEntry>(rc_array_104!), dealt = deal_num, stock = deal_limit_num,
+            level = gameLevel, deal = dealNumber, rule = gameRule, deck = new List<DeckEntry>(rc_array_104!), dealt = deal_num, stock = deal_limit_num,
             score = currentScore, moves = currentMoves, seconds = playSeconds, completed = new List<string>(completedSuits),
             journal = new List<JournalRecord>(undoArr), pendingUndos = pendingUndos,
         };
@@ -137,6 +137,8 @@ public sealed partial class Game
         playedOn = s.moves > 0 || s.journal.Count > 0 || s.stock < 5;
         can_undo = true;
         pendingUndos = s.pendingUndos;
+        gameRule = s.rule;
+        ruleOptions = OptionsOf(gameRule);
         RulesRestored(s);
         replay_btn.SetActive(true);
         CloseHintMessage();

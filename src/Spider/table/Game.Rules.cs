@@ -24,7 +24,8 @@ public sealed partial class Game
     private void RulesRestored(SavedGame s)
     {
         rules = null;
-        if (!TableSetup.TryParse(s.Write(), out var setup, out var error))
+        // The rules take the rule from the options; their reader knows the text without it.
+        if (!TableSetup.TryParse(s.Write(withRule: false), out var setup, out var error))
         {
             Log.Warn($"The rules could not read the kept game ({error!.Message}).");
             return;

@@ -15,7 +15,7 @@ public sealed partial class Game
         if (openingDeal || isDealing || isUnDoing || isRemoving || isTestingRemove) return;
         if (rules?.WhyNotDeal() is { Kind: Spider.Rules.RefusalKind.EmptyColumnBeforeDeal })
         {
-            HintMessage("Every column must hold a card before a deal");
+            RefuseDealForEmptyColumn();
             return;
         }
         if (!CanDeal())

@@ -15,8 +15,11 @@ public sealed partial class Game
     public Text? winnableText;
     public Toggle? winnableToggle;
 
+    // By PoolKey: the suit count, plus 10 for the classic rule.
     private readonly Dictionary<int, Task<DealPoolLoad>> _poolLoads = new();
     private readonly Dictionary<int, DealPool> _pools = new();
+
+    private static int PoolKey(int suits, int rule) => suits + 10 * rule;
     private bool _poolProblemShown;
     private int _poolsSettled;
     private int _captionsFor = -1;
@@ -38,20 +41,28 @@ public sealed partial class Game
     // The pools never change while the program runs: read once per assets folder, whatever tables come and go.
     private static readonly Dictionary<(string, int), Task<DealPoolLoad>> SharedLoads = new();
 
-    /// <summary>The pools are read and their lines replayed on workers, once.</summary>
+    /// <summary>
+    /// The pools are read and their lines replayed on workers, once; the classic rule's only once the rule is on
+    /// with winnable deals.
+    /// </summary>
     internal void StartLoadingPools()
     {
         var root = Engine.Current.Resources.root;
+        var rules = ClassicKept && WinnableOnly ? new[] { 0, 1 } : new[] { 0 };
+        foreach (var rule in rules)
         foreach (var suits in new[] { 1, 2, 4 })
         {
-            if (_poolLoads.ContainsKey(suits)) continue;
+            var key = PoolKey(suits, rule);
+            if (_poolLoads.ContainsKey(key)) continue;
             lock (SharedLoads)
             {
-                if (!SharedLoads.TryGetValue((root, suits), out var load))
-                    SharedLoads[(root, suits)] = load = Task.Run(() => DealPool.Load(root, suits));
-                _poolLoads[suits] = load;
+                var dealRule = rule == 1 ? DealRule.NoEmptyColumn : DealRule.AnyTime;
+                if (!SharedLoads.TryGetValue((root, key), out var load))
+                    SharedLoads[(root, key)] = load = Task.Run(() => DealPool.Load(root, suits, dealRule));
+                _poolLoads[key] = load;
             }
         }
+        _poolsSettled = -1;
     }
 
     /// <summary>Takes the pools that have finished loading; a missing or damaged one is said once, the setting left as it is.</summary>
@@ -60,28 +71,30 @@ public sealed partial class Game
         // Every load has been looked at once it has ended: nothing left to do, frame after frame.
         if (_poolsSettled == _poolLoads.Count) return;
         _poolsSettled = 0;
-        foreach (var (suits, load) in _poolLoads)
+        foreach (var (key, load) in _poolLoads)
         {
             if (!load.IsCompleted) continue;
             _poolsSettled++;
-            if (_pools.ContainsKey(suits)) continue;
+            if (_pools.ContainsKey(key)) continue;
+            var suits = key % 10;
             var result = load.IsCompletedSuccessfully ? load.Result : new DealPoolLoad(null, "the winnable deals could not be read");
             if (result.Pool is { } pool)
             {
-                _pools[suits] = pool;
+                _pools[key] = pool;
                 _captionsFor = -1;
                 if (pool.Dropped > 0) Log.Warn($"{pool.Dropped} winnable deal(s) of {suits} suit(s) did not replay to a win and were left out.");
                 continue;
             }
-            if (_poolProblemShown || !WinnableOnly) continue;
-            // The player's switch stays as it was set: the damage may be gone at the next start.
+            // A pool of the rule not in use has nothing to say; the player's switch stays as it was set: the damage
+            // may be gone at the next start.
+            if (_poolProblemShown || !WinnableOnly || key / 10 != RuleForNewDeals) continue;
             _poolProblemShown = true;
             Log.Warn($"Winnable deals only: no pool of {suits}-suit deals this run ({Log.Quote(result.Error)}); those deals are dealt at random.");
             HintMessage("No winnable deals this time: deals are at random");
         }
     }
 
-    private DealPool? PoolOf(int _level) => _pools.GetValueOrDefault(Deals.SuitsOfLevel(_level));
+    private DealPool? PoolOf(int _level, int rule = 0) => _pools.GetValueOrDefault(PoolKey(Deals.SuitsOfLevel(_level), rule));
 
     /// <summary>
     /// A number from the pool of the difficulty, when the setting is on and the pool is in; else none. The pool is
@@ -92,9 +105,12 @@ public sealed partial class Game
     {
         if (!WinnableOnly) return null;
         CollectPools();
-        if (PoolOf(level) is not { Count: > 0 } pool) return null;
+        var rule = RuleForNewDeals;
+        if (PoolOf(level, rule) is not { Count: > 0 } pool) return null;
         var suits = Deals.SuitsOfLevel(level);
-        string seedKey = "winnableOrder" + suits, placeKey = "winnableNext" + suits;
+        // The classic pools keep an order of their own; the default rule's keys are as they were.
+        var kind = rule == 1 ? "Classic" : "";
+        string seedKey = "winnableOrder" + kind + suits, placeKey = "winnableNext" + kind + suits;
         var place = Prefs.GetInt(placeKey);
         if (!Prefs.HasKey(seedKey) || place < 0 || place >= pool.Count)
         {
@@ -120,16 +136,16 @@ public sealed partial class Game
     }
 
     /// <summary>Whether deal <paramref name="number"/> at difficulty <paramref name="_level"/> is one the game has seen won.</summary>
-    public bool IsProvenWinnable(int _level, int number) => PoolOf(_level)?.Contains(number) ?? false;
+    public bool IsProvenWinnable(int _level, int number, int rule = 0) => PoolOf(_level, rule)?.Contains(number) ?? false;
 
     /// <summary>"Deal N" and "can be won" under the stock, written only when the deal or the pools change.</summary>
     private void RefreshDealCaptions()
     {
         CollectPools();
-        var key = rc_array_104 == null ? 0 : gameLevel * 1_000_000 + dealNumber;
+        var key = rc_array_104 == null ? 0 : gameRule * 10_000_000 + gameLevel * 1_000_000 + dealNumber;
         if (key == _captionsFor) return;
         _captionsFor = key;
         if (dealText != null) dealText.text = DealCaption;
-        if (winnableText != null) winnableText.text = rc_array_104 != null && IsProvenWinnable(gameLevel, dealNumber) ? "can be won" : "";
+        if (winnableText != null) winnableText.text = rc_array_104 != null && IsProvenWinnable(gameLevel, dealNumber, gameRule) ? "can be won" : "";
     }
 }

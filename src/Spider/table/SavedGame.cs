@@ -20,14 +20,20 @@ namespace Spider.Table;
 /// undo 0                       undo presses still waiting
 /// </code>
 /// Reading is strict: anything missing, out of range or not adding up to the deck is refused.
+/// Version 2 is written only for a game dealt under the classic rule: the same lines and, after the deal's
+/// number, <c>rule no-empty-column</c>. A game of the default rule is written as version 1, as before.
 /// </summary>
 public sealed class SavedGame
 {
     public const string Header = "spider-saved-game";
     public const int Version = 1;
+    public const int RuleVersion = 2;
+    public const string ClassicRuleWord = "no-empty-column";
 
     public int level = 1;
     public int deal;
+    /// <summary>0 deals onto empty columns, 1 the classic rule.</summary>
+    public int rule;
     public List<DeckEntry> deck = new();
     public int dealt = 54;
     public int stock = 5;
@@ -62,12 +68,15 @@ public sealed class SavedGame
         return new DeckEntry(rank, SuitName(token[^1]));
     }
 
-    public string Write()
+    /// <summary>The text; without <paramref name="withRule"/> a version 1 text whatever the rule (for readers that take the rule apart).</summary>
+    public string Write(bool withRule = true)
     {
         var sb = new StringBuilder(2048);
-        sb.Append(Header).Append(' ').Append(Version).Append('\n');
+        var classic = withRule && rule == 1;
+        sb.Append(Header).Append(' ').Append(classic ? RuleVersion : Version).Append('\n');
         sb.Append("level ").Append(level).Append('\n');
         sb.Append("deal ").Append(deal).Append('\n');
+        if (classic) sb.Append("rule ").Append(ClassicRuleWord).Append('\n');
         sb.Append("deck ").AppendJoin(' ', deck.Select(Card)).Append('\n');
         sb.Append("dealt ").Append(dealt).Append('\n');
         sb.Append("stock ").Append(stock).Append('\n');
@@ -98,7 +107,7 @@ public sealed class SavedGame
         var head = lines[0].Split(' ');
         if (head.Length != 2 || head[0] != Header || !int.TryParse(head[1], NumberStyles.None, Inv, out var version))
             throw new FormatException("it is not a saved game");
-        if (version != Version) throw new FormatException($"it was written by another version of the game (format {version})");
+        if (version != Version && version != RuleVersion) throw new FormatException($"it was written by another version of the game (format {version})");
         var fields = new Dictionary<string, string>();
         var s = new SavedGame();
         foreach (var line in lines.Skip(1))
@@ -124,6 +133,10 @@ public sealed class SavedGame
             return n;
         }
         s.level = Int("level", 1, 3);
+        var hasRule = fields.TryGetValue("rule", out var ruleWord);
+        if (version == Version && hasRule) throw new FormatException("a rule in a version 1 saved game");
+        if (version == RuleVersion && ruleWord != ClassicRuleWord) throw new FormatException("no valid 'rule'");
+        s.rule = version == RuleVersion ? 1 : 0;
         s.deal = Int("deal", 0, int.MaxValue);
         s.dealt = Int("dealt", 54, 104);
         s.stock = Int("stock", 0, 5);

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Spider.Platform;
+using Spider.Rules;
+
+namespace Spider.Table;
+
+/// <summary>
+/// The classic rule: the stock deals only when no column is empty. A setting kept across starts; every game keeps
+/// the rule it was dealt under, whatever the setting says later.
+/// </summary>
+public sealed partial class Game
+{
+    public const string ClassicKey = "ClassicDeal";
+    public const string ClassicRefusal = "Fill every column before dealing";
+
+    public Toggle? classicToggle;
+
+    /// <summary>The rule the game on the table was dealt under: 0 deals onto empty columns, 1 is the classic rule.</summary>
+    internal int gameRule;
+
+    public int GameRule => gameRule;
+
+    /// <summary>Whether the setting is on in the store (for the switch as it is built).</summary>
+    public static bool ClassicKept => Engine.HasCurrent && Prefs.GetInt(ClassicKey) == 1;
+
+    /// <summary>The rule fresh deals take: the setting's, but the deal of the day is the same game for everyone.</summary>
+    private int RuleForNewDeals => ClassicKept ? 1 : 0;
+
+    public void SetClassicRule(bool on)
+    {
+        Prefs.SetInt(ClassicKey, on ? 1 : 0);
+        _captionsFor = -1;
+        if (on && WinnableOnly) StartLoadingPools();
+    }
+
+    internal static RuleOptions OptionsOf(int rule) => rule == 1 ? new RuleOptions(NoDealWithEmptyColumn: true) : RuleOptions.Default;
+
+    /// <summary>A fresh deck takes the rule of new deals (a replay keeps the one it was dealt under).</summary>
+    private void TakeRuleForFreshDeal() => gameRule = dailyDate != null ? 0 : RuleForNewDeals;
+
+    /// <summary>The stock refused a deal for an empty column: say why, and shake the stock.</summary>
+    internal void RefuseDealForEmptyColumn()
+    {
+        HintMessage(ClassicRefusal);
+        ShakeStock();
+    }
+
+    private void ShakeStock()
+    {
+        var gen = gameGeneration;
+        var d = 0.07f * card_scale;
+        for (var j = 0; j < backArr.Count; j++)
+        {
+            var back = backArr[j];
+            if (!back.activeSelf || back.IsDestroyed) continue;
+            var p = back.GetComponent<Poker>()!;
+            p.glide?.Kill();
+            var home = StockRestPosition(j, back);
+            var index = j;
+            p.glide = Tween.LocalMove(back, home + new Vector3(d, 0, 0), 0.05f).SetEase(Ease.OutSine).OnComplete(() =>
+                p.glide = Tween.LocalMove(back, home - new Vector3(d, 0, 0), 0.08f).SetEase(Ease.InOutSine).OnComplete(() =>
+                    p.glide = Tween.LocalMove(back, home, 0.05f).SetEase(Ease.InSine).OnComplete(() =>
+                    {
+                        p.glide = null;
+                        // Where the stock rests now, should the window have changed size meanwhile.
+                        if (gen == gameGeneration) back.transform.localPosition = StockRestPosition(index, back);
+                    })));
+        }
+    }
+}
