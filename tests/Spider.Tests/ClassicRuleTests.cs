@@ -131,6 +131,7 @@ public sealed class ClassicRuleTests : IDisposable
         (t.Game.currentScore, t.Game.currentMoves) = (820, 130);
         t.Game.OnGameWon();
         t.NewGame();
+        t.PlayOn();
         (t.Game.currentScore, t.Game.currentMoves) = (470, 30);
         t.Game.SetClassicRule(false);
         // Left for a deal of the default rule: the loss is the classic game's.
