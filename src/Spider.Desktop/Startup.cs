@@ -14,7 +14,7 @@ public static class Startup
     /// <summary>Every file the game needs, relative to the assets folder.</summary>
     public static IEnumerable<string> RequiredAssets()
     {
-        foreach (var image in GameScene.Images.Concat(LoadingScene.Images).Concat(DeckColours.FourColourFaces).Distinct()) yield return image + ".png";
+        foreach (var image in GameScene.Images.Concat(LoadingScene.Images).Concat(DeckColours.FourColourFaces).Concat(Themes.AllImages).Distinct()) yield return image + ".png";
         foreach (var sound in GameScene.Sounds) yield return sound + ".wav";
         yield return RegularFont;
         yield return BoldFont;

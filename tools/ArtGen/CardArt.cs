@@ -155,7 +155,16 @@ static class CardArt
         }
     }
 
-    public static void DrawBack(SKCanvas c)
+    /// Colours of a back: the ground's edge and middle, the pattern's lines and points, the medallion and its web.
+    public readonly record struct BackInk(SKColor Deep, SKColor Mid, SKColor Line, SKColor Gem, SKColor Disc, SKColor Web);
+
+    public static readonly BackInk BlueInk = new(new SKColor(0x12, 0x2B, 0x6E), new SKColor(0x1F, 0x4A, 0xA8),
+        new SKColor(0x7F, 0xA6, 0xF0, 0x5C), new SKColor(0xB8, 0xD0, 0xFF, 0x90), new SKColor(0x2A, 0x5C, 0xC8), new SKColor(0xE6, 0xEE, 0xFF, 0xC8));
+
+    public static void DrawBack(SKCanvas c) => DrawBack(c, BlueInk, rings: false);
+
+    /// The back with a diagonal lattice, or with rings round the medallion instead.
+    public static void DrawBack(SKCanvas c, BackInk ink, bool rings)
     {
         var outer = Gfx.RRect(0, 0, W, H, Radius);
         using (var white = Gfx.Fill(new SKColor(0xFB, 0xFA, 0xF6)))
@@ -165,8 +174,8 @@ static class CardArt
 
         const float m = 11;
         var inner = Gfx.RRect(m, m, W - m, H - m, Radius - 7);
-        var deep = new SKColor(0x12, 0x2B, 0x6E);
-        var mid = new SKColor(0x1F, 0x4A, 0xA8);
+        var deep = ink.Deep;
+        var mid = ink.Mid;
         using (var bg = new SKPaint { IsAntialias = true })
         {
             bg.Shader = SKShader.CreateRadialGradient(new SKPoint(W / 2f, H / 2f), H * 0.62f,
@@ -182,15 +191,19 @@ static class CardArt
         const float step = 22;
         c.Save();
         c.Translate(W / 2f, H / 2f);
-        using (var line = Gfx.Stroke(new SKColor(0x7F, 0xA6, 0xF0, 0x5C), 1.6f))
-            for (int k = -30; k <= 30; k++)
-            {
-                float o = k * step;
-                c.DrawLine(o - H, -H, o + H, H, line);
-                c.DrawLine(o + H, -H, o - H, H, line);
-            }
-        using (var gem = Gfx.Fill(new SKColor(0xB8, 0xD0, 0xFF, 0x90)))
-            DrawLatticeGems(c, step, gem);
+        if (rings) DrawRings(c, ink);
+        else
+        {
+            using (var line = Gfx.Stroke(ink.Line, 1.6f))
+                for (int k = -30; k <= 30; k++)
+                {
+                    float o = k * step;
+                    c.DrawLine(o - H, -H, o + H, H, line);
+                    c.DrawLine(o + H, -H, o - H, H, line);
+                }
+            using (var gem = Gfx.Fill(ink.Gem))
+                DrawLatticeGems(c, step, gem);
+        }
         c.Restore();
 
         // Central medallion: a small web, which suits the game.
@@ -198,14 +211,14 @@ static class CardArt
         using (var disc = new SKPaint { IsAntialias = true })
         {
             disc.Shader = SKShader.CreateRadialGradient(new SKPoint(mx, my), 62,
-                [new SKColor(0x2A, 0x5C, 0xC8), new SKColor(0x12, 0x2B, 0x6E)], SKShaderTileMode.Clamp);
+                [ink.Disc, ink.Deep], SKShaderTileMode.Clamp);
             c.DrawCircle(mx, my, 60, disc);
         }
         using (var rim = Gfx.Stroke(new SKColor(0xF4, 0xF1, 0xE6), 3f))
             c.DrawCircle(mx, my, 60, rim);
         using (var rim2 = Gfx.Stroke(new SKColor(0xF4, 0xF1, 0xE6, 0x90), 1.2f))
             c.DrawCircle(mx, my, 53, rim2);
-        DrawWeb(c, mx, my, 48, new SKColor(0xE6, 0xEE, 0xFF, 0xC8), 1.3f);
+        DrawWeb(c, mx, my, 48, ink.Web, 1.3f);
         Spider.Draw(c, mx, my + 6, 26, new SKColor(0xF4, 0xF1, 0xE6));
         c.Restore();
 
@@ -213,6 +226,24 @@ static class CardArt
             c.DrawRoundRect(Gfx.RRect(m + 6, m + 6, W - m - 6, H - m - 6, Radius - 11), frame);
         using (var frame2 = Gfx.Stroke(deep, 1.5f))
             c.DrawRoundRect(inner, frame2);
+    }
+
+    /// Rings round the middle, each with beads along it, clipped by the card's edge.
+    static void DrawRings(SKCanvas c, BackInk ink)
+    {
+        using var line = Gfx.Stroke(ink.Line, 1.8f);
+        using var bead = Gfx.Fill(ink.Gem);
+        for (int k = 1; k <= 12; k++)
+        {
+            float r = 58 + k * 15;
+            c.DrawCircle(0, 0, r, line);
+            int n = 6 + k * 3;
+            for (int i = 0; i < n; i++)
+            {
+                float a = (i + (k & 1) * 0.5f) * MathF.Tau / n;
+                c.DrawCircle(r * MathF.Cos(a), r * MathF.Sin(a), 2.4f, bead);
+            }
+        }
     }
 
     static void DrawLatticeGems(SKCanvas c, float step, SKPaint gem)

@@ -21,6 +21,7 @@ Directory.CreateDirectory(root);
 
 CardArt.WriteAll(root);
 TableArt.WriteAll(root);
+ThemeArt.WriteAll(root);
 UiArt.WriteAll(root);
 Fonts.Copy(root);
 

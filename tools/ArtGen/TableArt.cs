@@ -35,13 +35,15 @@ static class TableArt
         return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
     }
 
-    static SKBitmap MakeFelt(int w, int h)
+    static SKBitmap MakeFelt(int w, int h) => MakeFelt(w, h, (44, 128, 66), (14, 58, 30), (0.6f, 1f, 0.6f), 1);
+
+    /// A felt of any colour; <paramref name="scale"/> below 1 draws the same texture on fewer pixels.
+    public static SKBitmap MakeFelt(int w, int h, (float R, float G, float B) centre, (float R, float G, float B) edge,
+        (float R, float G, float B) texture, float scale)
     {
         // Built per pixel so the grain is exactly reproducible; opaque keeps the PNG RGB-only.
         var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Opaque));
         var px = new byte[w * h * 4];
-        var centre = (R: 44f, G: 128f, B: 66f);
-        var edge = (R: 14f, G: 58f, B: 30f);
 
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
@@ -51,15 +53,16 @@ static class TableArt
                 float v = Math.Clamp(d * d * 1.1f, 0, 1);
 
                 // Large soft mottling, a finer weave-like texture, then a light grain.
-                float mottle = ValueNoise(x, y, 90, 11) * 0.6f + ValueNoise(x, y, 31, 12) * 0.4f;
-                float weave = ValueNoise(x * 0.5f, y * 3f, 6, 13);
+                float sx = x / scale, sy = y / scale;
+                float mottle = ValueNoise(sx, sy, 90, 11) * 0.6f + ValueNoise(sx, sy, 31, 12) * 0.4f;
+                float weave = ValueNoise(sx * 0.5f, sy * 3f, 6, 13);
                 float grain = (Gfx.Hash(x, y, 14) & 3) - 1.5f;
                 float lum = mottle * 3.2f + weave * 1.6f + grain;
 
                 int i = (y * w + x) * 4;
-                px[i] = (byte)Math.Clamp(centre.R + (edge.R - centre.R) * v + lum * 0.6f, 0, 255);
-                px[i + 1] = (byte)Math.Clamp(centre.G + (edge.G - centre.G) * v + lum, 0, 255);
-                px[i + 2] = (byte)Math.Clamp(centre.B + (edge.B - centre.B) * v + lum * 0.6f, 0, 255);
+                px[i] = (byte)Math.Clamp(centre.R + (edge.R - centre.R) * v + lum * texture.R, 0, 255);
+                px[i + 1] = (byte)Math.Clamp(centre.G + (edge.G - centre.G) * v + lum * texture.G, 0, 255);
+                px[i + 2] = (byte)Math.Clamp(centre.B + (edge.B - centre.B) * v + lum * texture.B, 0, 255);
                 px[i + 3] = 255;
             }
 

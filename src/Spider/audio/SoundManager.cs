@@ -14,6 +14,8 @@ public sealed class SoundManager : Component
     public const float OffDb = -80;
     public const string SelectKey = "Select";
     public const string MusicKey = "MusicOn";
+    public const string EffectsVolumeKey = "EffectsVolume";
+    public const string MusicVolumeKey = "MusicVolume";
 
     public static SoundManager THIS = null!;
     public AudioMixer? audioMixer;
@@ -26,6 +28,11 @@ public sealed class SoundManager : Component
     public AudioClip? cardClick;
     public AudioClip? shuffle;
     public AudioClip? win;
+    /// <summary>The music's channel (or channels, while one track fades into the next).</summary>
+    public MusicPlayer? music;
+    /// <summary>The two volume sliders, 0 to 1, kept in the store; the switches still silence their channel.</summary>
+    public float effectsVolume = 1;
+    public float musicVolume = 0.6f;
 
     protected internal override void Awake() => THIS = this;
 
@@ -33,8 +40,12 @@ public sealed class SoundManager : Component
     {
         if (sfxToggle != null && Prefs.HasKey(SelectKey))
             sfxToggle.SetIsOnWithoutNotify(Prefs.GetInt(SelectKey) == 1);
-        if (musicToggle != null && Prefs.HasKey(MusicKey))
-            musicToggle.SetIsOnWithoutNotify(Prefs.GetInt(MusicKey) == 1);
+        // The music waits to be asked for: off at a first start, as it was left after that.
+        if (musicToggle != null)
+            musicToggle.SetIsOnWithoutNotify(Prefs.HasKey(MusicKey) && Prefs.GetInt(MusicKey) == 1);
+        effectsVolume = Math.Clamp(Prefs.GetFloat(EffectsVolumeKey, effectsVolume), 0, 1);
+        musicVolume = Math.Clamp(Prefs.GetFloat(MusicVolumeKey, musicVolume), 0, 1);
+        ApplyVolumes();
         // The mixer follows the restored switches, so a switch shown off is also silent after a restart.
         ApplyMixer("Music", musicToggle);
         ApplyMixer("Sfx", sfxToggle);
@@ -66,6 +77,29 @@ public sealed class SoundManager : Component
     }
 
     public void PlayUISfx(AudioClip? clip) => sfxUI.PlayOneShot(clip);
+
+    /// <summary>The effects slider: kept, and a click at the new level so the player hears it.</summary>
+    public void SetEffectsVolume(float v)
+    {
+        effectsVolume = Math.Clamp(v, 0, 1);
+        Prefs.SetFloat(EffectsVolumeKey, effectsVolume);
+        ApplyVolumes();
+        PlayClick();
+    }
+
+    public void SetMusicVolume(float v)
+    {
+        musicVolume = Math.Clamp(v, 0, 1);
+        Prefs.SetFloat(MusicVolumeKey, musicVolume);
+        ApplyVolumes();
+    }
+
+    private void ApplyVolumes()
+    {
+        if (sfxUI != null) sfxUI.volume = effectsVolume;
+        if (sfxGame != null) sfxGame.volume = effectsVolume;
+        if (music != null) music.volume = musicVolume;
+    }
 
     /// <summary>The click on the interface channel, as every window button makes.</summary>
     public void PlayClick() => sfxUI.PlayOneShot(click);

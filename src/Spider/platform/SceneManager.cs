@@ -83,7 +83,8 @@ public sealed class AsyncOperation
         if (_worker == null && _uploaded == images.Count && _soundsLoaded < _def.sounds.Count)
             _engine.Resources.LoadClip(_def.sounds[_soundsLoaded++]);
         var done = _uploaded + _soundsLoaded;
-        progress = Total == 0 ? 0.9f : 0.9f * done / Total;
+        // Exactly 0.9 once all is in: 0.9f * n / n rounds below it for some n, and the loading screen waits for 0.9.
+        progress = Total == 0 || done >= Total ? 0.9f : 0.9f * done / Total;
         if (done < Total || !allowSceneActivation) return;
         _engine.ActivateScene(_def);
         progress = 1;

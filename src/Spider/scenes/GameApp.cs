@@ -16,6 +16,8 @@ public static class GameApp
         r.ImportAsSprite("images/cards/", 256);
         r.ImportAsSprite("images/table/", 256);
         r.ImportAsSprite("images/table/felt", 100);
+        // The other felts are drawn at half the size: a soft texture that loses nothing stretched.
+        r.ImportAsSprite("images/table/felt_", 50);
         r.ImportAsSprite("images/ui/", 100);
         engine.RegisterScene(LoadingScene.Definition);
         engine.RegisterScene(GameScene.Definition);

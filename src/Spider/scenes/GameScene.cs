@@ -31,7 +31,7 @@ public static class GameScene
         "sounds/click", "sounds/hint", "sounds/cardClick", "sounds/shuffle", "sounds/win", "sounds/music",
     };
 
-    public static SceneDefinition Definition => new(Name, Build, DeckColours.WithChosenFaces(Images), Sounds);
+    public static SceneDefinition Definition => new(Name, Build, Themes.WithChosen(DeckColours.WithChosenFaces(Images)), Sounds);
 
     /// <summary>Built by the scene; exposed for tests and tools.</summary>
     public sealed class Refs
@@ -106,7 +106,7 @@ public static class GameScene
 
     private static void BuildTable()
     {
-        var felt = Resources.LoadSprite("images/table/felt");
+        var felt = Resources.LoadSprite(Themes.FeltPath);
         var background = new GameObject("background");
         background.transform.position = new Vector3(0, 0, 1);
         var bgr = background.AddComponent<SpriteRenderer>();
@@ -132,7 +132,7 @@ public static class GameScene
         poker.AddComponent<Poker>();
         poker.AddComponent<BoxCollider>().size = new Vector3(1, 1.5f, 0.01f);
         var face = new GameObject("textureSprite", poker.transform).AddComponent<SpriteRenderer>();
-        face.sprite = Resources.LoadSprite("images/cards/back");
+        face.sprite = Resources.LoadSprite(Themes.BackPath);
         face.sortingOrder = 100;
         var glow = new GameObject("glow", poker.transform).AddComponent<SpriteRenderer>();
         glow.sprite = Resources.LoadSprite("images/cards/glow");

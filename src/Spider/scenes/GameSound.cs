@@ -6,18 +6,28 @@ namespace Spider.Scenes;
 /// <summary>The sound manager of the scene with its channels and clips.</summary>
 public static class GameSound
 {
+    /// <summary>Played in turn, each fading into the next.</summary>
+    public static readonly string[] MusicTracks = { "sounds/music" };
+
     public static SoundManager Build(GameObject host, GameWindows.Built windows)
     {
         var ui = host.AddComponent<AudioSource>();
         ui.outputGroup = "Sfx";
         var game = new GameObject("sfx_game", host.transform).AddComponent<AudioSource>();
         game.outputGroup = "Sfx";
-        var music = new GameObject("music", host.transform).AddComponent<AudioSource>();
-        music.outputGroup = "Music";
-        music.loop = true;
-        music.volume = 0.5f;
-        music.clip = Resources.LoadClip("sounds/music");
-        music.playOnAwake = true;
+        var musicHost = new GameObject("music", host.transform);
+        var channels = new[] { "music_a", "music_b" }.Select(n =>
+        {
+            var c = new GameObject(n, musicHost.transform).AddComponent<AudioSource>();
+            c.outputGroup = "Music";
+            return c;
+        }).ToArray();
+        var music = musicHost.AddComponent<MusicPlayer>(m =>
+        {
+            m.a = channels[0];
+            m.b = channels[1];
+            m.tracks = MusicTracks.Select(Resources.LoadClip).ToArray();
+        });
         return host.AddComponent<SoundManager>(s =>
         {
             s.audioMixer = Engine.Current.Mixer;
@@ -30,6 +40,7 @@ public static class GameSound
             s.cardClick = Resources.LoadClip("sounds/cardClick");
             s.shuffle = Resources.LoadClip("sounds/shuffle");
             s.win = Resources.LoadClip("sounds/win");
+            s.music = music;
         });
     }
 }

@@ -26,6 +26,7 @@ public static class GameWindows
         public Button newDeal = null!, replayDeal = null!, cancel = null!, changeDifficulty = null!;
         public Button settingsClose = null!, infoClose = null!, winClose = null!;
         public Button playNumber = null!;
+        public PlaySettings.Built tableAndSound = null!;
         public NumberField dealNumberField = null!;
         public Text dealNumberMessage = null!;
         public Button resetStats = null!, resetYes = null!, resetNo = null!;
@@ -157,6 +158,7 @@ public static class GameWindows
             d.fourColourToggle = b.fourColourToggle;
         });
         b.settingsClose = UiKit.TextButton("close_btn", t, new Vector2(0, -266), new Vector2(220, 62), "Close", () => Game.THIS.hide_settings_window());
+        b.tableAndSound = PlaySettings.Build(windows, t);
     }
 
     // One column per difficulty and one line per figure: three narrow columns still read at 800 x 600.

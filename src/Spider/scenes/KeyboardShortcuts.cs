@@ -28,6 +28,7 @@ public sealed class KeyboardShortcuts : Component
             if (Engine.Current.Ads is Spider.Ads.HouseAdsSdk { Showing: { } ad }) ad.Close();
             else if (help is { shown: true }) help.Hide();
             else if (g.ConfirmShown) g.ConfirmCancelled();
+            else if (GameObject.Find(PlaySettings.Name) is { } page) page.SetActive(false);
             else if (g.settings_window.activeSelf) g.hide_settings_window();
             else if (g.info_window is { activeSelf: true }) g.hide_info_window();
             else if (DailyWindow.Shown) DailyWindow.Current!.Hide();

@@ -108,7 +108,7 @@ public sealed class Poker : Component
 
     private void SetPicture(bool open)
     {
-        var path = open ? image_path : "images/cards/back";
+        var path = open ? image_path : Spider.Scenes.Themes.BackPath;
         textureSprite = path == null ? null : AssetsManager.getSpriteByFile(path);
         face.sprite = textureSprite;
     }
