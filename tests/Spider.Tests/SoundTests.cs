@@ -76,15 +76,22 @@ public class SoundTests
         var mixer = t.Host.Engine.Mixer;
         t.Game.show_settings_window();
         t.Host.Step();
-        Assert.Equal(0.5f, GainOf(t.Host.Audio, "music"), 4);
+        // At a first start the music is there but switched off, at the music slider's level.
+        var level = MusicPlayer.Level * SoundManager.THIS.musicVolume;
+        Assert.False(t.Refs.win.musicToggle.isOn);
+        Assert.Equal(level * 1e-4f, GainOf(t.Host.Audio, "music"), 6);
 
         var clicks = t.Host.Audio.Names.Count(n => n == "click");
         t.Host.Click(t.Refs.win.musicToggle.gameObject);
-        Assert.False(t.Refs.win.musicToggle.isOn);
         Assert.True(mixer.GetFloat("Music", out var music));
+        Assert.Equal(0f, music);
+        Assert.Equal(level, GainOf(t.Host.Audio, "music"), 4);
+        t.Host.Click(t.Refs.win.musicToggle.gameObject);
+        Assert.False(t.Refs.win.musicToggle.isOn);
+        Assert.True(mixer.GetFloat("Music", out music));
         Assert.Equal(-80f, music);
         // The music source follows the "Music" parameter; the effects do not.
-        Assert.Equal(0.5f * 1e-4f, GainOf(t.Host.Audio, "music"), 6);
+        Assert.Equal(level * 1e-4f, GainOf(t.Host.Audio, "music"), 6);
         Assert.True(mixer.GetFloat("Sfx", out var sfx));
         Assert.Equal(0f, sfx);
 
@@ -96,7 +103,7 @@ public class SoundTests
         Assert.True(mixer.GetFloat("Sfx", out sfx));
         Assert.True(mixer.GetFloat("Music", out music));
         Assert.Equal((0f, 0f), (sfx, music));
-        Assert.Equal(clicks + 4, t.Host.Audio.Names.Count(n => n == "click"));
+        Assert.Equal(clicks + 5, t.Host.Audio.Names.Count(n => n == "click"));
     }
 
     [Fact]
