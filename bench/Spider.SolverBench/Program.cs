@@ -5,34 +5,46 @@ using Spider.Solver;
 namespace Spider.SolverBench;
 
 /// <summary>
-/// Solver figures per difficulty on fixed deal numbers (1 up): solved share, median and p99 time, peak memory, for
-/// the solver library and for the old depth-first test solver, each difficulty and solver in a process of its own
-/// so that its peak memory is its own.
-///   dotnet run -c Release --project bench/Spider.SolverBench [-- --quick] [--threads 1] [--old-threads 4]
-/// Deals are solved --threads at a time (the old solver --old-threads at a time, it is slow); the peak memory
-/// is that of the whole process, so of that many searches at once.
-/// One measurement alone: --run new|old SUITS DEALS LIMIT_SECONDS THREADS
+/// Solver figures per difficulty on fixed deal numbers: solved share, median, p90 and p99 time, positions a second,
+/// peak memory, for the solver library ("new"), the library's search as it was before the four-suit work
+/// ("previous", PreviousSolver.cs) and the old depth-first test solver ("old", only with --run). Each row runs in
+/// processes of its own, one deal at a time in each, so that a process's peak memory is that of one search.
+///   dotnet run -c Release --project bench/Spider.SolverBench [-- --quick] [--procs 4] [--only new|previous]
+/// Rows: one suit deals 1 to 1,000 (1 s each), two suits 1 to 200 (5 s), four suits 600,001 to 601,000 (30 s),
+/// deals never looked at while tuning (see bench/SOLVER.md). --quick runs a tenth of each row.
+/// One measurement alone: --run new|previous|old SUITS FIRST DEALS LIMIT_SECONDS THREADS
 /// </summary>
 public static class Program
 {
-    private static readonly (int Suits, int Deals, double Limit)[] Plan = [(1, 1000, 1), (2, 200, 5), (4, 100, 30)];
+    private static readonly (int Suits, int First, int Deals, double Limit)[] Plan =
+        [(1, 1, 1000, 1), (2, 1, 200, 5), (4, 600_001, 1000, 30)];
 
     public static int Main(string[] args)
     {
-        if (args.Length == 6 && args[0] == "--run")
-            return Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture),
-                double.Parse(args[4], CultureInfo.InvariantCulture), int.Parse(args[5], CultureInfo.InvariantCulture));
+        if (args.Length == 7 && args[0] == "--run")
+        {
+            int I(int k) => int.Parse(args[k], CultureInfo.InvariantCulture);
+            var r = Run(args[1], I(2), I(3), I(4), double.Parse(args[5], CultureInfo.InvariantCulture), I(6));
+            foreach (var x in r) Console.WriteLine(x);
+            return 0;
+        }
+        if (args.Length == 5 && args[0] == "--profile")
+        {
+            int I(int k) => int.Parse(args[k], CultureInfo.InvariantCulture);
+            Profile(I(1), I(2), I(3), I(4));
+            return 0;
+        }
         var quick = args.Contains("--quick");
-        var threads = Option(args, "--threads", 1);
-        var oldThreads = Option(args, "--old-threads", 4);
-        Console.WriteLine("| solver | suits | deals | time limit | at once | solved | median | p99 | peak memory |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
-        foreach (var (suits, deals, limit) in Plan)
-            foreach (var which in new[] { "new", "old" })
+        var procs = Option(args, "--procs", 1);
+        var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault();
+        Console.WriteLine("| solver | suits | deals | time limit | solved | median | p90 | p99 | CPU p90 | solved in CPU limit | positions/CPU s | peak memory |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var (suits, first, deals, limit) in Plan)
+            foreach (var which in new[] { "new", "previous" })
             {
+                if (only != null && only != which) continue;
                 var n = quick ? Math.Max(10, deals / 10) : deals;
-                var line = Child(which, suits, n, limit, which == "new" ? threads : oldThreads);
-                Console.WriteLine(line);
+                Console.WriteLine(Row(which, suits, first, n, limit, procs));
             }
         return 0;
     }
@@ -43,61 +55,122 @@ public static class Program
         return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
     }
 
-    private static string Child(string which, int suits, int deals, double limit, int threads)
+    /// <summary>A row split over processes; each prints one line per deal and its peak memory.</summary>
+    private static string Row(string which, int suits, int first, int deals, double limit, int procs)
+    {
+        var per = (deals + procs - 1) / procs;
+        var children = Enumerable.Range(0, procs).Where(p => p * per < deals)
+            .Select(p => Child(which, suits, first + p * per, Math.Min(per, deals - p * per), limit)).ToList();
+        var lines = children.SelectMany(c => c.Result).ToList();
+        var results = lines.Where(l => l.StartsWith("deal ")).Select(l => l.Split(' ')).Select(p =>
+            (Ms: double.Parse(p[2], CultureInfo.InvariantCulture), Ok: p[3] == "won", Nodes: long.Parse(p[4], CultureInfo.InvariantCulture),
+             Cpu: double.Parse(p[5], CultureInfo.InvariantCulture), CpuOk: p[6] == "won")).ToList();
+        var peak = lines.Where(l => l.StartsWith("peak ")).Max(l => double.Parse(l[5..], CultureInfo.InvariantCulture));
+        var lim = TimeSpan.FromSeconds(limit);
+        var sorted = results.Select(r => r.Ok ? r.Ms : double.PositiveInfinity).OrderBy(t => t).ToArray();
+        double At(double q) => sorted[Math.Max(0, (int)Math.Ceiling(q * sorted.Length) - 1)];
+        var solved = results.Count(r => r.Ok);
+        var cpuSorted = results.Select(r => r.CpuOk ? r.Cpu : double.PositiveInfinity).OrderBy(t => t).ToArray();
+        var cpuP90 = cpuSorted[Math.Max(0, (int)Math.Ceiling(0.9 * cpuSorted.Length) - 1)];
+        var cpuSolved = results.Count(r => r.CpuOk);
+        var rate = results.Sum(r => r.Nodes) / Math.Max(1e-9, results.Sum(r => r.Cpu) / 1000);
+        var name = which switch { "new" => "best-first (library)", "previous" => "best-first (before)", _ => "old depth-first" };
+        return string.Create(CultureInfo.InvariantCulture,
+            $"| {name} | {suits} | {first}-{first + deals - 1} | {limit} s | {solved}/{deals} ({100.0 * solved / deals:0.0}%) | {Fmt(At(0.5), lim)} | {Fmt(At(0.9), lim)} | {Fmt(At(0.99), lim)} | {Fmt(cpuP90, lim)} | {cpuSolved}/{deals} ({100.0 * cpuSolved / deals:0.0}%) | {rate / 1000:0} k | {peak:0} MB |");
+    }
+
+    private static Task<string[]> Child(string which, int suits, int first, int deals, double limit)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-        var dll = typeof(Program).Assembly.Location;
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(dll);
-        foreach (var a in new[] { "--run", which, suits.ToString(CultureInfo.InvariantCulture), deals.ToString(CultureInfo.InvariantCulture),
-                     limit.ToString(CultureInfo.InvariantCulture), threads.ToString(CultureInfo.InvariantCulture) })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd().Trim();
-        p.WaitForExit();
-        return output;
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in new object[] { "--run", which, suits, first, deals, limit, 1 })
+            psi.ArgumentList.Add(Convert.ToString(a, CultureInfo.InvariantCulture)!);
+        return Task.Run(() =>
+        {
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        });
     }
 
-    private static int Run(string which, int suits, int deals, double limitSeconds, int threads)
+    /// <summary>Solves deals FIRST.. one after another (or THREADS at once): a line per deal, then the peak memory.</summary>
+    private static List<string> Run(string which, int suits, int first, int deals, double limitSeconds, int threads)
     {
         var limit = TimeSpan.FromSeconds(limitSeconds);
-        var times = new double[deals];
-        var solved = new bool[deals];
+        var lines = new string[deals];
         Parallel.For(0, deals, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
         {
-            var number = i + 1;
+            var number = first + i;
             var clock = Stopwatch.StartNew();
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             bool ok;
-            if (which == "new")
+            long nodes = 0;
+            // Wall time decides "solved" (a player waits for it); CPU time, what a loaded machine hides, so the
+            // search itself may run twice the limit for a deal that is slow only because the machine is busy.
+            var search = limit * 2;
+            switch (which)
             {
-                var r = DealSolver.Solve(suits, number, Weighted(new SolverOptions { TimeLimit = limit }));
-                ok = r.Solved;
-                Interlocked.Add(ref _nodes, r.Nodes);
+                case "new":
+                    var r = DealSolver.Solve(suits, number, Weighted(new SolverOptions { TimeLimit = search }));
+                    ok = r.Solved && Certificate.Verify(suits, number, r.Steps).Won;
+                    nodes = r.Nodes;
+                    break;
+                case "previous":
+                    var p = PreviousSolver.Solve(Board.FromDeal(suits, number),
+                        new SolverOptions { TimeLimit = search, Attempts = PreviousSolver.PreviousPortfolio, MaxNodes = 2_000_000, FirstRoundNodes = 50_000 });
+                    ok = p.Solved && Certificate.Verify(suits, number, p.Steps).Won;
+                    nodes = p.Nodes;
+                    break;
+                default:
+                    ok = new OldSolver().Solve(suits, number, suits == 1 ? 2_000_000 : 10_000_000, search);
+                    break;
             }
-            else
-                ok = new OldSolver().Solve(suits, number, suits == 1 ? 2_000_000 : 10_000_000, limit);
-            times[i] = clock.Elapsed.TotalMilliseconds;
-            solved[i] = ok && times[i] <= limit.TotalMilliseconds;
+            var ms = clock.Elapsed.TotalMilliseconds;
+            var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+            var cpuOk = ok && cpuMs <= limit.TotalMilliseconds;
+            ok = ok && ms <= limit.TotalMilliseconds;
+            lines[i] = string.Create(CultureInfo.InvariantCulture,
+                $"deal {number} {ms:0.0} {(ok ? "won" : "lost")} {nodes} {cpuMs:0.0} {(cpuOk ? "won" : "lost")}");
             // One deal at a time: clear the last search's buffers so the peak is that of one search.
             if (threads == 1) GC.Collect();
         });
-        // Unsolved deals count at the limit: a median or p99 that lands on one is "> limit".
-        var sorted = times.Select((t, i) => solved[i] ? t : double.PositiveInfinity).OrderBy(t => t).ToArray();
-        var median = sorted[(sorted.Length - 1) / 2];
-        var p99 = sorted[(int)Math.Ceiling(0.99 * sorted.Length) - 1];
         var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
-        var name = which == "new" ? "best-first (library)" : "old depth-first";
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {name} | {suits} | {deals} | {limitSeconds} s | {threads} | {solved.Count(s => s)}/{deals} ({100.0 * solved.Count(s => s) / deals:0.0}%) | {Fmt(median, limit)} | {Fmt(p99, limit)} | {peak:0} MB |"));
-        if (which == "new") Console.Error.WriteLine($"nodes {_nodes}");
-        return 0;
+        return [.. lines, string.Create(CultureInfo.InvariantCulture, $"peak {peak:0}")];
     }
 
-    private static long _nodes;
+    /// <summary>Candidate weights for the portfolio, tried one by one on tuning deals.</summary>
+    private static readonly Weights[] Candidates =
+    [
+        .. PreviousSolver.PreviousPortfolio,
+        new(6, 8, 8, 20, 6, 80, 5, 4),
+        new(8, 10, 6, 25, 6, 60, 6),
+        new(12, 8, 8, 20, 6, 60, 4),
+        new(6, 6, 10, 20, 5, 70, 7),
+        new(8, 8, 8, 40, 6, 50, 5),
+        new(8, 12, 8, 20, 6, 50, 3),
+    ];
 
-    // SOLVER_WEIGHTS=faceDown,break,offSuit,empty,stockCard,runOff,buriedBreak tries one set of weights alone.
+    /// <summary>
+    /// --profile SUITS FIRST DEALS BUDGET: every candidate set of weights alone on every deal, one attempt of BUDGET
+    /// positions: "deal set positions won|lost", from which schedules of attempts are compared without re-running.
+    /// </summary>
+    private static void Profile(int suits, int first, int deals, int budget)
+    {
+        for (var n = first; n < first + deals; n++)
+            for (var k = 0; k < Candidates.Length; k++)
+            {
+                var r = DealSolver.Solve(suits, n, new SolverOptions { MaxNodes = budget, FirstRoundNodes = 0, Attempts = [Candidates[k]] });
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"deal {n} {k} {r.Nodes} {(r.Solved ? "won" : "lost")}"));
+            }
+    }
+
+    // SOLVER_WEIGHTS=faceDown,break,offSuit,empty,stockCard,runOff,buriedBreak tries one set of weights alone;
+    // SOLVER_NODES sets the positions an attempt may store.
     private static SolverOptions Weighted(SolverOptions o)
     {
+        if (int.TryParse(Environment.GetEnvironmentVariable("SOLVER_NODES"), CultureInfo.InvariantCulture, out var nodes)) o = o with { MaxNodes = nodes };
         var w = Environment.GetEnvironmentVariable("SOLVER_WEIGHTS");
         if (string.IsNullOrEmpty(w)) return o;
         var v = w.Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray();

@@ -147,6 +147,18 @@ public sealed class Board
         DealRule = o.DealRule;
     }
 
+    /// <summary>Puts two columns and the runs off back as they are on another table (undoing a move).</summary>
+    internal void RestoreColumns(Board o, int a, int b)
+    {
+        Array.Copy(o.Cards, a * Stride, Cards, a * Stride, o.Len[a]);
+        Len[a] = o.Len[a];
+        Down[a] = o.Down[a];
+        Array.Copy(o.Cards, b * Stride, Cards, b * Stride, o.Len[b]);
+        Len[b] = o.Len[b];
+        Down[b] = o.Down[b];
+        Off = o.Off;
+    }
+
     public int Count(int column) => Len[column];
 
     public int FaceDown(int column) => Down[column];

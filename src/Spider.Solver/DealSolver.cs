@@ -29,17 +29,19 @@ public sealed record Weights(int FaceDown, int Break, int OffSuit, int Empty, in
 {
     /// <summary>
     /// Tried in turn, each with a fresh budget: a deal one set of weights loses its way in is often quick for the
-    /// next. Measured on four-suit deals 1 to 60 with 2,000,000 positions an attempt: 56 fall to the first alone,
-    /// all 60 to the first two; the last two win deals 91 and 93, which the first four cannot.
+    /// next. Eight of twelve sets, in the order that, with rounds of 50,000, 250,000 and 1,500,000 positions, won
+    /// most of the four-suit tuning deals 700,001 to 700,200 with the lowest p90 of positions (bench/SOLVER.md).
     /// </summary>
     public static readonly IReadOnlyList<Weights> Portfolio =
     [
-        new(6, 8, 8, 20, 6, 80, 5),
-        new(8, 8, 8, 20, 6, 50, 5),
-        new(8, 8, 8, 20, 4, 50, 5),
-        new(8, 8, 8, 30, 6, 50, 8),
-        new(10, 8, 8, 30, 8, 80, 6),
         new(8, 8, 6, 20, 6, 60, 6, 4),
+        new(10, 8, 8, 30, 8, 80, 6),
+        new(6, 6, 10, 20, 5, 70, 7),
+        new(6, 8, 8, 20, 6, 80, 5, 4),
+        new(8, 8, 8, 20, 6, 50, 5),
+        new(12, 8, 8, 20, 6, 60, 4),
+        new(6, 8, 8, 20, 6, 80, 5),
+        new(8, 10, 6, 25, 6, 60, 6),
     ];
 }
 
@@ -47,7 +49,7 @@ public sealed record Weights(int FaceDown, int Break, int OffSuit, int Empty, in
 public sealed record SolverOptions
 {
     /// <summary>Positions stored at most in one attempt; this bounds memory (about 150 bytes a position).</summary>
-    public int MaxNodes { get; init; } = 2_000_000;
+    public int MaxNodes { get; init; } = 1_500_000;
 
     /// <summary>Wall-clock time at most for all attempts; null for none.</summary>
     public TimeSpan? TimeLimit { get; init; }
@@ -57,6 +59,9 @@ public sealed record SolverOptions
     /// A deal that one set of weights wanders in is often won at once by another.
     /// </summary>
     public int FirstRoundNodes { get; init; } = 50_000;
+
+    /// <summary>Positions of each attempt in a second round, between the first and the full one; 0 for none.</summary>
+    public int MiddleRoundNodes { get; init; } = 250_000;
 
     /// <summary>The weights of each attempt, in order.</summary>
     public IReadOnlyList<Weights> Attempts { get; init; } = Weights.Portfolio;
@@ -82,9 +87,12 @@ public static class DealSolver
         var outcome = SolveOutcome.Exhausted;
         // One set of buffers for every attempt, so memory stays that of a single attempt.
         var search = new Search(start, options, cancel, clock);
-        var rounds = options.FirstRoundNodes is > 0 and var first && first < options.MaxNodes
-            ? options.Attempts.Select(w => (w, first)).Concat(options.Attempts.Select(w => (w, options.MaxNodes)))
-            : options.Attempts.Select(w => (w, options.MaxNodes));
+        // Rounds of growing budgets over every set of weights, so that no set spends long before the others try.
+        var budgets = new List<int>();
+        foreach (var b in new[] { options.FirstRoundNodes, options.MiddleRoundNodes })
+            if (b > 0 && b < options.MaxNodes && (budgets.Count == 0 || b > budgets[^1])) budgets.Add(b);
+        budgets.Add(options.MaxNodes);
+        var rounds = budgets.SelectMany(b => options.Attempts.Select(w => (w, b)));
         foreach (var (weights, budget) in rounds)
         {
             (outcome, var steps) = search.Run(weights, budget);
@@ -172,16 +180,45 @@ public static class DealSolver
                 var d = depth[id] + 1;
                 moves.Clear();
                 Generate(work, moves);
+                // A move changes two columns: the child's key and cost are the parent's with those two redone.
+                var ordered = work.Dealt < Board.Deals;
+                ulong parentKey = ColumnSalt[Board.Columns + work.Dealt];
+                var parentCost = 0;
+                for (var c = 0; c < Board.Columns; c++)
+                {
+                    parentKey += _colKey[c] = ColumnKey(work, c, ordered);
+                    parentCost += _colCost[c] = ColumnCost(work, c);
+                }
+                child.CopyFrom(work);
                 foreach (var m in moves)
                 {
-                    child.CopyFrom(work);
-                    if (m < 0) child.DealUnchecked();
-                    else child.MoveUnchecked(m >> 8, (m >> 4) & 15, m & 15);
-                    if (!_seen.Add(Key(child))) continue;
-                    var cid = Store(child, id, m, Cost(child, d));
-                    depth.Add(d);
-                    if (child.IsWon) return (SolveOutcome.Solved, Line(cid));
-                    if (Nodes >= budget) return (SolveOutcome.GaveUp, []);
+                    ulong key;
+                    int cost;
+                    int from = -1, to = -1;
+                    if (m < 0)
+                    {
+                        child.DealUnchecked();
+                        key = Key(child);
+                        cost = Cost(child, d);
+                    }
+                    else
+                    {
+                        from = m >> 8;
+                        to = (m >> 4) & 15;
+                        child.MoveUnchecked(from, to, m & 15);
+                        key = parentKey - _colKey[from] - _colKey[to] + ColumnKey(child, from, ordered) + ColumnKey(child, to, ordered);
+                        cost = Clamp(parentCost - _colCost[from] - _colCost[to] + ColumnCost(child, from) + ColumnCost(child, to)
+                                     + GlobalCost(child, d));
+                    }
+                    if (_seen.Add(key))
+                    {
+                        var cid = Store(child, id, m, cost);
+                        depth.Add(d);
+                        if (child.IsWon) return (SolveOutcome.Solved, Line(cid));
+                        if (Nodes >= budget) return (SolveOutcome.GaveUp, []);
+                    }
+                    if (m < 0) child.CopyFrom(work);
+                    else child.RestoreColumns(work, from, to);
                 }
             }
             return (SolveOutcome.Exhausted, []);
@@ -236,36 +273,40 @@ public static class DealSolver
             if (b.Dealt < Board.Deals && (firstEmpty < 0 || b.DealRule == DealRule.AnyTime)) moves.Add(-1);
         }
 
+        private readonly ulong[] _colKey = new ulong[Board.Columns];
+        private readonly int[] _colCost = new int[Board.Columns];
+
         private int Cost(Board b, int depth)
         {
-            int down = 0, breaks = 0, offSuit = 0, empty = 0, buried = 0, hiding = 0;
-            for (var c = 0; c < Board.Columns; c++)
+            var cost = GlobalCost(b, depth);
+            for (var c = 0; c < Board.Columns; c++) cost += ColumnCost(b, c);
+            return Clamp(cost);
+        }
+
+        private static int Clamp(int cost) => Math.Max(0, cost + 2048);
+
+        private int GlobalCost(Board b, int depth) =>
+            w.StockCard * (Board.Deals - b.Dealt) * Board.Columns + w.RunOff * (Board.Runs - b.Off) + w.Depth * depth;
+
+        /// <summary>A column's share of the cost: its face-down cards and breaks, or the gain of being empty.</summary>
+        private int ColumnCost(Board b, int c)
+        {
+            var n = b.Len[c];
+            if (n == 0) return -w.Empty;
+            int breaks = 0, offSuit = 0;
+            var bi = c * Board.Stride;
+            var cards = b.Cards;
+            for (var i = b.Down[c] + 1; i < n; i++)
             {
-                var n = b.Len[c];
-                if (n == 0) { empty++; continue; }
-                down += b.Down[c];
-                var bi = c * Board.Stride;
-                var bad = 0;
-                for (var i = b.Down[c] + 1; i < n; i++)
-                {
-                    var up = b.Cards[bi + i - 1];
-                    var lo = b.Cards[bi + i];
-                    if (up == lo + 1) continue;
-                    bad++;
-                    if (Board.Rank(up) == Board.Rank(lo) + 1) offSuit++;
-                    else breaks++;
-                }
-                if (b.Down[c] > 0)
-                {
-                    hiding++;
-                    buried += bad;
-                }
+                var up = cards[bi + i - 1];
+                var lo = cards[bi + i];
+                if (up == lo + 1) continue;
+                if (Board.Rank(up) == Board.Rank(lo) + 1) offSuit++;
+                else breaks++;
             }
-            var stock = (Board.Deals - b.Dealt) * Board.Columns;
-            var cost = w.FaceDown * down + w.Break * breaks + w.OffSuit * offSuit + w.StockCard * stock
-                       - w.Empty * empty + w.RunOff * (Board.Runs - b.Off) + w.Depth * depth
-                       + w.BuriedBreak * buried + w.HidingColumn * hiding;
-            return Math.Max(0, cost + 2048);
+            var cost = w.FaceDown * b.Down[c] + w.Break * breaks + w.OffSuit * offSuit;
+            if (b.Down[c] > 0) cost += w.BuriedBreak * (breaks + offSuit) + w.HidingColumn;
+            return cost;
         }
 
         private static ulong Key(Board b)
@@ -273,18 +314,21 @@ public static class DealSolver
             // Before the stock is empty a column's place decides which cards it gets; after, it does not.
             var ordered = b.Dealt < Board.Deals;
             ulong key = ColumnSalt[Board.Columns + b.Dealt];
-            for (var c = 0; c < Board.Columns; c++)
-            {
-                ulong h = 0x9E3779B97F4A7C15UL;
-                var bi = c * Board.Stride;
-                var n = b.Len[c];
-                var down = b.Down[c];
-                for (var i = 0; i < n; i++) h ^= Keys[i * 128 + b.Cards[bi + i] + (i >= down ? 64 : 0)];
-                if (ordered) h ^= ColumnSalt[c];
-                h = (h ^ (h >> 31)) * 0xBF58476D1CE4E5B9UL;
-                key += h ^ (h >> 29);
-            }
+            for (var c = 0; c < Board.Columns; c++) key += ColumnKey(b, c, ordered);
             return key;
+        }
+
+        private static ulong ColumnKey(Board b, int c, bool ordered)
+        {
+            ulong h = 0x9E3779B97F4A7C15UL;
+            var bi = c * Board.Stride;
+            var n = b.Len[c];
+            var down = b.Down[c];
+            var cards = b.Cards;
+            for (var i = 0; i < n; i++) h ^= Keys[i * 128 + cards[bi + i] + (i >= down ? 64 : 0)];
+            if (ordered) h ^= ColumnSalt[c];
+            h = (h ^ (h >> 31)) * 0xBF58476D1CE4E5B9UL;
+            return h ^ (h >> 29);
         }
 
         private int Store(Board b, int parent, int step, int cost)

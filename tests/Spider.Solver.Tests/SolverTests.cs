@@ -58,17 +58,23 @@ public class SolverTests
     [Fact]
     public void A_short_first_round_lets_other_weights_win_a_deal_the_first_ones_wander_in()
     {
-        // One suit, deal 540: the first weights need about 1,500,000 positions, the second about 1,100.
-        var r = DealSolver.Solve(1, 540);
+        // One suit, deal 540: these first weights need about 1,500,000 positions, the second about 1,100.
+        var wanders = new Weights(6, 8, 8, 20, 6, 80, 5);
+        var quick = new Weights(8, 8, 8, 20, 6, 50, 5);
+        var r = DealSolver.Solve(1, 540, new SolverOptions { Attempts = [wanders, quick] });
         Assert.True(r.Solved);
         Assert.InRange(r.Nodes, 50_000, 60_000);
         Assert.True(Certificate.Verify(1, 540, r.Steps).Won);
+        // Without the short round the first weights spend their whole budget before the second get a turn.
+        var longFirst = DealSolver.Solve(1, 540, new SolverOptions { Attempts = [wanders, quick], FirstRoundNodes = 0, MiddleRoundNodes = 0 });
+        Assert.True(longFirst.Solved);
+        Assert.InRange(longFirst.Nodes, 1_000_000, 1_600_000);
     }
 
     [Fact]
     public void A_search_cancelled_from_another_thread_stops_at_once()
     {
-        // Four suits, deal 91: no attempt wins it within millions of positions. The moment of cancelling is
+        // Four suits, deal 700094: no attempt wins it within millions of positions. The moment of cancelling is
         // taken on the timer's thread, so a loaded machine that starts the timer late cannot fail the test:
         // what matters is that the search returns after the cancel, soon, and far short of its budget.
         const int budget = 20_000_000;
@@ -80,7 +86,7 @@ public class SolverTests
             Interlocked.Exchange(ref cancelledAt, clock.ElapsedTicks);
             cancel.Cancel();
         }, null, 100, Timeout.Infinite);
-        var r = DealSolver.Solve(4, 91, new SolverOptions { MaxNodes = budget }, cancel.Token);
+        var r = DealSolver.Solve(4, 700094, new SolverOptions { MaxNodes = budget }, cancel.Token);
         var returnedAt = clock.ElapsedTicks;
 
         Assert.Equal(SolveOutcome.Cancelled, r.Outcome);
