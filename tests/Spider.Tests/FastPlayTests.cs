@@ -230,7 +230,7 @@ public class FastPlayTests
         t.Host.PressKey(KeyCode.U);
         t.Host.PressKey(KeyCode.U);
         t.Settle();
-        while (g.pendingUndos > 0 || g.isUnDoing) { t.Host.Step(); t.Settle(); }
+        while (g.ActionsWaiting || g.isUnDoing) { t.Host.Step(); t.Settle(); }
         Assert.Equal(("9S", "10H", "8D", "7C"), (g.Col(0).Layout(), g.Col(1).Layout(), g.Col(2).Layout(), g.Col(3).Layout()));
         Assert.Equal((500, 0), (g.currentScore, g.currentMoves));
         Assert.Empty(g.undoArr);

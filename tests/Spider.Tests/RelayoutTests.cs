@@ -89,7 +89,7 @@ public class RelayoutTests
         t.Host.Step();
         if (t.Host.Engine.Raw.primaryDown) t.Host.Release(new Vector2(0, 0));
         t.Settle();
-        while (g.pendingUndos > 0 || g.isUnDoing) { t.Host.Step(); t.Settle(); }
+        while (g.ActionsWaiting || g.isUnDoing) { t.Host.Step(); t.Settle(); }
         var log = 0;
         var b = TableInvariants.Check(t, ref log);
         Assert.True(b == null, b?.ToString());

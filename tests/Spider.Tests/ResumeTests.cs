@@ -147,7 +147,7 @@ public class ResumeTests
         }
         using var back = StartWith(kept);
         back.Settle();
-        while (back.Game.pendingUndos > 0 || back.Game.isUnDoing) { back.Host.Step(); back.Settle(); }
+        while (back.Game.ActionsWaiting || back.Game.isUnDoing) { back.Host.Step(); back.Settle(); }
         Assert.Equal(expected, Table(back.Game));
         var log = 0;
         Assert.Null(TableInvariants.Check(back, ref log));

@@ -11,8 +11,14 @@ public sealed partial class Game
     {
         ReturnHeldRun();
         force_stop_hint_action();
-        // One action at a time: a deal waits for the opening deal, a running deal, an undo and a completed run.
-        if (openingDeal || isDealing || isUnDoing || isRemoving || isTestingRemove) return;
+        // One action at a time: a deal waits its turn behind the opening deal, a running deal, an undo and a completed run.
+        if (WaitTurn(WaitingDeal)) return;
+        DealNow();
+    }
+
+    private void DealNow()
+    {
+        force_stop_hint_action();
         if (rules?.WhyNotDeal() is { Kind: Spider.Rules.RefusalKind.EmptyColumnBeforeDeal })
         {
             RefuseDealForEmptyColumn();

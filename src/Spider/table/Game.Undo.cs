@@ -8,33 +8,59 @@ namespace Spider.Table;
 
 public sealed partial class Game
 {
-    /// <summary>Undo presses that came while the table was still busy, taken back in turn as it comes free.</summary>
-    internal int pendingUndos;
+    /// <summary>Undos and deals pressed while the table was still busy, taken in the order they came as it comes free.</summary>
+    private readonly List<bool> waiting = new();
 
-    private const int MaxPendingUndos = 8;
+    private const bool WaitingDeal = true, WaitingUndo = false;
 
-    /// <summary>The table is in the middle of an action that an undo must wait for.</summary>
-    private bool UndoMustWait => isUnDoing || isDealing || isRemoving || isTestingRemove || openingDeal || !can_undo;
+    private const int MaxWaiting = 8;
+
+    /// <summary>Undo presses still waiting their turn (kept with the saved game).</summary>
+    internal int pendingUndos
+    {
+        get => waiting.Count(w => w == WaitingUndo);
+        set
+        {
+            waiting.Clear();
+            for (var i = 0; i < Math.Min(value, MaxWaiting); i++) waiting.Add(WaitingUndo);
+        }
+    }
+
+    /// <summary>An undo or a deal waits for its turn.</summary>
+    internal bool ActionsWaiting => waiting.Count > 0;
+
+    /// <summary>The table is in the middle of an action that a deal must wait for.</summary>
+    private bool DealMustWait => isUnDoing || isDealing || isRemoving || isTestingRemove || openingDeal;
+
+    /// <summary>An undo also waits for the end of the last deal's turns and of its own glide.</summary>
+    private bool UndoMustWait => DealMustWait || !can_undo;
+
+    private bool MustWait(bool deal) => deal ? DealMustWait : UndoMustWait;
+
+    /// <summary>Pressed during an animation: kept, and done in turn as soon as the table is free, so no press is lost.</summary>
+    private bool WaitTurn(bool deal)
+    {
+        if (!MustWait(deal) && waiting.Count == 0) return false;
+        if (waiting.Count < MaxWaiting) waiting.Add(deal);
+        return true;
+    }
 
     /// <summary>The undo button: takes back the newest journal record, a deal at once, a move with its glide.</summary>
     public void undo()
     {
         ReturnHeldRun();
         if (completedCount == 8 || Input.touchCount > 1) return;
-        if (undoArr.Count == 0)
-        {
-            pendingUndos = 0;
-            return;
-        }
-        // Pressed during an animation: kept, and done as soon as the table is free, so no press is lost.
-        if (UndoMustWait)
-        {
-            if (pendingUndos < MaxPendingUndos) pendingUndos++;
-            return;
-        }
+        if (undoArr.Count == 0 && waiting.Count == 0) return;
+        if (WaitTurn(WaitingUndo)) return;
+        UndoNow();
+    }
+
+    private void UndoNow()
+    {
+        if (undoArr.Count == 0) return;
         if (!CanTakeBack(undoArr[^1]))
         {
-            pendingUndos = 0;
+            waiting.Clear();
             HintMessage("This deal cannot be undone");
             return;
         }
@@ -59,17 +85,19 @@ public sealed partial class Game
         Update_groups();
     }
 
-    /// <summary>Runs an undo pressed while the table was busy, once it is free and nothing covers it.</summary>
+    /// <summary>Runs the next undo or deal pressed while the table was busy, once it is free and nothing covers it.</summary>
     private void ServePendingUndo()
     {
-        if (pendingUndos == 0 || UndoMustWait) return;
+        if (waiting.Count == 0 || MustWait(waiting[0])) return;
         if (n_game_win.activeSelf || you_win_window.activeSelf || settings_visible || Time.timeScale == 0)
         {
-            pendingUndos = 0;
+            waiting.Clear();
             return;
         }
-        pendingUndos--;
-        undo();
+        var deal = waiting[0];
+        waiting.RemoveAt(0);
+        if (deal) DealNow();
+        else if (completedCount < 8) UndoNow();
     }
 
     /// <summary>A deal whose cards completed a run stays: the rules refuse to take it back.</summary>

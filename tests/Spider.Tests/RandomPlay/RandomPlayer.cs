@@ -230,7 +230,7 @@ public static class RandomPlayer
 
         private bool Moving =>
             H.Engine.TweenCount > 0 || G.isUnDoing || G.isDealing || Game.isRemoving || G.isTestingRemove || G.openingDeal ||
-            G.isHintting || G.pendingUndos > 0 || CommonUtilsPleaseWait();
+            G.isHintting || G.ActionsWaiting || CommonUtilsPleaseWait();
 
         private static bool CommonUtilsPleaseWait() => Spider.Scene.CommonUtils.FindInCanvasGO(Game.PleaseWaitPanel) is { activeSelf: true };
 

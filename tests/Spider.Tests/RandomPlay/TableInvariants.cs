@@ -184,7 +184,9 @@ public static class TableInvariants
                     return Fail("table is not its rules", $"column {c} card {i} is {Name(p)}, the rules have {card}{(m.IsFaceUp(c, i) ? "" : "_")}");
             }
         }
-        if (g.deal_num != m.NextStockCard || g.deal_limit_num != m.DealsLeft)
+        // A table laid by hand numbers its cards its own way; a dealt one by the deck's positions.
+        var dealt = g.rc_array_104 is { } deck && m.Deck.Count == deck.Count && m.Deck.Select(Game.EntryOf).SequenceEqual(deck);
+        if ((dealt && g.deal_num != m.NextStockCard) || g.deal_limit_num != m.DealsLeft)
             return Fail("table is not its rules", $"stock at {g.deal_num} with {g.deal_limit_num} deals, the rules at {m.NextStockCard} with {m.DealsLeft}");
         var suits = string.Join(' ', g.completedSuits);
         var ruled = string.Join(' ', m.Completed.Select(r => r.Cards.Count == 13 ? Spider.Rules.Card.NameOf(r.Suit) : "?"));
