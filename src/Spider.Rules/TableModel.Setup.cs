@@ -9,6 +9,7 @@ public enum SetupProblem
     CardsDoNotAddUp,
     JournalDoesNotReplay,
     TableDiffers,
+    CountersDiffer,
 }
 
 /// <summary>Why a setup is not a table the rules reach from its opening deal.</summary>
@@ -21,7 +22,7 @@ public sealed partial class TableModel
 {
     /// <summary>
     /// The model of a saved game: only when its cards add up to its deck and its journal, played from the opening
-    /// deal, gives exactly its table (columns with faces, stock, runs off). Score and moves are taken as saved.
+    /// deal, gives exactly its table (columns with faces, stock, runs off), score and moves.
     /// A deal saved before the runs it completed had left the table is accepted: they come off now, as they would
     /// have, and earn their award. The journal is replayed without <paramref name="options"/>, which need not
     /// have held while it was played.
@@ -44,6 +45,11 @@ public sealed partial class TableModel
                 }
                 if (i == s.Journal.Count - 1 && m.DealWouldTakeOff() && m.MatchesAfterDealWithRunsOn(s))
                 {
+                    if (m.CountersDiffer(s) is { } counters)
+                    {
+                        refusal = counters;
+                        return false;
+                    }
                     // Kept between the deal and its runs' leaving: they leave now.
                     var change = m.DealUnchecked();
                     m.Options = options ?? RuleOptions.Default;
@@ -73,12 +79,21 @@ public sealed partial class TableModel
             refusal = new SetupRefusal(SetupProblem.TableDiffers, $"the journal does not lead to the saved table ({what})");
             return false;
         }
+        if (m.CountersDiffer(s) is { } wrong)
+        {
+            refusal = wrong;
+            return false;
+        }
         m.Options = options ?? RuleOptions.Default;
-        m.Score = s.Score;
-        m.Moves = s.Moves;
         model = m;
         return true;
     }
+
+    /// <summary>Score and moves are the journal's too: a saved game with others was not played to them.</summary>
+    private SetupRefusal? CountersDiffer(TableSetup s) =>
+        Score != s.Score || Moves != s.Moves
+            ? new SetupRefusal(SetupProblem.CountersDiffer, $"the journal gives a score of {Score} and {Moves} moves, not {s.Score} and {s.Moves}")
+            : null;
 
     /// <summary>The cards of the setup add up: every card of its deck in exactly one place, the stock in whole deals.</summary>
     private static SetupRefusal? CheckCards(TableSetup s)

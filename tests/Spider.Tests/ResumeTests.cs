@@ -93,7 +93,33 @@ public class ResumeTests
         Assert.Null(TableInvariants.Check(back, ref log));
     }
 
-    public static TheoryData<string> StopMoments => new() { "drag", "deal", "undo glide", "run flight", "opening deal" };
+    public static TheoryData<string> StopMoments => new() { "drag", "deal", "undo glide", "run flight", "run undone in flight", "opening deal" };
+
+    /// <summary>
+    /// Plays a one-suit deal along the solver's line up to the step that takes the first run off, and starts that
+    /// step (the run then flies to the pile).
+    /// </summary>
+    private static void PlayIntoFirstRun(TableHost t)
+    {
+        var g = t.Game;
+        g.level = 1;
+        g.create_game(false);
+        t.Settle();
+        // Long columns' feet would lie under the dock.
+        t.Tap(new System.Numerics.Vector2(-3, 3.2f));
+        t.Settle();
+        var state = SpiderSolver.FromTable(g);
+        foreach (var step in new SpiderSolver().Solve(state)!)
+        {
+            var next = SpiderSolver.Apply(state, step);
+            if (step.IsDeal) t.PressStock();
+            else t.DragToColumn(g.Col(step.src).pokerArr[step.start], step.dst);
+            if (next.completed > state.completed) return;
+            t.Settle();
+            state = next;
+        }
+        Assert.Fail("the line took no run off");
+    }
 
     [Theory]
     [MemberData(nameof(StopMoments))]
@@ -101,13 +127,18 @@ public class ResumeTests
     {
         (string, float) kept;
         string expected;
-        using (var t = new TableHost())
+        // Seed 3 deals a one-suit game the solver wins quickly.
+        using (var t = new TableHost(seed: moment.StartsWith("run") ? 3 : 1))
         {
             var g = t.Game;
             if (moment == "opening deal")
             {
                 g.create_game(false);
                 t.Host.Run(0.8f);
+            }
+            else if (moment.StartsWith("run"))
+            {
+                PlayIntoFirstRun(t);
             }
             else
             {
@@ -131,17 +162,22 @@ public class ResumeTests
                     Assert.True(g.isUnDoing);
                     break;
                 case "run flight":
-                    g.Restore(TableFixtures.RunReady());
-                    t.Settle();
-                    t.DragToColumn(g.Col(1).pokerArr[^1], 0);
                     t.Host.Step(10);
                     Assert.True(Game.isRemoving);
+                    break;
+                case "run undone in flight":
+                    t.Settle();
+                    Assert.Equal(1, Game.completedCount);
+                    g.undo();
+                    t.Host.Step(5);
+                    Assert.True(g.isUnDoing);
                     break;
             }
             t.Host.Step();
             kept = Kept(t);
             if (t.Host.Engine.Raw.primaryDown) t.Host.Release(new System.Numerics.Vector2(0, 0));
             t.Settle();
+            while (g.pendingUndos > 0 || g.isUnDoing) { t.Host.Step(); t.Settle(); }
             if (moment == "drag") Assert.Equal(0, g.currentMoves - g.undoArr.Count(r => r is MoveRecord));
             expected = Table(g);
         }
@@ -177,6 +213,57 @@ public class ResumeTests
             Assert.Single(t.Host.LogLines, l => l.Contains("saved game could not be read"));
         }
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(0, Prefs.GetInt("loseCount" + i)));
+    }
+
+    [Theory]
+    [MemberData(nameof(SavedGameCheckTests.Refused), MemberType = typeof(SavedGameCheckTests))]
+    public void A_kept_game_the_rules_could_not_have_played_is_set_aside_and_the_player_starts_afresh(string what, string text)
+    {
+        using var t = StartWith(text);
+        t.Host.Run(2.5f);
+        var g = t.Game;
+        Assert.Null(g.rc_array_104);
+        Assert.True(g.n_game_win.activeSelf, what);
+        Assert.Null(t.Host.Engine.Store.GetString(Game.SavedGameKey));
+        Assert.Equal(text, t.Host.Engine.Store.GetString(Game.DamagedSavedGameKey));
+        Assert.Single(t.Host.LogLines, l => l.Contains("saved game could not be read"));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(0, Prefs.GetInt("loseCount" + i)));
+        // A new deal is a whole one, and the next start has nothing to set aside.
+        t.NewGame();
+        Assert.Equal(54, g.groupScript.Sum(c => c.pokerArr.Count));
+    }
+
+    [Fact]
+    public void Escape_codes_and_a_huge_value_in_a_kept_game_reach_the_log_escaped_and_short()
+    {
+        var text = "spider-saved-game 1\nlevel 1\ndeal 5\ndeck AS\ncolumn 0 \u001b]0;pwned\u0007\u001b[2J" + new string('Q', 200_000) + "\n";
+        using var t = StartWith(text);
+        t.Host.Run(0.5f);
+        var line = Assert.Single(t.Host.LogLines, l => l.Contains("saved game could not be read"));
+        Assert.Contains("\\x1B]0;pwned\\x07\\x1B[2J", line);
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.InRange(line.Length, 50, 600);
+        Assert.Equal(text, t.Host.Engine.Store.GetString(Game.DamagedSavedGameKey));
+    }
+
+    [Fact]
+    public void A_clock_beyond_a_day_is_cut_to_a_day_and_the_game_resumes()
+    {
+        string kept;
+        using (var t = new TableHost())
+        {
+            t.NewGame();
+            PlaySome(t, 2);
+            t.Host.Step();
+            kept = Kept(t).text;
+        }
+        var lines = kept.Split('\n');
+        lines[Array.FindIndex(lines, l => l.StartsWith("seconds "))] = "seconds 1e308";
+        using var back = StartWith((string.Join('\n', lines), float.PositiveInfinity));
+        back.Host.Step();
+        Assert.NotNull(back.Game.rc_array_104);
+        Assert.InRange(back.Game.playSeconds, SavedGame.LongestSeconds, SavedGame.LongestSeconds + 1);
+        Assert.Contains(back.Host.LogLines, l => l.Contains("clock was beyond belief"));
     }
 
     [Fact]

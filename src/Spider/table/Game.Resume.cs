@@ -98,7 +98,7 @@ public sealed partial class Game
         SavedGame saved;
         try
         {
-            saved = SavedGame.Read(text);
+            saved = SavedGame.ReadBelieved(text);
         }
         catch (FormatException e)
         {
@@ -107,7 +107,12 @@ public sealed partial class Game
             Prefs.DeleteKey(SavedGameKey);
             return false;
         }
-        var seconds = Prefs.HasKey(SavedGameSecondsKey) ? Math.Max(saved.seconds, Prefs.GetFloat(SavedGameSecondsKey)) : saved.seconds;
+        // The clock kept between actions runs ahead of the one in the text; either may be wrong, neither costs the game.
+        double kept = Prefs.HasKey(SavedGameSecondsKey) ? Prefs.GetFloat(SavedGameSecondsKey) : 0;
+        var seconds = Math.Max(SavedGame.BelievableSeconds(saved.seconds) ?? 0, SavedGame.BelievableSeconds(kept) ?? 0);
+        if (seconds != saved.seconds && seconds != kept)
+            Log.Info($"The saved game's clock was beyond belief; it goes on from {seconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} s.");
+        saved.seconds = seconds;
         Restore(saved);
         RestoreDaily();
         // The table is ready at once: no logo or invitation over it.

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Spider.Rules;
+using Spider.Solver;
 
 namespace Spider.Table;
 
@@ -98,6 +100,53 @@ public sealed class SavedGame
     };
 
     private static string B(bool b) => b ? "1" : "0";
+
+    /// <summary>The longest clock a kept game is believed to have run: a day of play.</summary>
+    public const double LongestSeconds = 24 * 60 * 60;
+
+    /// <summary>
+    /// Reads a kept game and believes it only if the rules could have played it: its deck is its numbered deal's
+    /// at its difficulty (or, without a number, a whole deck of the difficulty's suits), and its journal, replayed
+    /// through the rules from the opening deal, comes to exactly its table, stock, runs off, score and moves.
+    /// A <see cref="FormatException"/> says what is wrong. The clock is not part of play: see <see cref="BelievableSeconds"/>.
+    /// </summary>
+    public static SavedGame ReadBelieved(string text)
+    {
+        var s = Read(text);
+        var suits = Deals.SuitsOfLevel(s.level);
+        if (s.deal != 0 && !Deals.IsValidNumber(s.deal))
+            throw new FormatException($"deal number {s.deal} is not one from {Deals.MinNumber} to {Deals.MaxNumber}");
+        if (s.deal != 0)
+        {
+            if (!s.deck.SequenceEqual(Game.DeckOf(s.level, s.deal)))
+                throw new FormatException($"its deck is not that of deal {s.deal} with {suits} suit(s)");
+        }
+        else if (!IsWholeDeck(s.deck, suits)) throw new FormatException($"its deck is not a deck of {suits} suit(s)");
+        // The rules read the game as this version writes it, with its clock cut to a day (the caller says so).
+        var clock = s.seconds;
+        s.seconds = BelievableSeconds(clock) ?? 0;
+        var canonical = s.Write();
+        s.seconds = clock;
+        if (!TableSetup.TryParse(canonical, out var setup, out var error)) throw new FormatException(error!.Message);
+        if (!TableModel.TryFromSetup(setup, null, out _, out var refusal)) throw new FormatException(refusal!.Message);
+        return s;
+    }
+
+    /// <summary>Eight sets of ace to king, of the first one, two or four suits, each as often as the others.</summary>
+    private static bool IsWholeDeck(IReadOnlyList<DeckEntry> deck, int suits)
+    {
+        if (deck.Count != 104) return false;
+        var names = new[] { "Spade", "Heart", "Club", "Diamond" }.Take(suits).ToHashSet();
+        return deck.All(e => names.Contains(e.suit) && e.rank is >= 1 and <= 13) &&
+               deck.GroupBy(e => e).All(g => g.Count() == 8 / suits) && deck.Distinct().Count() == 13 * suits;
+    }
+
+    /// <summary>
+    /// A kept clock as it may be shown: a day at most, as no game is played longer (a wrong clock is no reason to
+    /// lose the table, so it is cut down rather than the game set aside); null for one that is no time at all.
+    /// </summary>
+    public static double? BelievableSeconds(double seconds) =>
+        double.IsFinite(seconds) && seconds >= 0 ? Math.Min(seconds, LongestSeconds) : null;
 
     /// <summary>Reads a saved game; a <see cref="FormatException"/> says what is wrong with it.</summary>
     public static SavedGame Read(string text)
