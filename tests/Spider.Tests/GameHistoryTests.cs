@@ -89,8 +89,14 @@ public sealed class GameHistoryTests : IDisposable
             Play(t, 1, 13, true, 905, 101, 250f);
             Play(t, 1, 14, false);
             Play(t, 1, 15, true, 580, 180, 999f);
-            // The game left on the table at the end is not booked: quitting counts nothing.
+            // The game left on the table at the end is not booked: quitting counts nothing. It is one really played,
+            // as the next start resumes only what the rules could have played.
             Play(t, 2, 23, false);
+            var move = t.Game.rules!.LegalMoves()[0];
+            (t.Game.currentScore, t.Game.currentMoves) = (t.Game.rules.Score, t.Game.rules.Moves);
+            t.DragToColumn(t.Game.Col(move.From).pokerArr[^move.Count], move.To);
+            t.Settle();
+            Assert.Equal(1, t.Game.currentMoves);
             t.Host.Step();
 
             var rows = t.Host.Engine.Store.Games;
