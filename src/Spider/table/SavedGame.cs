@@ -125,7 +125,7 @@ public sealed class SavedGame
         // The rules read the game as this version writes it, with its clock cut to a day (the caller says so).
         var clock = s.seconds;
         s.seconds = BelievableSeconds(clock) ?? 0;
-        var canonical = s.Write();
+        var canonical = s.Write(withRule: false);
         s.seconds = clock;
         if (!TableSetup.TryParse(canonical, out var setup, out var error)) throw new FormatException(error!.Message);
         if (!TableModel.TryFromSetup(setup, null, out _, out var refusal)) throw new FormatException(refusal!.Message);

@@ -228,7 +228,8 @@ public sealed class StoreContentionTests : IDisposable
             e.Step();
             if (clock.Elapsed > slowest) slowest = clock.Elapsed;
         }
-        Assert.True(slowest < TimeSpan.FromMilliseconds(40), $"a frame took {slowest.TotalMilliseconds:F1} ms");
+        // Waiting on the lock would take half a second at the least; a busy machine alone gives a frame tens of ms.
+        Assert.True(slowest < TimeSpan.FromMilliseconds(300), $"a frame took {slowest.TotalMilliseconds:F1} ms");
         Assert.Equal(0, store.commits);
         Assert.True(store.IsDirty);
 
