@@ -7,15 +7,14 @@ namespace Spider.Tests;
 public class TableLayoutTests
 {
     [Theory]
-    // width, height, portrait, card_scale, card_wid, gap, x0, x9, column y, pile x, pile y
-    [InlineData(1334, 750, false, 1f, 1f, 0.15f, 0.66f, 11.01f, 4.38f, 12.66f, 4.38f)]
-    [InlineData(1024, 768, false, 0.78f, 0.78f, 0.08f, 0.55f, 8.29f, 4.545f, 9.54f, 4.545f)]
-    [InlineData(1080, 1920, true, 0.378f, 0.28f, 0.136f, 0.3f, 4.044f, 4.8465f, 4.044f, 5.7965f)]
-    [InlineData(1080, 1920, false, 0.28f, 0.28f, 0.08f, 0.3f, 3.54f, 4.92f, 4.04f, 4.92f)]
-    public void Screen_fitting_places_columns_and_pile(int w, int h, bool portrait, float scale, float wid, float gap,
+    // width, height, card_scale, card_wid, gap, x0, x9, column y, pile x, pile y
+    [InlineData(1334, 750, 1f, 1f, 0.15f, 0.66f, 11.01f, 4.38f, 12.66f, 4.38f)]
+    [InlineData(1024, 768, 0.78f, 0.78f, 0.08f, 0.55f, 8.29f, 4.545f, 9.54f, 4.545f)]
+    [InlineData(1080, 1920, 0.28f, 0.28f, 0.08f, 0.3f, 3.54f, 4.92f, 4.04f, 4.92f)]
+    public void Screen_fitting_places_columns_and_pile(int w, int h, float scale, float wid, float gap,
         float x0, float x9, float y, float pileX, float pileY)
     {
-        using var t = new TableHost(w, h, configure: g => g.portrait = portrait);
+        using var t = new TableHost(w, h);
         Assert.Equal(scale, Game.card_scale, 3);
         Assert.Equal(wid, Game.card_wid, 3);
         Assert.Equal(gap, t.Game.gap, 3);

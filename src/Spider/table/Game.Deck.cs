@@ -227,12 +227,7 @@ public sealed partial class Game
     }
 
     /// <summary>Where stock back <paramref name="j"/> rests, in its container.</summary>
-    internal Vector3 StockRestPosition(int j, GameObject back)
-    {
-        if (oldResizeMethod && portrait) return new Vector3(-card_scale - gap, card_scale * 0.5f + card_scale * (j - 5) * 0.25f, 0);
-        if (oldResizeMethod) return new Vector3(0, card_scale * (j - 5) * 0.25f - 0.3f - card_scale * 1.5f, 0);
-        return new Vector3(back_pos_stay_x, back_pos_stay_y - 0.3f + back_stay_dis * j * card_scale, back.transform.localPosition.Z);
-    }
+    internal Vector3 StockRestPosition(int j, GameObject back) => new(0, card_scale * (j - 5) * 0.25f - 0.3f - card_scale * 1.5f, 0);
 
     /// <summary>The last back to come to rest turns up the last card of every column.</summary>
     public void backFadeComp(GameObject back, int j)

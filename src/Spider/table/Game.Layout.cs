@@ -23,23 +23,18 @@ public sealed partial class Game
         }
         card_wid = cw / 100;
         card_scale = cw / 100;
-        var portraitOld = portrait && oldResizeMethod;
-        if (portraitOld) card_scale *= 1.35f;
         card_hei = 1.5f * card_scale;
         gap = g / 100;
-        if (portraitOld) gap *= 1.7f;
     }
 
     /// <summary>Local x of column i inside "game_mc".</summary>
     public float ColumnX(int i) => start_x + card_wid * 0.5f + (card_wid + gap) * i;
 
     /// <summary>Local y of the columns inside "game_mc".</summary>
-    public float ColumnY() => hei_750 - start_y - card_hei * 0.5f + (oldResizeMethod ? y_portraitFix : 0);
+    public float ColumnY() => hei_750 - start_y - card_hei * 0.5f + y_portraitFix;
 
-    /// <summary>Local position of the completed-runs pile (used when <see cref="oldResizeMethod"/> is set).</summary>
-    public Vector3 CompletePilePosition() => portrait
-        ? new Vector3(ColumnX(9), ColumnY() + 2 * gap + card_scale + 0.3f, 0)
-        : new Vector3(ColumnX(9) + gap + card_wid + card_wid * 0.5f, ColumnY(), 0);
+    /// <summary>Local position of the completed-runs pile, right of the last column.</summary>
+    public Vector3 CompletePilePosition() => new(ColumnX(9) + gap + card_wid + card_wid * 0.5f, ColumnY(), 0);
 
     private void StretchBackground()
     {
@@ -72,7 +67,6 @@ public sealed partial class Game
             groupObjectArr.Add(clone);
         }
         complete_glow.transform.SetParent(game_mc.transform);
-        if (!oldResizeMethod) return;
         complete_glow.transform.localPosition = CompletePilePosition();
         complete_glow.transform.localScale = s;
         back_cards_container.transform.localPosition = complete_glow.transform.localPosition;
@@ -101,12 +95,9 @@ public sealed partial class Game
             group.transform.localPosition = new Vector3(group.stayPos.X, group.stayPos.Y, lifted);
             group.transform.Find("empty_glow")!.localScale = s;
         }
-        if (oldResizeMethod)
-        {
-            complete_glow.transform.localPosition = CompletePilePosition();
-            complete_glow.transform.localScale = s;
-            back_cards_container.transform.localPosition = complete_glow.transform.localPosition;
-        }
+        complete_glow.transform.localPosition = CompletePilePosition();
+        complete_glow.transform.localScale = s;
+        back_cards_container.transform.localPosition = complete_glow.transform.localPosition;
         foreach (var card in cardsCreatedArr)
         {
             if (card.IsDestroyed) continue;

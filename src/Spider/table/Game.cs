@@ -35,16 +35,11 @@ public sealed partial class Game : Component
     public static float back_next_dis_normal = 0.48f;
 
     // ---- instance fields, in declaration order -----------------------------------------------------
-    public bool fixMethodB;
     public bool youWin;
     public bool isDealing;
     public bool isUndo;
     public Group[] groupScript = Array.Empty<Group>();
-    public bool oldResizeMethod = true;
-    public bool portrait;
     public bool isTestingRemove;
-    public float scaleOpen = 80;
-    public float scaleClose = 50;
     public int dealCount;
     public int startScore = 500;
     public int currentScore;
@@ -97,7 +92,6 @@ public sealed partial class Game : Component
     public float dock_back_dis_y = 0.12f;
     public float dock_hei = 1.1f;
     public float back_pos_stay_x, back_pos_stay_y;
-    public float back_stay_dis = 0.2f;
     public GameObject? backSample;
     public GameObject? memoryGroup;
     public int deal_num;

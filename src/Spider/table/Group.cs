@@ -7,8 +7,6 @@ namespace Spider.Table;
 /// <summary>One of the ten columns: the ordered pile of its cards, index 0 at the top of the screen.</summary>
 public sealed class Group : Component
 {
-    public float scaleFixOpen = 3;
-    public float scaleFixClose = 1.5f;
     public float completeSpacing = 0.2f;
     public List<GameObject> pokerArr = new();
     public Vector3 stayPos;
@@ -238,18 +236,6 @@ public sealed class Group : Component
     {
         for (var i = 0; i < pokerArr.Count; i++) SetOrder(pokerArr[i], 1000 + i);
     }
-
-    public List<GameObject> removeCardsFrom(int start)
-    {
-        var list = getMoveCardsArray(start);
-        Game.THIS.Update_groups();
-        return list;
-    }
-
-    public bool resize() => true;
-    public void showHigh() { }
-    public void showLast() { }
-    public void showLow() { }
 
     // ---- completed runs ----------------------------------------------------------------------------
 
