@@ -105,6 +105,7 @@ public sealed partial class Game
             Log.Warn($"The saved game could not be read ({Log.Quote(e.Message)}); it is set aside and a new game can be dealt.");
             Prefs.SetString(DamagedSavedGameKey, text);
             Prefs.DeleteKey(SavedGameKey);
+            Prefs.DeleteKey(SavedGameSecondsKey);
             return false;
         }
         // The clock kept between actions runs ahead of the one in the text; either may be wrong, neither costs the game.
