@@ -13,7 +13,7 @@ internal static class DesktopKeys
         (KeyboardKey.Enter, KeyCode.Enter), (KeyboardKey.KpEnter, KeyCode.Enter), (KeyboardKey.Space, KeyCode.Space),
         (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F11, KeyCode.F11),
         (KeyboardKey.N, KeyCode.N), (KeyboardKey.U, KeyCode.U), (KeyboardKey.H, KeyCode.H),
-        (KeyboardKey.Z, KeyCode.Z), (KeyboardKey.D, KeyCode.D),
+        (KeyboardKey.Z, KeyCode.Z), (KeyboardKey.D, KeyCode.D), (KeyboardKey.B, KeyCode.B), (KeyboardKey.F, KeyCode.F),
         // Deal numbers typed in the new-game window.
         (KeyboardKey.Backspace, KeyCode.Backspace),
         (KeyboardKey.Zero, KeyCode.Alpha0), (KeyboardKey.One, KeyCode.Alpha1), (KeyboardKey.Two, KeyCode.Alpha2),

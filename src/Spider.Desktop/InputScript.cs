@@ -25,7 +25,7 @@ public sealed class InputScript
     {
         ["escape"] = (KeyCode.Escape, KeyCode.None), ["esc"] = (KeyCode.Escape, KeyCode.None),
         ["u"] = (KeyCode.U, KeyCode.None), ["ctrl+z"] = (KeyCode.Z, KeyCode.LeftControl),
-        ["h"] = (KeyCode.H, KeyCode.None),
+        ["h"] = (KeyCode.H, KeyCode.None), ["b"] = (KeyCode.B, KeyCode.None), ["f"] = (KeyCode.F, KeyCode.None),
         ["space"] = (KeyCode.Space, KeyCode.None), ["d"] = (KeyCode.D, KeyCode.None),
         ["n"] = (KeyCode.N, KeyCode.None), ["f2"] = (KeyCode.F2, KeyCode.None), ["ctrl+n"] = (KeyCode.N, KeyCode.LeftControl),
         ["f1"] = (KeyCode.F1, KeyCode.None),

@@ -115,7 +115,7 @@ public class HelpAndKeysTests
         var listed = HelpCard.Keys.SelectMany(k => k.keys.Split(new[] { "  or  ", ", " }, StringSplitOptions.None)).Distinct().Order();
         var answered = new[]
         {
-            "Ctrl+Z", "U", "H", "Space", "D", "F2", "Ctrl+N", "N", "0-9", "Enter", "F1", "F11", "Alt+Enter", "Escape", "Down arrow",
+            "Ctrl+Z", "U", "H", "B", "F", "Space", "D", "F2", "Ctrl+N", "N", "0-9", "Enter", "F1", "F11", "Alt+Enter", "Escape", "Down arrow",
             "Left", "Right", "Up", "Down", "Tab", "Shift+Tab",
         }.Order();
         Assert.Equal(answered, listed);

@@ -14,12 +14,14 @@ public sealed class TableHost : IDisposable
     public const float DefaultColumnOffset = -2.25f;
 
     public TableHost(int width = 1334, int height = 750, int seed = 1, Store? store = null, Action<Game>? configure = null,
-        IAdsSdk? ads = null, bool sceneLayout = false, string? assetsRoot = null)
+        IAdsSdk? ads = null, bool sceneLayout = false, string? assetsRoot = null, bool solving = false)
     {
         Host = new HeadlessHost(width, height, seed, store, assetsRoot, ads: ads);
         GameApp.Configure(Host.Engine);
         SceneManager.LoadScene(GameScene.Name);
         if (!sceneLayout) Game.THIS.y_portraitFix = DefaultColumnOffset;
+        // Solving after every move only where a test asks for it: the rest run as fast without the worker.
+        Game.THIS.solveInBackground = solving;
         if (configure != null) configure(Game.THIS);
         Host.Step();
     }

@@ -6,7 +6,7 @@ public enum KeyCode
 {
     None, DownArrow, UpArrow, LeftArrow, RightArrow, Escape, Enter, Space, F1, N, R, U, H,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9, Backspace,
-    Z, D, F2, F11, LeftControl, RightControl, LeftAlt, RightAlt, Tab, LeftShift, RightShift,
+    Z, D, F2, F11, LeftControl, RightControl, LeftAlt, RightAlt, Tab, LeftShift, RightShift, B, F,
 }
 
 /// <summary>What the host reports before each frame: the raw pointer and keyboard state.</summary>

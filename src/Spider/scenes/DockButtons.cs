@@ -35,11 +35,15 @@ public static class DockButtons
         var row = buttons.Select(b => UiKit.IconButton(b.name, dock, Vector2.Zero, b.icon, b.caption, b.click).transform).ToArray();
         var replay = UiKit.IconButton("replay_btn", dock, Vector2.Zero, "images/ui/icon_replay", "Replay", () => Game.THIS.replay()).transform;
         replay.gameObject.SetActive(true);
+        // Best move rides in the room between the row and Replay, where there is room for it.
+        var extra = UiKit.Node("solver_buttons", dock, Vector2.Zero, Vector2.Zero).transform;
+        var best = UiKit.IconButton("best_move_btn", extra, Vector2.Zero, "images/ui/icon_hint", "Best move", () => Game.THIS.best_move()).transform;
+        best.Find("icon")!.gameObject.GetComponent<Image>()!.color = Color.Hex(0x8FEFF8);
         // A layout of its own on the dock: the dock's size and art have theirs.
-        UiLayout.Attach(dock.gameObject, hw => Place(hw, row, replay, scoreBlock));
+        UiLayout.Attach(dock.gameObject, hw => Place(hw, row, replay, scoreBlock, best));
     }
 
-    private static void Place(float halfWidth, Transform[] row, Transform replay, Transform scoreBlock)
+    private static void Place(float halfWidth, Transform[] row, Transform replay, Transform scoreBlock, Transform best)
     {
         var plan = Layout(halfWidth, RowWidth(row.Length));
         var x = plan.centre - Step * plan.scale * (row.Length - 1) / 2;
@@ -54,6 +58,13 @@ public static class DockButtons
         replay.localScale = new Vector3(plan.scale, plan.scale, 1);
         scoreBlock.localPosition = new Vector3(-halfWidth + LeftEdge, 0, 0);
         scoreBlock.localScale = new Vector3(plan.scoreScale, plan.scoreScale, 1);
+        // On a narrow dock there is no room: B still gives the best move.
+        var rowEnd = x - Step * plan.scale + Size * plan.scale / 2;
+        var replayStart = halfWidth - ReplayEdge - Size * plan.scale;
+        var fits = replayStart - rowEnd >= (Size + 2 * (Step - Size)) * plan.scale;
+        best.gameObject.SetActive(fits);
+        best.localPosition = new Vector3((rowEnd + replayStart) / 2, 0, 0);
+        best.localScale = new Vector3(plan.scale, plan.scale, 1);
     }
 
     private static float RowWidth(int buttons) => buttons * Step - (Step - Size);

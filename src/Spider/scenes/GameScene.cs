@@ -39,6 +39,8 @@ public static class GameScene
         public GameObject canvas = null!, windows = null!, dock = null!;
         public Text scoreText = null!, movesText = null!, hintText = null!, timeText = null!, dealText = null!, winnableText = null!;
         public ConfirmWindow.Built confirm = null!;
+        public SolverControls.Built solver = null!;
+        public GameObject finish = null!;
         public GameObject logo = null!;
         public GameWindows.Built win = null!;
     }
@@ -68,11 +70,13 @@ public static class GameScene
         refs.winnableText = UiKit.Label("winnable_text", canvas.transform, new Vector2(UiLayout.HalfWidth - 70, -128), new Vector2(200, 28), "", 19,
             UiKit.Gold, bold: true);
         refs.hintText = HintLabel(canvas.transform);
+        refs.finish = SolverControls.FinishButton(canvas.transform);
         refs.dock = BuildDock(canvas.transform, refs);
 
         refs.windows = UiKit.Node("windows", canvas.transform, Vector2.Zero, Vector2.Zero);
         refs.win = GameWindows.Build(refs.windows.transform, canvas.transform);
         refs.confirm = ConfirmWindow.Build(refs.windows.transform);
+        refs.solver = SolverControls.Build(canvas.transform, refs.windows.transform, refs.win);
         StoreNotice.Build(canvas.transform);
         HelpCard.Build(canvas.transform);
 
@@ -97,6 +101,7 @@ public static class GameScene
             g.winnableToggle = refs.win.winnableToggle;
             g.confirm_window = refs.confirm.window;
             g.hintText = refs.hintText;
+            SolverControls.Bind(g, refs);
             // Columns from the top of the screen leave the most room for long columns above the dock.
             g.y_portraitFix = 0;
         });

@@ -22,6 +22,7 @@ public static class GameWindows
         public Text winScoreText = null!, difficultyText = null!;
         public Toggle musicToggle = null!, sfxToggle = null!, adsToggle = null!, fullScreenToggle = null!, fourColourToggle = null!;
         public Toggle winnableToggle = null!;
+        public Toggle showWinnableToggle = null!;
         public Toggle[] difficulty = Array.Empty<Toggle>();
         public Button newDeal = null!, replayDeal = null!, cancel = null!, changeDifficulty = null!;
         public Button settingsClose = null!, infoClose = null!, winClose = null!;
@@ -152,6 +153,7 @@ public static class GameWindows
         UiKit.Label("display_header", t, new Vector2(210, -40), new Vector2(400, 36), "DISPLAY", 22, UiKit.Gold, bold: true);
         b.fullScreenToggle = UiKit.Switch("fullscreen_toggle", t, new Vector2(220, -90), "Fullscreen", false);
         b.fourColourToggle = UiKit.Switch("four_colour_toggle", t, new Vector2(220, -146), "Four-colour suits", false);
+        b.showWinnableToggle = SolverControls.ShowWinnableSwitch(t, new Vector2(220, -202));
         windows.gameObject.AddComponent<DisplaySettings>(d =>
         {
             d.fullScreenToggle = b.fullScreenToggle;

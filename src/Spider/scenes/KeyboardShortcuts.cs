@@ -27,6 +27,7 @@ public sealed class KeyboardShortcuts : Component
             // An advertisement lies over everything: it goes first.
             if (Engine.Current.Ads is Spider.Ads.HouseAdsSdk { Showing: { } ad }) ad.Close();
             else if (help is { shown: true }) help.Hide();
+            else if (g.Watching) g.StopWatching();
             else if (g.ConfirmShown) g.ConfirmCancelled();
             else if (GameObject.Find(PlaySettings.Name) is { } page) page.SetActive(false);
             else if (g.settings_window.activeSelf) g.hide_settings_window();
@@ -40,12 +41,20 @@ public sealed class KeyboardShortcuts : Component
             help.Toggle();
             return;
         }
+        // A watched line has its own bar: Space pauses it, the rest of the table's keys wait.
+        if (g.Watching)
+        {
+            if (Input.GetKeyDown(KeyCode.Space)) g.WatchPause();
+            return;
+        }
         // The table's controls are covered while the help card, a window or an advertisement (which stops the clock) is up.
         if (help is { shown: true } || Time.timeScale == 0 || g.ConfirmShown || g.n_game_win.activeSelf || g.you_win_window.activeSelf) return;
         // A window's focused control took the key.
         if (KeyboardMode.KeysUsedThisFrame) return;
         if (Input.GetKeyDown(KeyCode.U) || (Ctrl && Input.GetKeyDown(KeyCode.Z))) g.undo();
         else if (Input.GetKeyDown(KeyCode.H)) g.hint();
+        else if (Input.GetKeyDown(KeyCode.B)) g.best_move();
+        else if (Input.GetKeyDown(KeyCode.F)) g.finish();
         else if (Input.GetKeyDown(KeyCode.N) || Input.GetKeyDown(KeyCode.F2)) g.show_new_game_window();
         // As a press on the stock: not while cards are dealt, taken off or undone.
         else if (((Input.GetKeyDown(KeyCode.Space) && !g.CursorTakesSpace) || Input.GetKeyDown(KeyCode.D)) && !g.TableBlocked && !g.isUnDoing) g.deal();

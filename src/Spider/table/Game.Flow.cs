@@ -243,7 +243,8 @@ public sealed partial class Game
     /// <summary>The last run is off: the game is won from this moment, whatever comes before the window.</summary>
     internal void OnGameWon()
     {
-        if (winBooked) return;
+        // A watched line is shown, not played: it books nothing.
+        if (winBooked || Watching) return;
         winBooked = true;
         youWin = true;
         winningScore = currentScore;
@@ -253,7 +254,7 @@ public sealed partial class Game
     /// <summary>Starts the winning sequence, once a game, when the last run has landed on the pile.</summary>
     internal void StartWinSequence()
     {
-        if (winSequenceStarted) return;
+        if (winSequenceStarted || Watching) return;
         winSequenceStarted = true;
         StartCoroutine(ShowInterstitialWinWindow());
     }

@@ -23,7 +23,9 @@ public sealed partial class Game
     protected internal override void Update()
     {
         UpdateTable();
-        UpdateKeys();
+        // A watched line owns the table: the keyboard cursor waits with the pointer.
+        if (!Watching) UpdateKeys();
+        PollSolver();
         KeepGame();
     }
 

@@ -42,7 +42,8 @@ public sealed partial class Game
     /// <summary>Keeps the game after every accepted action; a won game leaves nothing to resume.</summary>
     private void KeepGame()
     {
-        if (rc_array_104 == null) return;
+        // The game kept aside during a watch stays the one saved.
+        if (rc_array_104 == null || Watching) return;
         var sig = Signature();
         if (sig != _savedSignature)
         {
@@ -75,7 +76,7 @@ public sealed partial class Game
     /// <summary>Before an undo changes anything: the state it starts from is kept, with the undo counted as still to do.</summary>
     private void KeepGameBeforeUndo()
     {
-        if (rc_array_104 == null || youWin) return;
+        if (rc_array_104 == null || youWin || Watching) return;
         var s = Capture();
         s.pendingUndos = pendingUndos + 1;
         Prefs.SetString(SavedGameKey, s.Write());
@@ -84,7 +85,7 @@ public sealed partial class Game
     /// <summary>The clock, kept whenever the window loses the focus or the game is left.</summary>
     internal void KeepClock()
     {
-        if (rc_array_104 != null && !youWin) SaveSeconds();
+        if (rc_array_104 != null && !youWin && !Watching) SaveSeconds();
     }
 
     /// <summary>

@@ -146,6 +146,7 @@ public sealed partial class Game
         if (key == _captionsFor) return;
         _captionsFor = key;
         if (dealText != null) dealText.text = DealCaption;
-        if (winnableText != null) winnableText.text = rc_array_104 != null && IsProvenWinnable(gameLevel, dealNumber, gameRule) ? "can be won" : "";
+        // With the live caption on, the solver's answer for the table of now has the place.
+        if (winnableText != null && !ShowWinnable) winnableText.text = rc_array_104 != null && IsProvenWinnable(gameLevel, dealNumber, gameRule) ? "can be won" : "";
     }
 }

@@ -40,10 +40,18 @@ public sealed class Poker : Component
         set
         {
             _alpha = value;
-            var c = new Color(1, 1, 1, value);
-            face.color = c;
-            glowRenderer.color = c;
+            face.color = new Color(1, 1, 1, value);
+            glowRenderer.color = _glowTint.WithAlpha(value);
         }
+    }
+
+    private Color _glowTint = Color.white;
+
+    /// <summary>Colours the glow (a best move glows apart from a hint); kept through fades.</summary>
+    internal void TintGlow(Color tint)
+    {
+        _glowTint = tint;
+        glowRenderer.color = tint.WithAlpha(_alpha);
     }
 
     /// <summary>Resource path of a face: "Cards/" + suit + "00" + two-digit rank.</summary>

@@ -254,7 +254,7 @@ public static class RandomPlayer
 
         private bool WindowShown =>
             G.n_game_win.activeSelf || G.you_win_window.activeSelf || G.settings_window.activeSelf || (G.info_window?.activeSelf ?? false) ||
-            HelpCard.Current is { shown: true };
+            HelpCard.Current is { shown: true } || (G.how_to_win_window?.activeSelf ?? false) || G.Watching;
 
         private Break? ProbeMove(int pick)
         {

@@ -1,0 +1,360 @@
+using System.Numerics;
+using Spider.Audio;
+using Spider.Platform;
+using Spider.Solver;
+
+namespace Spider.Table;
+
+/// <summary>
+/// The solver at the table: the position in play is solved on a worker after every action that changes it, and
+/// the answer feeds the best move (B), the "can still be won" caption and the Finish button. Every answer carries
+/// the version of the table it was asked for; the table's version moves on with any change, so an answer for a
+/// table that has changed since is never shown.
+/// </summary>
+public sealed partial class Game
+{
+    public const string ShowWinnableKey = "ShowCanStillBeWon";
+
+    /// <summary>Solve after every change even when nothing on screen asks for it (the headless tests turn it off).</summary>
+    public bool solveInBackground = true;
+
+    public GameObject? finish_btn;
+
+    private static SolveWorker? _solveWorker;
+    private static long _versionSeed;
+
+    /// <summary>One worker for the process: tables come and go (tests make many), the thread stays.</summary>
+    internal static SolveWorker SolveWorker => _solveWorker ??= new SolveWorker();
+
+    private long _tableVersion = -1;
+    private ulong _tableHash;
+    private bool _positionSent;
+    private bool _bestMovePending;
+    private string? _liveCaption;
+
+    /// <summary>The version of the table in front of the player; it moves on with every change.</summary>
+    internal long TableVersion => _tableVersion;
+
+    /// <summary>Budgets of one solve at a difficulty (1..3): a time limit, and positions enough for it at most.</summary>
+    internal static SolverOptions SolveOptions(int difficulty) => new()
+    {
+        TimeLimit = TimeSpan.FromSeconds(difficulty >= 3 ? 2 : 1),
+        // About 150 bytes a position: this keeps a solve's memory near 60 MB.
+        MaxNodes = 400_000,
+    };
+
+    public static bool ShowWinnableKept => Engine.HasCurrent && Prefs.GetInt(ShowWinnableKey) == 1;
+
+    public bool ShowWinnable => Prefs.GetInt(ShowWinnableKey) == 1;
+
+    public void SetShowWinnable(bool on)
+    {
+        Prefs.SetInt(ShowWinnableKey, on ? 1 : 0);
+        _liveCaption = null;
+        // The pool's "can be won" comes back when the live caption goes.
+        _captionsFor = -1;
+    }
+
+    /// <summary>
+    /// The table as the rules see it, in the solver's terms, or none while it does not add up (no game, or cards
+    /// between the table and the pile).
+    /// </summary>
+    internal Board? TablePosition() => rules is { } model ? PositionOf(model) : PositionOfCards();
+
+    /// <summary>The rules' model in the solver's terms; none while the table's cards have not caught up with it.</summary>
+    private Board? PositionOf(Spider.Rules.TableModel model)
+    {
+        var columns = new List<IReadOnlyList<(DealCard, bool)>>(Board.Columns);
+        for (var c = 0; c < Spider.Rules.TableModel.Columns; c++)
+        {
+            var column = new List<(DealCard, bool)>(model.Count(c));
+            for (var i = 0; i < model.Count(c); i++)
+            {
+                var card = model.Face(model.CardAt(c, i));
+                column.Add((new DealCard(card.Rank, card.Letter), model.IsFaceUp(c, i)));
+            }
+            // The solver is handed only what the player sees laid out.
+            if (column.Count != groupScript[c].pokerArr.Count) return null;
+            columns.Add(column);
+        }
+        var stock = model.Deck.Skip(model.NextStockCard).Select(card => new DealCard(card.Rank, card.Letter)).ToList();
+        var rule = model.Options.NoDealWithEmptyColumn ? DealRule.NoEmptyColumn : DealRule.AnyTime;
+        try
+        {
+            return Board.FromColumns(columns, stock, model.Completed.Count, rule);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The table's own cards in the solver's terms, for a table the rules do not hold.</summary>
+    private Board? PositionOfCards()
+    {
+        if (rc_array_104 is not { Count: 104 } deck || deal_num < 54 || deal_num > 104) return null;
+        var stockCards = 104 - deal_num;
+        if (stockCards % 10 != 0 || stockCards / 10 != deal_limit_num) return null;
+        var columns = new List<IReadOnlyList<(DealCard, bool)>>(groupScript.Length);
+        var count = 0;
+        foreach (var group in groupScript)
+        {
+            var column = new List<(DealCard, bool)>(group.pokerArr.Count);
+            foreach (var card in group.pokerArr)
+            {
+                var p = card.GetComponent<Poker>()!;
+                column.Add((new DealCard(p.num, p._type[0]), p.isOpen));
+            }
+            columns.Add(column);
+            count += column.Count;
+        }
+        if (columns.Count != Board.Columns || count + stockCards + 13 * completedCount != 104) return null;
+        var stock = new List<DealCard>(stockCards);
+        for (var k = deal_num; k < 104; k++) stock.Add(new DealCard(deck[k].rank, deck[k].suit[0]));
+        try
+        {
+            return Board.FromColumns(columns, stock, completedCount);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A cheap fingerprint of the rules' state, read every frame without allocating.</summary>
+    private ulong TableHash()
+    {
+        var h = 14695981039346656037UL;
+        void Mix(int v) => h = (h ^ (uint)v) * 1099511628211UL;
+        Mix(gameGeneration);
+        Mix(deal_num);
+        Mix(completedCount);
+        foreach (var group in groupScript)
+        {
+            Mix(-1);
+            foreach (var card in group.pokerArr)
+            {
+                var p = card.GetComponent<Poker>()!;
+                Mix(p.num * 64 + (p._type.Length > 0 ? p._type[0] : 0) * 2 + (p.isOpen ? 1 : 0));
+            }
+        }
+        return h;
+    }
+
+    /// <summary>Whether the table is between two actions, so that its position is worth solving.</summary>
+    private bool TableAtRest => !isDealing && !isUnDoing && !isTestingRemove && !openingDeal && pendingUndos == 0;
+
+    /// <summary>Once a frame: a changed table cancels the solve running and asks for its own; answers go where they are wanted.</summary>
+    private void PollSolver()
+    {
+        PollSearch();
+        PollWatch();
+        if (rc_array_104 == null || Watching)
+        {
+            ShowFinishButton(false);
+            return;
+        }
+        var hash = TableHash();
+        if (hash != _tableHash || _tableVersion < 0)
+        {
+            _tableHash = hash;
+            _tableVersion = Interlocked.Increment(ref _versionSeed);
+            _positionSent = false;
+            _bestMovePending = false;
+            if (_solveWorker != null) _solveWorker.CancelAll();
+        }
+        var wanted = solveInBackground || _bestMovePending || ShowWinnable || finishing;
+        if (!_positionSent && wanted && TableAtRest && TablePosition() is { } board)
+        {
+            SolveWorker.Request(new SolveRequest(_tableVersion, board, SolveOptions(gameLevel)));
+            _positionSent = true;
+        }
+        var answer = CurrentAnswer;
+        RefreshLiveCaption(answer);
+        if (_bestMovePending && answer != null)
+        {
+            _bestMovePending = false;
+            ShowBestMove(answer.Result);
+        }
+        ShowFinishButton(CanFinish(answer));
+    }
+
+    /// <summary>The worker's answer for the table of now, if it has one.</summary>
+    internal SolveAnswer? CurrentAnswer => _positionSent ? _solveWorker?.AnswerFor(_tableVersion) : null;
+
+    // ---- "can this still be won?" -------------------------------------------------------------------
+
+    /// <summary>The words under the stock for an answer: a line found, none found, or still thinking.</summary>
+    internal static string LiveCaption(SolveResult? result) => result switch
+    {
+        null => "Thinking...",
+        { Solved: true } => "Can still be won",
+        _ => "No win found",
+    };
+
+    private void RefreshLiveCaption(SolveAnswer? answer)
+    {
+        if (winnableText == null || !ShowWinnable) return;
+        var words = completedCount == 8 || youWin ? "" : LiveCaption(answer?.Result);
+        if (words == _liveCaption) return;
+        _liveCaption = words;
+        winnableText.text = words;
+    }
+
+    // ---- the best move ------------------------------------------------------------------------------
+
+    /// <summary>The glow of a best move, apart from a hint's.</summary>
+    internal static readonly Color BestMoveGlow = Color.Hex(0x58E0F0);
+
+    /// <summary>The best-move button and B: the next move of a winning line from here, or why there is none.</summary>
+    public void best_move()
+    {
+        ReturnHeldRun();
+        if (isRemoving || rc_array_104 == null || Watching) return;
+        force_stop_hint_action();
+        SoundManager.THIS?.sfxUI.PlayOneShot(SoundManager.THIS.hint);
+        if (CurrentAnswer is { } answer)
+        {
+            ShowBestMove(answer.Result);
+            return;
+        }
+        // The worker is on it (or starts now): the move shows as soon as its answer comes.
+        _bestMovePending = true;
+        HintMessage("Thinking...");
+    }
+
+    /// <summary>Words for a search that found no line.</summary>
+    internal static string NoLineMessage(SolveOutcome outcome) =>
+        outcome == SolveOutcome.GaveUp ? "No winning line found in time" : "No winning line found from here";
+
+    private void ShowBestMove(SolveResult result)
+    {
+        if (isUnDoing || isRemoving) return;
+        if (!result.Solved)
+        {
+            HintMessage(NoLineMessage(result.Outcome));
+            return;
+        }
+        if (result.Steps.Count == 0) return;
+        CloseHintMessage();
+        force_stop_hint_action();
+        var step = result.Steps[0];
+        if (step.IsDeal)
+        {
+            GlideStockBack();
+            return;
+        }
+        var source = groupScript[step.From];
+        var run = source.pokerArr.Skip(source.pokerArr.Count - step.Count).ToList();
+        var foot = groupScript[step.To].getLastPoker();
+        var landing = foot?.transform.localPosition ?? new Vector3(0, back_next_dis_normal * card_scale, 0);
+        hintArr = new List<HintMove> { new(step.From, run, landing, step.To) };
+        currentHintIndex = -1;
+        start_show_hint();
+        foreach (var copy in allHintCardCopyArray) copy.GetComponent<Poker>()!.TintGlow(BestMoveGlow);
+    }
+
+    /// <summary>A deal as the best move: a glowing copy of the stock's top back glides to the columns.</summary>
+    private void GlideStockBack()
+    {
+        var back = backArr.LastOrDefault(b => b.activeSelf && !b.IsDestroyed);
+        if (back == null) return;
+        isHintting = true;
+        tweensToKillArr ??= new List<Tween>();
+        var copy = GameObject.Instantiate(back);
+        copy.transform.SetParent(hint_mc.transform);
+        hint_mc.transform.position = back.transform.position;
+        copy.transform.localPosition = Vector3.Zero;
+        copy.transform.localScale = back.transform.lossyScale;
+        var p = copy.GetComponent<Poker>()!;
+        p.face.sortingOrder = 2000;
+        p.glow.SetActive(true);
+        p.TintGlow(BestMoveGlow);
+        allHintCardCopyArray.Add(copy);
+        var column = groupObjectArr[4].transform.localPosition;
+        var target = new Vector3(column.X, column.Y, column.Z - z_space);
+        hintLength = 1;
+        currentHintIndex = 1;
+        tweensToKillArr.Add(Tween.LocalMove(hint_mc, target, 0.5f).SetEase(Ease.InOutSine).OnComplete(hintStepCompleted));
+        HintMessage("Deal from the stock");
+    }
+
+    // ---- finishing a won game -----------------------------------------------------------------------
+
+    private bool finishing;
+
+    /// <summary>Every card face up, the stock empty and a line found: the rest can be played for the player.</summary>
+    private bool CanFinish(SolveAnswer? answer)
+    {
+        if (finishing || youWin || answer is not { Result.Solved: true } || answer.Result.Steps.Count == 0) return false;
+        if (deal_limit_num > 0) return false;
+        foreach (var group in groupScript)
+            foreach (var card in group.pokerArr)
+                if (!card.GetComponent<Poker>()!.isOpen) return false;
+        return true;
+    }
+
+    private void ShowFinishButton(bool show)
+    {
+        if (finish_btn != null && finish_btn.activeSelf != show) finish_btn.SetActive(show);
+    }
+
+    /// <summary>The Finish button and F: the line found is played out, move by move, and the win is booked as usual.</summary>
+    public void finish()
+    {
+        ReturnHeldRun();
+        if (!CanFinish(CurrentAnswer)) return;
+        force_stop_hint_action();
+        finishing = true;
+        StartCoroutine(PlayOut(CurrentAnswer!.Result.Steps, gameGeneration));
+    }
+
+    private System.Collections.IEnumerator PlayOut(IReadOnlyList<Step> line, int gen)
+    {
+        try
+        {
+            foreach (var step in line)
+            {
+                while (!TableAtRest || isRemoving || isHintting) yield return null;
+                if (gen != gameGeneration || TablePosition() is not { } board || board.WhyNot(step) != null) yield break;
+                PlayStep(step);
+                yield return new WaitForSeconds(0.08f);
+            }
+        }
+        finally
+        {
+            finishing = false;
+        }
+    }
+
+    /// <summary>
+    /// Plays one step of a line as the player's click would: the run glides to its column (counted and journaled
+    /// as any move), or the stock deals.
+    /// </summary>
+    internal void PlayStep(Step step)
+    {
+        if (step.IsDeal)
+        {
+            deal();
+            return;
+        }
+        var source = groupScript[step.From];
+        var target = groupScript[step.To];
+        memoryGroup = groupObjectArr[step.From];
+        dargStartIndex = source.pokerArr.Count - step.Count;
+        dragList = source.getMoveCardsArray(dargStartIndex);
+        var moved = new List<GameObject>(dragList);
+        var before = moved.Select(c => c.transform.position).ToList();
+        var first = moved[0].GetComponent<Poker>()!;
+        SoundManager.THIS?.PlayGameSfx(SoundManager.THIS.shuffle, false);
+        closedIndex = step.To;
+        LegalDrop(source, target, first);
+        source.restore();
+        source.FixScale();
+        var completed = undoArr.Count > 0 && undoArr[^1] is MoveRecord { runCompleted: true };
+        if (completed)
+            for (var i = 0; i < moved.Count; i++) moved[i].transform.position = before[i];
+        else Glide(moved, before);
+        dragList.Clear();
+    }
+}

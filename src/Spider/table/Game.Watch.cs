@@ -1,0 +1,305 @@
+using Spider.Platform;
+using Spider.Solver;
+
+namespace Spider.Table;
+
+/// <summary>
+/// Watching a winning line on the table: the game in front of the player is kept aside, the line's start is laid
+/// out and its moves play one by one (pause, step forward, step back, faster), and Stop brings the kept game back
+/// exactly as it was. A watched line books nothing and keeps nothing.
+/// </summary>
+public sealed partial class Game
+{
+    public GameObject? watch_bar;
+    public Text? watchText;
+    public Text? watchPauseCaption;
+    public GameObject? how_to_win_window;
+    public Text? howToWinText;
+    public GameObject? howToWinWatch;
+
+    private sealed class WatchState
+    {
+        public SavedGame? kept;
+        public bool keptWon, keptWinBooked;
+        public int keptLevel;
+        public int baseJournal;
+        public IReadOnlyList<Step> line = [];
+        public bool paused;
+        public float speed = 1;
+        public float next;
+    }
+
+    private WatchState? watch;
+
+    internal bool Watching => watch != null;
+
+    /// <summary>Seconds between two moves of a watched line at normal speed.</summary>
+    internal const float WatchStep = 0.9f;
+
+    /// <summary>Lays <paramref name="start"/> on the table and plays <paramref name="line"/> from it, the game of now kept aside.</summary>
+    internal void StartWatching(SavedGame start, IReadOnlyList<Step> line)
+    {
+        ReturnHeldRun();
+        force_stop_hint_action();
+        if (watch != null) StopWatching();
+        var w = new WatchState
+        {
+            kept = rc_array_104 is { Count: 104 } ? Capture() : null,
+            keptWon = youWin, keptWinBooked = winBooked, keptLevel = gameLevel, line = line,
+            baseJournal = start.journal.Count, next = Time.unscaledTime + WatchStep,
+        };
+        watch = w;
+        Restore(start);
+        n_game_win.SetActive(false);
+        how_to_win_window?.SetActive(false);
+        confirm_window?.SetActive(false);
+        watch_bar?.SetActive(true);
+        RefreshWatchBar();
+    }
+
+    /// <summary>Stop: the game kept aside comes back as it was (or the empty table, if there was none).</summary>
+    public void StopWatching()
+    {
+        if (watch is not { } w) return;
+        watch = null;
+        watch_bar?.SetActive(false);
+        if (w.kept is { } kept)
+        {
+            var seconds = kept.seconds;
+            Restore(kept);
+            playSeconds = seconds;
+            youWin = w.keptWon;
+            winBooked = w.keptWinBooked;
+        }
+        else
+        {
+            try_clear_game();
+            rc_array_104 = null;
+            youWin = true;
+            scoreText?.gameObject.SetActive(false);
+            movesText?.gameObject.SetActive(false);
+            timeText?.gameObject.SetActive(false);
+        }
+        gameLevel = w.keptLevel;
+        // Nothing of the watch is kept: the kept game's save stands as it was.
+        _savedSignature = Signature();
+        _captionsFor = -1;
+    }
+
+    /// <summary>Moves of the line played so far (an undo steps back through them).</summary>
+    private int WatchedMoves => watch == null ? 0 : Math.Max(0, undoArr.Count - watch.baseJournal);
+
+    public void WatchPause()
+    {
+        if (watch == null) return;
+        watch.paused = !watch.paused;
+        watch.next = Time.unscaledTime + WatchStep / watch.speed;
+        RefreshWatchBar();
+    }
+
+    public void WatchFaster()
+    {
+        if (watch == null) return;
+        watch.speed = watch.speed >= 8 ? 1 : watch.speed * 2;
+        RefreshWatchBar();
+    }
+
+    public void WatchForward()
+    {
+        if (watch == null) return;
+        watch.paused = true;
+        WatchPlayNext();
+        RefreshWatchBar();
+    }
+
+    public void WatchBack()
+    {
+        if (watch == null || WatchedMoves == 0) return;
+        watch.paused = true;
+        undo();
+        RefreshWatchBar();
+    }
+
+    private bool WatchIdle => TableAtRest && !isRemoving && can_undo;
+
+    private void WatchPlayNext()
+    {
+        if (watch is not { } w || !WatchIdle) return;
+        var i = WatchedMoves;
+        if (i >= w.line.Count) return;
+        var step = w.line[i];
+        // The line was found for this table; a table that has drifted from it stops the line here.
+        if (TablePosition() is not { } board || board.WhyNot(step) != null) return;
+        PlayStep(step);
+    }
+
+    /// <summary>Once a frame while a line is watched: the next move when its time has come.</summary>
+    private void PollWatch()
+    {
+        if (watch is not { } w) return;
+        if (!w.paused && Time.unscaledTime >= w.next && WatchIdle)
+        {
+            WatchPlayNext();
+            w.next = Time.unscaledTime + WatchStep / w.speed;
+            if (WatchedMoves >= w.line.Count) w.paused = true;
+        }
+        RefreshWatchBar();
+    }
+
+    private string? _watchWords;
+
+    private void RefreshWatchBar()
+    {
+        if (watch is not { } w) return;
+        var done = WatchedMoves;
+        var words = done >= w.line.Count && completedCount == 8 ? $"Won in {w.line.Count} moves of the line"
+            : $"Move {done} of {w.line.Count}" + (w.speed > 1 ? $"   x{w.speed:0}" : "");
+        if (words != _watchWords && watchText != null) watchText.text = _watchWords = words;
+        if (watchPauseCaption != null) watchPauseCaption.text = w.paused ? "Play" : "Pause";
+    }
+
+    // ---- how the game could have been won --------------------------------------------------------
+
+    private CancellationTokenSource? _search;
+    private Task<(LineSearch.Found? found, string words, SavedGame? start)>? _searchTask;
+    private int _searchProbes;
+
+    /// <summary>Budgets of the search back: per position, for the deal itself, and in all.</summary>
+    private static (TimeSpan probe, TimeSpan deal, TimeSpan all) SearchBudget(int difficulty) => difficulty >= 3
+        ? (TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(6))
+        : (TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3));
+
+    /// <summary>"Show how to win": searches back through this game's journal on a worker, the window showing progress.</summary>
+    public void ShowHowToWin()
+    {
+        ReturnHeldRun();
+        if (rc_array_104 is not { Count: 104 } || Watching) return;
+        var game = Capture();
+        confirm_window?.SetActive(false);
+        _confirmed = null;
+        n_game_win.SetActive(false);
+        StartSearch(game, game.journal.Count, IsProvenWinnable(gameLevel, dealNumber));
+    }
+
+    /// <summary>"Watch a winning line" for a deal of a pool: the typed number, else the deal on the table.</summary>
+    public void WatchPoolDeal(string typed)
+    {
+        ReturnHeldRun();
+        if (Watching) return;
+        int difficulty = level, number;
+        if (CheckDealNumber(typed) == null) number = int.Parse(typed, System.Globalization.CultureInfo.InvariantCulture);
+        else if (rc_array_104 != null && dealNumber > 0) (difficulty, number) = (gameLevel, dealNumber);
+        else
+        {
+            HintMessage("Type the number of a deal to watch");
+            return;
+        }
+        if (!IsProvenWinnable(difficulty, number))
+        {
+            HintMessage("Only a deal from the winnable pools can be watched");
+            return;
+        }
+        var start = new SavedGame { level = difficulty, deal = number, deck = DeckOf(difficulty, number) };
+        n_game_win.SetActive(false);
+        StartSearch(start, 0, true);
+    }
+
+    private void StartSearch(SavedGame game, int last, bool pooled)
+    {
+        _search?.Cancel();
+        var cancel = _search = new CancellationTokenSource();
+        _searchProbes = 0;
+        how_to_win_window?.SetActive(true);
+        howToWinWatch?.SetActive(false);
+        if (howToWinText != null) howToWinText.text = "Looking back through the game...";
+        var budget = SearchBudget(game.level);
+        _searchTask = Task.Run(() =>
+        {
+            var deadline = DateTime.UtcNow + budget.all;
+            IReadOnlyList<Step>? Solve(int k)
+            {
+                var limit = k == 0 ? budget.deal : budget.probe;
+                var r = DealSolver.Solve(LineSearch.PositionAt(game.deck, game.journal, k),
+                    new SolverOptions { TimeLimit = limit, MaxNodes = 400_000 }, cancel.Token);
+                return r.Solved ? r.Steps : null;
+            }
+            var found = LineSearch.LastWinnable(last, Solve, deadline, n => Volatile.Write(ref _searchProbes, n), cancel.Token);
+            if (found == null)
+                return (found, pooled ? "No winning line found in time" : "No winning line found for this deal", (SavedGame?)null);
+            return (found, LineSearch.Verdict(found, last), StartOf(game, found.Position));
+        }, cancel.Token);
+    }
+
+    /// <summary>Once a frame: the search's progress and answer in its window.</summary>
+    private void PollSearch()
+    {
+        if (_searchTask is not { } task || howToWinText == null) return;
+        if (!task.IsCompleted)
+        {
+            var n = Volatile.Read(ref _searchProbes);
+            var words = n == 0 ? "Looking back through the game..." : $"Looking back through the game... ({n} positions tried)";
+            if (howToWinText.text != words) howToWinText.text = words;
+            return;
+        }
+        _searchTask = null;
+        if (!task.IsCompletedSuccessfully)
+        {
+            howToWinText.text = "The search could not finish";
+            return;
+        }
+        var (found, said, start) = task.Result;
+        howToWinText.text = said;
+        _watchOffer = found != null && start != null ? (start, found.Line) : null;
+        howToWinWatch?.SetActive(_watchOffer != null);
+    }
+
+    private (SavedGame start, IReadOnlyList<Step> line)? _watchOffer;
+
+    /// <summary>The window's "Watch": the line found plays from its position.</summary>
+    public void WatchFound()
+    {
+        if (_watchOffer is not { } offer) return;
+        _watchOffer = null;
+        how_to_win_window?.SetActive(false);
+        StartWatching(offer.start, offer.line);
+    }
+
+    public void CloseHowToWin()
+    {
+        _search?.Cancel();
+        _searchTask = null;
+        _watchOffer = null;
+        how_to_win_window?.SetActive(false);
+    }
+
+    /// <summary>A saved game at position <paramref name="k"/> of <paramref name="game"/>'s journal, ready to lay out.</summary>
+    internal static SavedGame StartOf(SavedGame game, int k)
+    {
+        var board = LineSearch.PositionAt(game.deck, game.journal, k);
+        var journal = game.journal.Take(k).ToList();
+        var moves = journal.Count(r => r is MoveRecord);
+        var s = new SavedGame
+        {
+            level = game.level, deal = game.deal, deck = new List<DeckEntry>(game.deck), dealt = 104 - board.DealsLeft * 10,
+            stock = board.DealsLeft, moves = moves, score = 500 - moves + 100 * board.RunsOff, journal = journal,
+        };
+        var onTable = new Dictionary<string, int>();
+        for (var c = 0; c < Board.Columns; c++)
+        {
+            for (var i = 0; i < board.Count(c); i++)
+            {
+                var card = board.CardAt(c, i);
+                var entry = new DeckEntry(card.Rank, SuitName(card.Suit));
+                s.columns[c].Add((entry, board.IsFaceUp(c, i)));
+                onTable[entry.suit] = onTable.GetValueOrDefault(entry.suit) + 1;
+            }
+        }
+        foreach (var e in board.StockLeft) onTable[SuitName(e.Suit)] = onTable.GetValueOrDefault(SuitName(e.Suit)) + 1;
+        // The runs off are the cards missing from table and stock, thirteen to a run.
+        foreach (var group in game.deck.GroupBy(e => e.suit))
+            for (var r = 0; r < (group.Count() - onTable.GetValueOrDefault(group.Key)) / 13; r++) s.completed.Add(group.Key);
+        return s;
+    }
+
+    private static string SuitName(char c) => c switch { 'S' => "Spade", 'H' => "Heart", 'C' => "Club", _ => "Diamond" };
+}
