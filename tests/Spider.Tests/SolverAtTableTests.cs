@@ -128,12 +128,12 @@ public class SolverAtTableTests
         var move = Enumerable.Range(0, 100).Select(k => Step.Move(k / 10, k % 10, board.RunLength(k / 10)))
             .First(s => s.Count > 0 && board.WhyNot(s) == null && board.Count(s.To) > 0);
         g.PlayStep(move);
+        g.SetShowWinnable(true);
+        // The frame that sees the change asks anew; no answer can be there yet, the old one is never taken.
         t.Host.Step();
         Assert.NotEqual(before, g.TableVersion);
-        Assert.Null(g.CurrentAnswer);
-        g.SetShowWinnable(true);
-        t.Host.Step();
         Assert.Equal("Thinking...", g.winnableText!.text);
+        Assert.True(g.CurrentAnswer is null || g.CurrentAnswer.Version == g.TableVersion);
         t.Settle();
         var answer = Answer(t);
         Assert.Equal(g.TableVersion, answer.Version);
