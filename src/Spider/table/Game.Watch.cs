@@ -213,13 +213,14 @@ public sealed partial class Game
         howToWinWatch?.SetActive(false);
         if (howToWinText != null) howToWinText.text = "Looking back through the game...";
         var budget = SearchBudget(game.level);
+        var rule = ruleOptions.NoDealWithEmptyColumn ? DealRule.NoEmptyColumn : DealRule.AnyTime;
         _searchTask = Task.Run(() =>
         {
             var deadline = DateTime.UtcNow + budget.all;
             IReadOnlyList<Step>? Solve(int k)
             {
                 var limit = k == 0 ? budget.deal : budget.probe;
-                var r = DealSolver.Solve(LineSearch.PositionAt(game.deck, game.journal, k),
+                var r = DealSolver.Solve(LineSearch.PositionAt(game.deck, game.journal, k, rule),
                     new SolverOptions { TimeLimit = limit, MaxNodes = 400_000 }, cancel.Token);
                 return r.Solved ? r.Steps : null;
             }

@@ -12,9 +12,9 @@ public static class LineSearch
     public sealed record Found(int Position, IReadOnlyList<Step> Line);
 
     /// <summary>The table after the first <paramref name="k"/> entries of the journal, played through the rules from the deal.</summary>
-    public static Board PositionAt(IReadOnlyList<DeckEntry> deck, IReadOnlyList<JournalRecord> journal, int k)
+    public static Board PositionAt(IReadOnlyList<DeckEntry> deck, IReadOnlyList<JournalRecord> journal, int k, DealRule rule = DealRule.AnyTime)
     {
-        var board = Board.FromDeck(deck.Select(e => new DealCard(e.rank, e.suit[0])).ToList());
+        var board = Board.FromDeck(deck.Select(e => new DealCard(e.rank, e.suit[0])).ToList(), rule);
         for (var i = 0; i < k; i++)
         {
             var step = journal[i] is MoveRecord m ? Step.Move(m.sourceColumn, m.targetColumn, m.cardCount) : Step.Deal;
