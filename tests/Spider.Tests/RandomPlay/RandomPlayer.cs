@@ -306,6 +306,8 @@ public static class RandomPlayer
             if (G.settings_window.activeSelf || (G.info_window?.activeSelf ?? false)) return null;
             if (G.ConfirmShown) H.Click(t.Refs.confirm.back.gameObject);
             if (HelpCard.Current is { shown: true } help) help.Hide();
+            if (G.how_to_win_window is { activeSelf: true }) H.Click(GameObject.Find("how_to_win_close_btn")!);
+            if (G.Watching) H.Click(GameObject.Find("watch_stop_btn")!);
             if (G.you_win_window.activeSelf) H.Click(t.Refs.win.winClose.gameObject);
             if (!G.n_game_win.activeSelf) H.Click(GameObject.Find("new_game_btn")!);
             if (!G.n_game_win.activeSelf) return new Break("new game refused", "the new-game window did not open at rest", 0);
