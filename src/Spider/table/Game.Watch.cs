@@ -178,7 +178,7 @@ public sealed partial class Game
         confirm_window?.SetActive(false);
         _confirmed = null;
         n_game_win.SetActive(false);
-        StartSearch(game, game.journal.Count, IsProvenWinnable(gameLevel, dealNumber));
+        StartSearch(game, game.journal.Count, IsProvenWinnable(gameLevel, dealNumber, gameRule));
     }
 
     /// <summary>"Watch a winning line" for a deal of a pool: the typed number, else the deal on the table.</summary>
@@ -194,12 +194,14 @@ public sealed partial class Game
             HintMessage("Type the number of a deal to watch");
             return;
         }
-        if (!IsProvenWinnable(difficulty, number))
+        // The pool of the rule new deals are dealt under, else the usual one.
+        var rule = IsProvenWinnable(difficulty, number, RuleForNewDeals) ? RuleForNewDeals : 0;
+        if (!IsProvenWinnable(difficulty, number, rule))
         {
             HintMessage("Only a deal from the winnable pools can be watched");
             return;
         }
-        var start = new SavedGame { level = difficulty, deal = number, deck = DeckOf(difficulty, number) };
+        var start = new SavedGame { level = difficulty, deal = number, rule = rule, deck = DeckOf(difficulty, number) };
         n_game_win.SetActive(false);
         StartSearch(start, 0, true);
     }
@@ -213,7 +215,7 @@ public sealed partial class Game
         howToWinWatch?.SetActive(false);
         if (howToWinText != null) howToWinText.text = "Looking back through the game...";
         var budget = SearchBudget(game.level);
-        var rule = ruleOptions.NoDealWithEmptyColumn ? DealRule.NoEmptyColumn : DealRule.AnyTime;
+        var rule = game.rule == 1 ? DealRule.NoEmptyColumn : DealRule.AnyTime;
         _searchTask = Task.Run(() =>
         {
             var deadline = DateTime.UtcNow + budget.all;
@@ -281,7 +283,7 @@ public sealed partial class Game
         var moves = journal.Count(r => r is MoveRecord);
         var s = new SavedGame
         {
-            level = game.level, deal = game.deal, deck = new List<DeckEntry>(game.deck), dealt = 104 - board.DealsLeft * 10,
+            level = game.level, deal = game.deal, rule = game.rule, deck = new List<DeckEntry>(game.deck), dealt = 104 - board.DealsLeft * 10,
             stock = board.DealsLeft, moves = moves, score = 500 - moves + 100 * board.RunsOff, journal = journal,
         };
         var onTable = new Dictionary<string, int>();
