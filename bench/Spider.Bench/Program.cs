@@ -2,10 +2,10 @@ using Raylib_cs;
 using Spider.Bench;
 using Spider.Platform;
 
-// Usage: Spider.Bench [all | startup [RUNS] | startup-native GAME BENCH [RUNS] | frames [SCENARIO] [FRAMES] | decode | store | list]
+// Usage: Spider.Bench [all | startup [RUNS] | startup-native GAME BENCH [RUNS] | frames [SCENARIO] [FRAMES] | decode | store | solve-times [POSITIONS] | solving-frames | list]
 // Needs a display (under Xvfb: xvfb-run -s "-screen 0 1400x800x24" dotnet run -c Release --project bench/Spider.Bench).
 var mode = args.Length > 0 ? args[0] : "all";
-if (mode is not ("list" or "decode" or "store") && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
+if (mode is not ("list" or "decode" or "store" or "solve-times") && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
 {
     Console.Error.WriteLine("No display: run the benchmarks under X or Xvfb (see bench/README.md).");
     return 2;
@@ -34,6 +34,10 @@ switch (mode)
         return DecodeBench.Run(assets);
     case "store":
         return StoreBench.Run();
+    case "solve-times":
+        return SolveBench.SolveTimes(args.Length > 1 ? int.Parse(args[1]) : 200);
+    case "solving-frames":
+        return SolveBench.Frames(assets);
     case "startup":
         return StartupBench.Run(args.Length > 1 ? int.Parse(args[1]) : 10);
     case "startup-native" when args.Length > 2:
@@ -59,6 +63,6 @@ switch (mode)
         }
         return status;
     default:
-        Console.Error.WriteLine("Usage: Spider.Bench [all | startup [RUNS] | startup-native GAME BENCH [RUNS] | frames [SCENARIO] [FRAMES] | decode | store | list]");
+        Console.Error.WriteLine("Usage: Spider.Bench [all | startup [RUNS] | startup-native GAME BENCH [RUNS] | frames [SCENARIO] [FRAMES] | decode | store | solve-times [POSITIONS] | solving-frames | list]");
         return 2;
 }

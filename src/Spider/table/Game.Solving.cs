@@ -24,7 +24,7 @@ public sealed partial class Game
     private static long _versionSeed;
 
     /// <summary>One worker for the process: tables come and go (tests make many), the thread stays.</summary>
-    internal static SolveWorker SolveWorker => _solveWorker ??= new SolveWorker();
+    public static SolveWorker SolveWorker => _solveWorker ??= new SolveWorker();
 
     private long _tableVersion = -1;
     private ulong _tableHash;
@@ -36,7 +36,7 @@ public sealed partial class Game
     internal long TableVersion => _tableVersion;
 
     /// <summary>Budgets of one solve at a difficulty (1..3): a time limit, and positions enough for it at most.</summary>
-    internal static SolverOptions SolveOptions(int difficulty) => new()
+    public static SolverOptions SolveOptions(int difficulty) => new()
     {
         TimeLimit = TimeSpan.FromSeconds(difficulty >= 3 ? 2 : 1),
         // About 150 bytes a position: this keeps a solve's memory near 60 MB.
@@ -59,7 +59,7 @@ public sealed partial class Game
     /// The table as the rules see it, in the solver's terms, or none while it does not add up (no game, or cards
     /// between the table and the pile).
     /// </summary>
-    internal Board? TablePosition() => rules is { } model ? PositionOf(model) : PositionOfCards();
+    public Board? TablePosition() => rules is { } model ? PositionOf(model) : PositionOfCards();
 
     /// <summary>The rules' model in the solver's terms; none while the table's cards have not caught up with it.</summary>
     private Board? PositionOf(Spider.Rules.TableModel model)
