@@ -35,12 +35,12 @@ public class DealPoolTests
         var failures = parsed.Entries.Select(e => (e.Number, Verdict: parsed.Verify(e))).Where(v => !v.Verdict.Won).ToList();
         Assert.True(failures.Count == 0, string.Join("; ", failures.Take(5).Select(f => $"deal {f.Number}: {f.Verdict.Reason}")));
 
-        if (rule == DealRule.AnyTime)
-        {
-            var load = DealPool.Load(Assets(), suits);
-            Assert.True(load.Ok, load.Error);
-            Assert.Equal((parsed.Entries.Count, 0), (load.Pool!.Count, load.Pool.Dropped));
-        }
+        var load = DealPool.Load(Assets(), suits, rule);
+        Assert.True(load.Ok, load.Error);
+        Assert.Equal((parsed.Entries.Count, 0), (load.Pool!.Count, load.Pool.Dropped));
+        // Each rule's pool is its own: the game never takes one rule's file for the other's.
+        var other = rule == DealRule.AnyTime ? DealRule.NoEmptyColumn : DealRule.AnyTime;
+        Assert.False(DealPool.FromText(File.ReadAllText(DealPool.PathIn(Assets(), suits, rule)), suits, other).Ok);
         Assert.InRange(clock.Elapsed.TotalSeconds, 0, 10);
     }
 
