@@ -94,6 +94,66 @@ internal sealed class RaylibVoice : IVoice
     public void Stop() => _bank.Stop(_slot, _generation);
 }
 
+/// <summary>
+/// A piece of music streamed from its file: one pass at a time (the player starts the next piece itself). The
+/// device's buffers are refilled once a frame.
+/// </summary>
+internal sealed class MusicStream
+{
+    private Music _music;
+    private int _generation;
+
+    public MusicStream(Music music)
+    {
+        _music = music;
+        _music.Looping = false;
+        length = music.Stream.SampleRate == 0 ? 0 : (float)music.FrameCount / music.Stream.SampleRate;
+    }
+
+    public float length { get; }
+    public bool IsPlaying => Raylib.IsMusicStreamPlaying(_music);
+
+    public IVoice Play(float gain)
+    {
+        Raylib.StopMusicStream(_music);
+        Raylib.SetMusicVolume(_music, Math.Clamp(gain, 0, 1));
+        Raylib.PlayMusicStream(_music);
+        return new Pass(this, ++_generation);
+    }
+
+    public void Update()
+    {
+        if (Raylib.IsMusicStreamPlaying(_music)) Raylib.UpdateMusicStream(_music);
+    }
+
+    public void Unload() => Raylib.UnloadMusicStream(_music);
+
+    /// <summary>One pass; it goes quiet once the stream is started again.</summary>
+    private sealed class Pass : IVoice
+    {
+        private readonly MusicStream _s;
+        private readonly int _generation;
+
+        public Pass(MusicStream s, int generation)
+        {
+            _s = s;
+            _generation = generation;
+        }
+
+        public bool IsPlaying => _s._generation == _generation && _s.IsPlaying;
+
+        public void SetGain(float gain)
+        {
+            if (_s._generation == _generation) Raylib.SetMusicVolume(_s._music, Math.Clamp(gain, 0, 1));
+        }
+
+        public void Stop()
+        {
+            if (_s._generation == _generation) Raylib.StopMusicStream(_s._music);
+        }
+    }
+}
+
 /// <summary>The sound device through raylib's audio.</summary>
 internal sealed class RaylibAudio : IAudioBackend
 {
@@ -115,7 +175,29 @@ internal sealed class RaylibAudio : IAudioBackend
         return bank;
     }
 
-    public IVoice Play(AudioClip clip, float gain) => clip.native is SoundBank bank ? bank.Play(gain) : Quiet;
+    private readonly List<MusicStream> _streams = new();
+
+    public MusicStream? OpenStream(string file)
+    {
+        var music = Raylib.LoadMusicStream(file);
+        if (music.FrameCount == 0) return null;
+        var s = new MusicStream(music);
+        lock (_streams) _streams.Add(s);
+        return s;
+    }
+
+    public IVoice Play(AudioClip clip, float gain) => clip.native switch
+    {
+        SoundBank bank => bank.Play(gain),
+        MusicStream stream => stream.Play(gain),
+        _ => Quiet,
+    };
+
+    public void Update()
+    {
+        lock (_streams)
+            foreach (var s in _streams) s.Update();
+    }
 
     public void UnloadAll()
     {
@@ -123,6 +205,11 @@ internal sealed class RaylibAudio : IAudioBackend
         {
             foreach (var b in _banks) b.Unload();
             _banks.Clear();
+        }
+        lock (_streams)
+        {
+            foreach (var s in _streams) s.Unload();
+            _streams.Clear();
         }
     }
 }

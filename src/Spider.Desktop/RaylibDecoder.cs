@@ -86,7 +86,14 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
     private readonly ConcurrentDictionary<string, Lazy<(float, object?)>> _sounds = new();
 
     /// <summary>Decodes the sound on this (worker) thread; <see cref="LoadSound"/> then only picks it up.</summary>
-    public void PrepareSound(string file) => _ = LoadSound(file);
+    public void PrepareSound(string file)
+    {
+        // A stream is opened on the main thread, where it is also fed.
+        if (!IsStream(file)) _ = LoadSound(file);
+    }
+
+    /// <summary>Long music is streamed from its file rather than decoded whole.</summary>
+    private static bool IsStream(string file) => file.EndsWith(".qoa", StringComparison.Ordinal);
 
     /// <summary>The sound of that file, decoded once: a call while another thread decodes it waits for that.</summary>
     public (float length, object? native) LoadSound(string file) =>
@@ -94,6 +101,7 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
 
     private (float length, object? native) DecodeSound(string file)
     {
+        if (IsStream(file)) return OpenStream(file);
         byte[] bytes;
         try
         {
@@ -115,6 +123,20 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
         var bank = audio.Load(bytes);
         if (bank == null) Damaged.Enqueue((file, "damaged (it does not decode as a sound)"));
         return bank == null ? (length, null) : (bank.length, bank);
+    }
+
+    private (float length, object? native) OpenStream(string file)
+    {
+        var length = HeaderOnlyDecoder.QoaLength(file);
+        if (length <= 0)
+        {
+            Damaged.Enqueue((file, "damaged (it is not a whole QOA sound)"));
+            return (0, null);
+        }
+        if (Audio is not { } audio) return (length, null);
+        var stream = audio.OpenStream(file);
+        if (stream == null) Damaged.Enqueue((file, "damaged (it does not open as a sound)"));
+        return stream == null ? (length, null) : (stream.length, stream);
     }
 
     public void UnloadAll()

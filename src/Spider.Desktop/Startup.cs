@@ -16,6 +16,7 @@ public static class Startup
     {
         foreach (var image in GameScene.Images.Concat(LoadingScene.Images).Concat(DeckColours.FourColourFaces).Concat(Themes.AllImages).Distinct()) yield return image + ".png";
         foreach (var sound in GameScene.Sounds) yield return sound + ".wav";
+        foreach (var track in GameSound.MusicTracks) yield return track + ".qoa";
         yield return RegularFont;
         yield return BoldFont;
         yield return Icon;

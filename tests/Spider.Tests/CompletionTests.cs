@@ -70,7 +70,9 @@ public class CompletionTests : IDisposable
         Assert.Equal(record, Assert.IsType<MoveRecord>(Assert.Single(G.undoArr)).Fields);
         Assert.True(Game.isRemoving);
         Assert.True(G.TableBlocked);
-        Assert.True(loop.loop);
+        // The run's own sound, once, in place of the drop's.
+        Assert.False(loop.loop);
+        Assert.Equal("complete", _t.Host.Audio.Names.Last());
         Assert.Equal(1, Game.completedCount);
         Assert.Equal((599, 499, 1), (G.currentScore, G.previousScore, G.currentMoves));
 

@@ -255,7 +255,8 @@ public class FlowDealTests
         Assert.Contains("1 - new score record: 599", t.Host.LogLines);
         Assert.Equal("599", t.Refs.win.winScoreText.text);
         var sounds = audio.Names.Skip(before).ToList();
-        Assert.Equal(new[] { "cardClick", "shuffle", "win" }, sounds.Distinct());
+        // Picked up, dropped into a completed run (its own sound instead of the drop's), won.
+        Assert.Equal(new[] { "cardClick", "complete", "win" }, sounds.Distinct());
         Assert.Equal("win", sounds[^1]);
         Assert.Single(sounds, n => n == "win");
         Assert.False(Spider.Audio.SoundManager.THIS.sfxGame.loop);

@@ -152,7 +152,7 @@ public class PlayTests : IDisposable
         Assert.Empty(G.undoArr);
         Assert.Equal(0, card.transform.localPosition.X, 4);
         var names = Host.Audio.played.Skip(played).Select(p => p.clip.Split('/')[^1]).ToList();
-        Assert.Equal(new[] { "cardClick" }, names);
+        Assert.Equal(new[] { "cardClick", "nope" }, names);
     }
 
     [Fact]

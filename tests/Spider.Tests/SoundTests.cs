@@ -79,19 +79,19 @@ public class SoundTests
         // At a first start the music is there but switched off, at the music slider's level.
         var level = MusicPlayer.Level * SoundManager.THIS.musicVolume;
         Assert.False(t.Refs.win.musicToggle.isOn);
-        Assert.Equal(level * 1e-4f, GainOf(t.Host.Audio, "music"), 6);
+        Assert.Equal(level * 1e-4f, GainOf(t.Host.Audio, "music1"), 6);
 
         var clicks = t.Host.Audio.Names.Count(n => n == "click");
         t.Host.Click(t.Refs.win.musicToggle.gameObject);
         Assert.True(mixer.GetFloat("Music", out var music));
         Assert.Equal(0f, music);
-        Assert.Equal(level, GainOf(t.Host.Audio, "music"), 4);
+        Assert.Equal(level, GainOf(t.Host.Audio, "music1"), 4);
         t.Host.Click(t.Refs.win.musicToggle.gameObject);
         Assert.False(t.Refs.win.musicToggle.isOn);
         Assert.True(mixer.GetFloat("Music", out music));
         Assert.Equal(-80f, music);
         // The music source follows the "Music" parameter; the effects do not.
-        Assert.Equal(level * 1e-4f, GainOf(t.Host.Audio, "music"), 6);
+        Assert.Equal(level * 1e-4f, GainOf(t.Host.Audio, "music1"), 6);
         Assert.True(mixer.GetFloat("Sfx", out var sfx));
         Assert.Equal(0f, sfx);
 

@@ -48,7 +48,8 @@ public class UndoTests
         Assert.True(g.can_undo);
         Assert.False(g.isUnDoing);
         Assert.False(g.isUndo);
-        Assert.Contains("click", t.Host.Audio.Names);
+        // An undo has a sound of its own on the interface channel.
+        Assert.Contains("undo", t.Host.Audio.Names);
     }
 
     [Fact]

@@ -98,7 +98,7 @@ static class Music
 
     /// <summary>Runs a stateful processor over the loop three times and keeps the last pass,
     /// so filter and reverb state at the start already contains the end of the loop.</summary>
-    static double[] Circular(double[] x, Func<double, double> process)
+    internal static double[] Circular(double[] x, Func<double, double> process)
     {
         var y = new double[x.Length];
         for (int pass = 0; pass < 3; pass++)
@@ -111,10 +111,9 @@ static class Music
 
     /// <summary>One chord tone lasting a bar: two slightly detuned voices for a slow chorus,
     /// slow attack and a long release that overlaps the next chord.</summary>
-    static double[] PadNote(double freq, Rng rng)
+    internal static double[] PadNote(double freq, Rng rng, int hold = BarSamples)
     {
         double attack = 0.9, release = 1.6;
-        int hold = BarSamples;
         var x = new double[hold + Dsp.Samples(release, Rate)];
         double[] detune = [Math.Pow(2, -4 / 1200.0), Math.Pow(2, 4 / 1200.0)];
         foreach (double d in detune)
@@ -141,7 +140,7 @@ static class Music
         return x;
     }
 
-    static double[] BassNote(double freq)
+    internal static double[] BassNote(double freq)
     {
         double len = 2.2;
         var x = new double[Dsp.Samples(len, Rate)];
@@ -158,7 +157,7 @@ static class Music
     }
 
     /// <summary>Additive pluck: bright at the start, upper partials fade first, like a soft nylon string.</summary>
-    static double[] Pluck(double freq)
+    internal static double[] Pluck(double freq)
     {
         var x = new double[Dsp.Samples(2.5, Rate)];
         for (int i = 0; i < x.Length; i++)

@@ -18,7 +18,12 @@ var clips = new List<Clip>
     new("cardClick.wav", Effects.Rate, EffectPeakDb, 0.060, 0.090, false, Effects.CardClick, 0.0003, 0.015),
     new("shuffle.wav", Effects.Rate, EffectPeakDb, 0.45, 0.60, false, Effects.Shuffle, 0.005, 0.020),
     new("win.wav", Effects.Rate, EffectPeakDb, 1.5, 2.0, false, Effects.Win, 0.005, 0.350),
-    new("music.wav", Music.Rate, MusicPeakDb, 24, 40, true, Music.Render, 0, 0),
+    // The table's own sounds, quieter than the interface's: several may come together.
+    new("place.wav", Effects.Rate, -9, 0.10, 0.14, false, TableEffects.Place, 0.0003, 0.03),
+    new("nope.wav", Effects.Rate, -9, 0.22, 0.30, false, TableEffects.Nope, 0.002, 0.04),
+    new("flick.wav", Effects.Rate, -18, 0.04, 0.06, false, TableEffects.Flick, 0.0003, 0.015),
+    new("complete.wav", Effects.Rate, -6, 0.6, 0.9, false, TableEffects.Complete, 0.002, 0.2),
+    new("undo.wav", Effects.Rate, -10, 0.15, 0.25, false, TableEffects.Undo, 0.002, 0.01),
 };
 
 foreach (var clip in clips)
@@ -77,6 +82,71 @@ foreach (var clip in clips)
         const float Edge = 2f / 32767;
         if (Math.Abs(s[0]) > Edge || Math.Abs(s[^1]) > Edge) Fail("does not start and end at silence");
     }
+}
+
+// The music: long pieces, kept small in QOA (the game streams them from the file).
+Console.WriteLine();
+long musicBytes = 0;
+foreach (var piece in Tracks.Pieces)
+{
+    Console.WriteLine($"rendering {piece.Name}.qoa");
+    double[] x = Tracks.Render(piece);
+    Dsp.DcBlock(x, Tracks.Rate);
+    Dsp.Fade(x, Tracks.Rate, 1.0, 4.0);
+    Dsp.RemoveMeanWindowed(x, Tracks.Rate, 1.0, 4.0);
+    Dsp.Normalise(x, MusicPeakDb);
+    var f = Dsp.ToFloat(x);
+    string path = Path.Combine(outDir, piece.Name + ".qoa");
+    Qoa.Write(path, f, Tracks.Rate);
+    var (back, rate) = Qoa.Read(path);
+    double noise = 0, signal = 0, peak = 0;
+    for (int i = 0; i < f.Length; i++)
+    {
+        double e = back[i] - f[i];
+        noise += e * e;
+        signal += (double)f[i] * f[i];
+        peak = Math.Max(peak, Math.Abs(back[i]));
+    }
+    double snr = 10 * Math.Log10(signal / Math.Max(noise, 1e-20));
+    long bytes = new FileInfo(path).Length;
+    musicBytes += bytes;
+    double secs = (double)back.Length / rate;
+    Console.WriteLine($"{piece.Name + ".qoa",-14} {rate,6} {secs,7:F1} {Dsp.GainToDb(peak),9:F2}  snr {snr:F1} dB  {bytes / 1024.0,7:F1} KiB");
+    if (secs < 120) failures.Add($"{piece.Name}: {secs:F1} s, shorter than two minutes");
+    if (Dsp.GainToDb(peak) > MusicPeakDb + 0.5) failures.Add($"{piece.Name}: peak {Dsp.GainToDb(peak):F2} dBFS after coding");
+    if (snr < 30) failures.Add($"{piece.Name}: coded with a signal-to-noise ratio of only {snr:F1} dB");
+}
+if (musicBytes > 5L * 1024 * 1024) failures.Add($"the music takes {musicBytes} bytes, over 5 MiB");
+
+// Sounds that can start together, as the table plays them (name, start in seconds): together they must stay
+// no louder than the loudest of them alone, and well clear of clipping.
+var together = new (string what, (string clip, double at)[] parts)[]
+{
+    ("a deal, at the fast pace", Enumerable.Range(0, 10).Select(i => ("flick.wav", 0.01 * i)).ToArray()),
+    ("a pick-up let go at once", new[] { ("cardClick.wav", 0.0), ("place.wav", 0.03) }),
+    ("a refused drop after a pick-up", new[] { ("cardClick.wav", 0.0), ("nope.wav", 0.02) }),
+    ("the last run's flight, then the win", new[] { ("complete.wav", 0.0), ("win.wav", 0.4) }),
+    ("an undo pressed on a button", new[] { ("click.wav", 0.0), ("undo.wav", 0.0) }),
+};
+Console.WriteLine();
+foreach (var (what, parts) in together)
+{
+    var clipsThere = parts.Select(p => Wav.Read(Path.Combine(outDir, p.clip))).ToList();
+    int rate = clipsThere[0].Item2;
+    int len = parts.Select((p, k) => Dsp.Samples(p.at, rate) + clipsThere[k].Item1.Length).Max();
+    var mix = new double[len];
+    double loudest = 0;
+    for (int k = 0; k < parts.Length; k++)
+    {
+        var s = clipsThere[k].Item1;
+        loudest = Math.Max(loudest, Dsp.Peak(s));
+        int o = Dsp.Samples(parts[k].at, rate);
+        for (int i = 0; i < s.Length; i++) mix[o + i] += s[i];
+    }
+    double peak = Dsp.Peak(mix);
+    Console.WriteLine($"together: {what,-36} peak {Dsp.GainToDb(peak),6:F2} dBFS, loudest alone {Dsp.GainToDb(loudest),6:F2} dBFS");
+    if (peak > loudest * Dsp.DbToGain(1.0)) failures.Add($"{what}: {Dsp.GainToDb(peak):F2} dBFS together, louder than {Dsp.GainToDb(loudest):F2} dBFS alone");
+    if (Dsp.GainToDb(peak) > -1) failures.Add($"{what}: {Dsp.GainToDb(peak):F2} dBFS together, too near clipping");
 }
 
 if (failures.Count > 0)

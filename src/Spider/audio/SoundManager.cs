@@ -28,6 +28,9 @@ public sealed class SoundManager : Component
     public AudioClip? cardClick;
     public AudioClip? shuffle;
     public AudioClip? win;
+    /// <summary>A card laid down, a refused drop, one card of a deal landing, a run taken off, an undo.</summary>
+    public AudioClip? place, nope, flick, complete, undoSound;
+    private int _flickFrame = -1;
     /// <summary>The music's channel (or channels, while one track fades into the next).</summary>
     public MusicPlayer? music;
     /// <summary>The two volume sliders, 0 to 1, kept in the store; the switches still silence their channel.</summary>
@@ -77,6 +80,21 @@ public sealed class SoundManager : Component
     }
 
     public void PlayUISfx(AudioClip? clip) => sfxUI.PlayOneShot(clip);
+
+    /// <summary>One flick a frame at most: cards that land together (at the quickest pace) sound as one.</summary>
+    public void PlayFlick()
+    {
+        if (_flickFrame == Time.frameCount) return;
+        _flickFrame = Time.frameCount;
+        PlayGameSfx(flick, false);
+    }
+
+    /// <summary>A drop the rules took (a completed run brings its own sound instead) or refused.</summary>
+    public void PlayDrop(bool legal, bool completedRun)
+    {
+        if (completedRun) return;
+        PlayGameSfx(legal ? place : nope, false);
+    }
 
     /// <summary>The effects slider: kept, and a click at the new level so the player hears it.</summary>
     public void SetEffectsVolume(float v)

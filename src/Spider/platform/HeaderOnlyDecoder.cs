@@ -20,7 +20,34 @@ public sealed class HeaderOnlyDecoder : IAssetDecoder
 
     public object? Upload(DecodedImage image) => null;
 
-    public (float length, object? native) LoadSound(string file) => (WavLength(file), null);
+    public (float length, object? native) LoadSound(string file) =>
+        (file.EndsWith(".qoa", StringComparison.Ordinal) ? QoaLength(file) : WavLength(file), null);
+
+    /// <summary>Seconds of a QOA file, from its header: the samples of one channel over the first frame's rate; 0 if damaged.</summary>
+    public static float QoaLength(string file)
+    {
+        try
+        {
+            Span<byte> head = stackalloc byte[16];
+            using var f = File.OpenRead(file);
+            return f.Read(head) < 16 ? 0 : ReadQoa(head).length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Length of a QOA file from its first 16 bytes, or what is wrong with them.</summary>
+    public static (float length, string? problem) ReadQoa(ReadOnlySpan<byte> head)
+    {
+        if (head.Length < 16 || !head[..4].SequenceEqual("qoaf"u8)) return (0, "not a QOA sound");
+        var samples = BinaryPrimitives.ReadUInt32BigEndian(head[4..]);
+        var channels = head[8];
+        var rate = (head[9] << 16) | (head[10] << 8) | head[11];
+        if (samples == 0 || channels is 0 or > 8 || rate is < 1000 or > 192000) return (0, "damaged (its header makes no sense)");
+        return ((float)samples / rate, null);
+    }
 
     /// <summary>Seconds of audio in a PCM WAV file; 0 when it cannot be read or is damaged.</summary>
     public static float WavLength(string file)

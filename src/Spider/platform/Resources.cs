@@ -61,7 +61,7 @@ public sealed class ResourceStore
     public void ImportAsSprite(string prefix, float pixelsPerUnit) => _spriteRules.Insert(0, (prefix, pixelsPerUnit));
 
     public string? ImageFile(string path) => Existing(path, ".png");
-    public string? SoundFile(string path) => Existing(path, ".wav") ?? Existing(path, ".ogg");
+    public string? SoundFile(string path) => Existing(path, ".wav") ?? Existing(path, ".qoa") ?? Existing(path, ".ogg");
 
     private string? Existing(string path, string ext)
     {

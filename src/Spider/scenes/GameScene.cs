@@ -28,7 +28,8 @@ public static class GameScene
 
     public static IReadOnlyList<string> Sounds { get; } = new[]
     {
-        "sounds/click", "sounds/hint", "sounds/cardClick", "sounds/shuffle", "sounds/win", "sounds/music",
+        "sounds/click", "sounds/hint", "sounds/cardClick", "sounds/shuffle", "sounds/win",
+        "sounds/place", "sounds/nope", "sounds/flick", "sounds/complete", "sounds/undo",
     };
 
     public static SceneDefinition Definition => new(Name, Build, Themes.WithChosen(DeckColours.WithChosenFaces(Images)), Sounds);

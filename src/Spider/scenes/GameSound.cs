@@ -7,7 +7,7 @@ namespace Spider.Scenes;
 public static class GameSound
 {
     /// <summary>Played in turn, each fading into the next.</summary>
-    public static readonly string[] MusicTracks = { "sounds/music" };
+    public static readonly string[] MusicTracks = { "sounds/music1", "sounds/music2", "sounds/music3" };
 
     public static SoundManager Build(GameObject host, GameWindows.Built windows)
     {
@@ -40,6 +40,11 @@ public static class GameSound
             s.cardClick = Resources.LoadClip("sounds/cardClick");
             s.shuffle = Resources.LoadClip("sounds/shuffle");
             s.win = Resources.LoadClip("sounds/win");
+            s.place = Resources.LoadClip("sounds/place");
+            s.nope = Resources.LoadClip("sounds/nope");
+            s.flick = Resources.LoadClip("sounds/flick");
+            s.complete = Resources.LoadClip("sounds/complete");
+            s.undoSound = Resources.LoadClip("sounds/undo");
             s.music = music;
         });
     }

@@ -24,17 +24,17 @@ public sealed partial class Game
         {
             source.restore();
             source.FixScale();
+            SoundManager.THIS?.PlayDrop(false, false);
             Shake(moved);
             return;
         }
         var before = moved.Select(c => c.transform.position).ToList();
-        var sound = SoundManager.THIS;
-        sound?.PlayGameSfx(sound.shuffle, false);
         closedIndex = target;
         LegalDrop(source, groupScript[target], first);
         source.restore();
         source.FixScale();
         var completed = undoArr.Count > 0 && undoArr[^1] is MoveRecord { runCompleted: true };
+        SoundManager.THIS?.PlayDrop(true, completed);
         // The cards start from where they were; a completed run flies to the pile from there by itself.
         if (completed)
             for (var i = 0; i < moved.Count; i++) moved[i].transform.position = before[i];

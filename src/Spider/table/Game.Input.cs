@@ -189,8 +189,6 @@ public sealed partial class Game
 
     private void Drop()
     {
-        var sound = SoundManager.THIS;
-        sound?.PlayGameSfx(sound.shuffle, false);
         closedIndex = -1;
         var first = dragList[0].GetComponent<Poker>()!;
         var firstX = dragList[0].transform.position.X;
@@ -210,6 +208,7 @@ public sealed partial class Game
         var legal = HandHoldsFootOf(source) && TakesRun(source.row, target.row, dragList.Count);
         if (legal) LegalDrop(source, target, first);
         else Update_groups();
+        SoundManager.THIS?.PlayDrop(legal, legal && undoArr[^1] is MoveRecord { runCompleted: true });
         source.stayOriPos();
         source.restore();
         source.FixScale();

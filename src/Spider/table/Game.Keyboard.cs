@@ -118,6 +118,7 @@ public sealed partial class Game
         var card = g.pokerArr[cursorCard].GetComponent<Poker>()!;
         if (!CanStartAt(g, cursorCard))
         {
+            Spider.Audio.SoundManager.THIS?.PlayDrop(false, false);
             Shake(new List<GameObject> { card.gameObject });
             return;
         }

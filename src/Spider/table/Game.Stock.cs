@@ -30,7 +30,6 @@ public sealed partial class Game
             return;
         }
         var sound = SoundManager.THIS;
-        sound?.PlayGameSfx(sound.shuffle, false);
         isDealing = true;
         can_undo = false;
         dealCount = 10;
@@ -59,7 +58,12 @@ public sealed partial class Game
             var flag = i == 9;
             Tween.LocalMove(card, target, 0.15f).SetEase(Ease.Linear).SetDelay(0.02f * i)
                 .OnStart(() => { if (gen == gameGeneration) onStart(card, flag); })
-                .OnComplete(() => { if (gen == gameGeneration && serial == dealSerial) fadeCompleted_deal(flag); });
+                .OnComplete(() =>
+                {
+                    // A soft flick as each card lands.
+                    sound?.PlayFlick();
+                    if (gen == gameGeneration && serial == dealSerial) fadeCompleted_deal(flag);
+                });
             group.pokerArr.Add(card);
             dealtCards.Add(card);
             deal_num += 1;

@@ -68,7 +68,7 @@ public sealed partial class Game
         KeepGameBeforeUndo();
         isUnDoing = true;
         RulesUndid();
-        SoundManager.THIS.sfxUI.PlayOneShot(SoundManager.THIS.click);
+        SoundManager.THIS.sfxUI.PlayOneShot(SoundManager.THIS.undoSound ?? SoundManager.THIS.click);
         if (undoArr[^1] is MoveRecord move)
         {
             // Each record takes back exactly what its move gave: the point it cost and any run it completed.

@@ -272,7 +272,8 @@ public sealed class Group : Component
         Game.isRemoving = true;
         game.runsInFlight += 1;
         var sound = SoundManager.THIS;
-        sound?.PlayGameSfx(sound.shuffle, true);
+        // Its own sound, once: the flight is short and the landing no longer has a loop to end.
+        sound?.PlayGameSfx(sound.complete ?? sound.shuffle, sound.complete == null);
         var place = Game.completedCount;
         var target = game.PileSlot(place);
         for (var j = 1; j <= 13; j++)
