@@ -2,7 +2,7 @@ using Raylib_cs;
 using Spider.Bench;
 using Spider.Platform;
 
-// Usage: Spider.Bench [all | startup [RUNS] | startup-native GAME BENCH [RUNS] | frames [SCENARIO] [FRAMES] | decode | store | solve-times [POSITIONS] | solving-frames | list]
+// Usage: Spider.Bench [all | startup [RUNS] | startup-native GAME BENCH [RUNS] | rest [SECONDS] | rest-native GAME BENCH [SECONDS] | frames [SCENARIO] [FRAMES] | decode | store | solve-times [POSITIONS] | solving-frames | list]
 // Needs a display (under Xvfb: xvfb-run -s "-screen 0 1400x800x24" dotnet run -c Release --project bench/Spider.Bench).
 var mode = args.Length > 0 ? args[0] : "all";
 if (mode is not ("list" or "decode" or "store" or "solve-times") && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
@@ -30,6 +30,15 @@ switch (mode)
         Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         return 0;
+    case "bare-loop":
+        // The yardstick at rest: the table's card quads drawn every frame.
+        return RestBench.BareLoop(assets);
+    case "rest":
+        return RestBench.Run(args.Length > 1 ? int.Parse(args[1]) : 30, "managed",
+            new[] { "dotnet", Path.Combine(AppContext.BaseDirectory, "Spider.Desktop.dll") },
+            new[] { "dotnet", Path.Combine(AppContext.BaseDirectory, "Spider.Bench.dll"), "bare-loop" });
+    case "rest-native" when args.Length > 2:
+        return RestBench.Run(args.Length > 3 ? int.Parse(args[3]) : 30, "native", new[] { args[1] }, new[] { args[2], "bare-loop" });
     case "decode":
         return DecodeBench.Run(assets);
     case "store":
@@ -63,6 +72,6 @@ switch (mode)
         }
         return status;
     default:
-        Console.Error.WriteLine("Usage: Spider.Bench [all | startup [RUNS] | startup-native GAME BENCH [RUNS] | frames [SCENARIO] [FRAMES] | decode | store | solve-times [POSITIONS] | solving-frames | list]");
+        Console.Error.WriteLine("Usage: Spider.Bench [all | startup [RUNS] | startup-native GAME BENCH [RUNS] | rest [SECONDS] | rest-native GAME BENCH [SECONDS] | frames [SCENARIO] [FRAMES] | decode | store | solve-times [POSITIONS] | solving-frames | list]");
         return 2;
 }

@@ -73,7 +73,7 @@ public static class StartupBench
         throw new FileNotFoundException("docs/deal.script not found above " + AppContext.BaseDirectory);
     }
 
-    private static Dictionary<string, string> Environment(string work)
+    internal static Dictionary<string, string> Environment(string work)
     {
         var env = new Dictionary<string, string> { ["MESA_SHADER_CACHE_DIR"] = Path.Combine(work, "mesa") };
         if (System.Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") == null)

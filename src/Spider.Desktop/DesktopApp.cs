@@ -269,20 +269,39 @@ public sealed class DesktopApp : IDisposable
         foreach (var item in _items)
             if (item.texture != null) _decoder.Resolve(item.texture);
         var gui = Engine.BuildGui();
+        int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        var camera = Camera.main;
+        var view = PictureMemo.ViewOf(windowWidth, windowHeight, Engine.ScreenWidth, Engine.ScreenHeight, camera);
+        // Drawn when it shows something new, or when the window needs its picture again; automated runs draw every frame.
+        var changed = _picture.Changed(_items, gui, view);
+        Drew = changed || _redraw || !OnDemand || MouseButtonHook.TakeExposed();
+        _redraw = false;
 
         var t1 = Stopwatch.GetTimestamp();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         engineAllocated = allocated - engineAllocated;
-        Raylib.BeginDrawing();
-        _renderer.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.ScreenWidth, Engine.ScreenHeight, Camera.main);
-        _renderer.DrawItems(_items);
-        _renderer.DrawGui(gui);
-        _renderer.End();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var ok = true;
-        if (screenshot != null) ok = WriteScreenshot(screenshot);
-        var t2 = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
+        long t2;
+        if (Drew)
+        {
+            Raylib.BeginDrawing();
+            _renderer.Begin(windowWidth, windowHeight, Engine.ScreenWidth, Engine.ScreenHeight, camera);
+            _renderer.DrawItems(_items);
+            _renderer.DrawGui(gui);
+            _renderer.End();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            if (screenshot != null) ok = WriteScreenshot(screenshot);
+            t2 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            _lastDrawn = _clock.Elapsed.TotalSeconds;
+        }
+        else
+        {
+            allocated = 0;
+            t2 = Stopwatch.GetTimestamp();
+            // What presenting would have done: take the window's events.
+            Raylib.PollInputEvents();
+        }
         var t3 = Stopwatch.GetTimestamp();
         ObserveInput();
         LastFrame = new FrameTiming(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), engineAllocated, allocated);
@@ -291,8 +310,62 @@ public sealed class DesktopApp : IDisposable
         // After the first frame, so that the work does not slow the window's opening; the loading
         // scene's first wait covers it.
         if (FramesRun == 1 && Engine.ThreadedLoading) PrepareNextScene(Engine, _audioStarted);
-        Pace();
+        if (!_loaded && Engine.ActiveScene.name == GameScene.Name)
+        {
+            _loaded = true;
+            NativeMemory.KeepFrameBlocks();
+        }
+        if (!RestIfIdle()) Pace();
         return ok;
+    }
+
+    /// <summary>Whether frames are drawn only when the picture changes (not in automated runs, which draw every frame).</summary>
+    private bool OnDemand => !_options.Automated;
+
+    /// <summary>Whether the last frame was drawn and presented (an unchanged picture is not drawn again).</summary>
+    public bool Drew { get; private set; }
+
+    private readonly PictureMemo _picture = new();
+    private bool _loaded;
+    private bool _redraw;
+    private double _lastDrawn;
+    private FrameWaiter? _waiter;
+    private Func<bool>? _observeRest;
+    private Vector2 _restPointer;
+
+    /// <summary>
+    /// After a frame that changed nothing on screen, with nothing due soon: waits for the window's next event
+    /// or for the time something is due, instead of running frames that would draw the same picture.
+    /// </summary>
+    private bool RestIfIdle()
+    {
+        if (!OnDemand || Drew || Engine.LastFrameBusy) return false;
+        if (Engine.ThreadedLoading && Engine.Resources.HasUploadsWaiting) return false;
+        if (_renderer.PreloadsWaiting) return false;
+        var period = _targetFps > 0 ? 1.0 / _targetFps : 1.0 / 60;
+        var seconds = Engine.SecondsToNextFrame();
+        if (seconds <= period) return false;
+        _waiter ??= new FrameWaiter(Engine);
+        if (!MouseButtonHook.SeesExposure)
+        {
+            // Without word of the window being uncovered, its picture is drawn again now and then.
+            seconds = Math.Min(seconds, Math.Max(0, _lastDrawn + FrameWaiter.UnseenRedraw - _clock.Elapsed.TotalSeconds));
+            if (seconds <= period)
+            {
+                _redraw = true;
+                return false;
+            }
+        }
+        _restPointer = Raylib.GetMousePosition();
+        _observeRest ??= () =>
+        {
+            ObserveInput();
+            return _edges.Pending > 0 || Engine.Raw.keysPressed.Count > 0 || Raylib.GetMousePosition() != _restPointer ||
+                   Raylib.IsWindowFocused() != _focused || Raylib.GetMouseWheelMove() != 0;
+        };
+        _waiter.Wait(seconds, _observeRest);
+        _pacer.Reset();
+        return true;
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -414,7 +487,10 @@ public sealed class DesktopApp : IDisposable
         raw.keysHeld.Clear();
         foreach (var (key, code) in KeyMap)
             if (Raylib.IsKeyDown(key)) raw.keysHeld.Add(code);
-        SetFocus(Raylib.IsWindowFocused());
+        var focused = Raylib.IsWindowFocused();
+        // Some window managers leave a window's picture stale as it gains or loses the focus.
+        if (focused != _focused) _redraw = true;
+        SetFocus(focused);
     }
 
     private Viewport _view;
@@ -440,6 +516,7 @@ public sealed class DesktopApp : IDisposable
         _audio?.UnloadAll();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         _window.Save();
+        _waiter?.Dispose();
         MouseButtonHook.Forget();
         Raylib.CloseWindow();
     }

@@ -11,7 +11,8 @@ namespace Spider.Desktop;
 /// nothing. raylib keeps only the button's state after each poll and does not export the window library's
 /// functions, so this finds the window's table of event callbacks in the window's record (a run of code
 /// pointers into raylib laid out the way raylib registers them), and puts its own mouse-button callback in
-/// front of raylib's, which it still calls. When the table is not found exactly as expected nothing is
+/// front of raylib's, which it still calls; it also takes the window's refresh callback, which raylib leaves
+/// unset, to hear when the window was uncovered. When the table is not found exactly as expected nothing is
 /// changed, and the host falls back to polling the window between frames.
 /// </summary>
 internal static unsafe class MouseButtonHook
@@ -20,15 +21,27 @@ internal static unsafe class MouseButtonHook
     // framebuffer size, content scale, mouse button, cursor position, cursor enter, scroll, key, character,
     // character with modifiers, drop. raylib sets all but close, refresh, framebuffer size, content scale
     // (without high-DPI) and character with modifiers.
-    private const int Slots = 17, MouseButtonSlot = 9, CursorPosSlot = 10;
+    private const int Slots = 17, RefreshSlot = 3, MouseButtonSlot = 9, CursorPosSlot = 10;
     private static readonly bool[] SetByRaylib =
         { true, true, false, false, true, true, true, false, false, true, true, true, true, true, true, false, true };
 
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibCallback;
     private static PointerEdges? _edges;
     private static nint _window;
+    private static volatile bool _exposed;
 
     public static bool Installed => _window != 0;
+
+    /// <summary>Whether the window says when a part of it was uncovered and must be drawn again.</summary>
+    public static bool SeesExposure => _window != 0;
+
+    /// <summary>True once after the window was uncovered (or otherwise lost its picture).</summary>
+    public static bool TakeExposed()
+    {
+        if (!_exposed) return false;
+        _exposed = false;
+        return true;
+    }
 
     /// <summary>Puts the hook in place for the open window; false when the layout is not the expected one.</summary>
     public static bool TryInstall(PointerEdges edges)
@@ -54,6 +67,8 @@ internal static unsafe class MouseButtonHook
             _edges = edges;
             _raylibCallback = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)table[MouseButtonSlot];
             table[MouseButtonSlot] = (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton;
+            // raylib leaves this one unset: a game that draws only on change must hear of it.
+            table[RefreshSlot] = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&OnRefresh;
             _window = window;
             return true;
         }
@@ -101,6 +116,9 @@ internal static unsafe class MouseButtonHook
         // raylib's state is the button's after this event, its pointer where the event happened.
         if (button == 0 && action is 0 or 1) _edges?.Observe(action == 1, Raylib.GetMousePosition());
     }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnRefresh(nint window) => _exposed = true;
 
     private readonly record struct Mapping(nint start, nint end, string perms, string path);
 

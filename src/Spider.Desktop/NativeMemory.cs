@@ -3,23 +3,38 @@ using System.Runtime.InteropServices;
 namespace Spider.Desktop;
 
 /// <summary>
-/// Keeps the C allocator from holding on to freed pictures. glibc raises its threshold for handing large
-/// blocks straight back to the system each time one is freed, so the decoded images of a start-up end up in
-/// heaps that never shrink; a fixed threshold gives every such block back when it is freed.
+/// Keeps the C allocator from holding on to freed pictures while the game loads, without making it pay for
+/// that in every frame after. glibc raises its threshold for handing large blocks straight back to the system
+/// each time one is freed, so the decoded images of a start-up would end up in heaps that never shrink: a low
+/// fixed threshold gives every such block back when it is freed. Once the table is up, the software
+/// rasteriser's large per-frame blocks would then be mapped, zeroed and unmapped in every frame (more than
+/// half the cost of a frame under llvmpipe), so the thresholds are raised for the rest of the run.
 /// </summary>
 internal static partial class NativeMemory
 {
-    private const int MmapThreshold = -3;
+    private const int TrimThreshold = -1, MmapThreshold = -3;
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int param, int value);
 
     public static void ReturnLargeBlocks()
     {
+        Set(MmapThreshold, 128 * 1024);
+    }
+
+    /// <summary>After loading: large blocks stay with the allocator, for the frames to use again.</summary>
+    public static void KeepFrameBlocks()
+    {
+        Set(MmapThreshold, 32 * 1024 * 1024);
+        Set(TrimThreshold, 32 * 1024 * 1024);
+    }
+
+    private static void Set(int param, int value)
+    {
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            MallOpt(MmapThreshold, 128 * 1024);
+            MallOpt(param, value);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

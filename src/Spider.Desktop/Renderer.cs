@@ -84,6 +84,8 @@ internal sealed unsafe class Renderer : IDisposable
 
     private readonly Queue<(bool bold, int size)> _toPreload = new();
 
+    public bool PreloadsWaiting => _toPreload.Count > 0;
+
     /// <summary>Fonts to load one at a time with <see cref="PreloadOne"/>, when a frame has time to spare.</summary>
     public void PreloadLater(params int[] pixelSizes)
     {

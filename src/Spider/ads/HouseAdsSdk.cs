@@ -84,6 +84,17 @@ public sealed class HouseAdsSdk : IAdsSdk
 
     private static float Now => Engine.Current.Clock.unscaledTime;
 
+    public double SecondsToNextWork
+    {
+        get
+        {
+            if (_main.Pending) return 0;
+            var soonest = double.PositiveInfinity;
+            foreach (var (due, _) in _timed) soonest = Math.Min(soonest, Math.Max(0, due - Now));
+            return soonest;
+        }
+    }
+
     public void Update()
     {
         _main.RunPending();

@@ -58,6 +58,8 @@ public interface IAdsSdk
     void LoadInterstitial(string adUnitId, AdRequest request, Action<IInterstitialAd?, AdError?> onLoaded);
     void LoadAppOpen(string adUnitId, AdOrientation orientation, AdRequest request, Action<IAppOpenAd?, AdError?> onLoaded);
     void Update();
+    /// <summary>Real seconds until <see cref="Update"/> has work again: 0 for the next frame, infinity for none.</summary>
+    double SecondsToNextWork => double.PositiveInfinity;
 }
 
 /// <summary>
@@ -70,6 +72,13 @@ public sealed class MainThreadQueue
     public void Enqueue(Action action)
     {
         lock (_queue) _queue.Enqueue(action);
+        // From a worker, say, while the window waits for input: the queue is run in the next frame.
+        if (Engine.HasCurrent) Engine.Current.Wake();
+    }
+
+    public bool Pending
+    {
+        get { lock (_queue) return _queue.Count > 0; }
     }
 
     /// <summary>Runs what was queued before this call; actions queued meanwhile wait for the next one.</summary>
@@ -101,6 +110,7 @@ public sealed class NoAdsSdk : IAdsSdk
     public void SetRequestConfiguration(RequestConfiguration configuration) { }
     public void Initialize(Action<InitializationStatus> onComplete) => _main.Enqueue(() => onComplete(new InitializationStatus()));
     public void RunOnMainThread(Action action) => _main.Enqueue(action);
+    public double SecondsToNextWork => _main.Pending ? 0 : double.PositiveInfinity;
 
     public void LoadInterstitial(string adUnitId, AdRequest request, Action<IInterstitialAd?, AdError?> onLoaded) =>
         _main.Enqueue(() => onLoaded(null, new AdError("No advertisements are served.")));

@@ -115,6 +115,17 @@ public sealed class AudioSource : Component
         _shots.Clear();
     }
 
+    /// <summary>Real seconds until a looping pass may need starting again; infinity when nothing loops.</summary>
+    internal double SecondsToNextPass(double now)
+    {
+        if (_main == null || !loop || clip == null) return double.PositiveInfinity;
+        var left = _mainStartedAt + Math.Max(clip.length, MinLoopPass) - now;
+        // A pass that plays on past its length is looked at again shortly.
+        return left > 0 ? left : LateLoopCheck;
+    }
+
+    private const double LateLoopCheck = 0.02;
+
     /// <summary>Restarts a finished looping pass and follows the mixer.</summary>
     internal bool Tick()
     {
@@ -153,6 +164,13 @@ internal sealed class SoundTicker
     {
         for (var i = 0; i < _sources.Count; i++)
             if (!_sources[i].Tick()) _sources.RemoveAt(i--);
+    }
+
+    public double SecondsToNext(double now)
+    {
+        var soonest = double.PositiveInfinity;
+        foreach (var s in _sources) soonest = Math.Min(soonest, s.SecondsToNextPass(now));
+        return soonest;
     }
 
     /// <summary>Silences the channels of destroyed objects at once; kept ones play on.</summary>

@@ -50,6 +50,37 @@ internal sealed class Scheduler
 
     public int Count => _running.Count;
 
+    /// <summary>Whether the last <see cref="Resume"/> stepped a sequence or ran a deferred call.</summary>
+    public bool RanAny { get; private set; }
+
+    /// <summary>
+    /// Real seconds until a sequence or deferred call is next due: 0 for the next frame, infinity for none
+    /// (game-time waits stand still while the time scale is 0).
+    /// </summary>
+    public double SecondsToNext(Clock clock)
+    {
+        var soonest = double.PositiveInfinity;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (co.IsDone) continue;
+            var s = co.wait switch
+            {
+                WaitKind.GameTime => FromGameTime(clock, co.due),
+                WaitKind.RealTime => co.due - clock.exactUnscaledTime,
+                // The other sequence's own wait says when it can end; once it has, this one goes on.
+                WaitKind.Sequence => co.other!.IsDone ? 0 : double.PositiveInfinity,
+                _ => 0,
+            };
+            soonest = Math.Min(soonest, s);
+        }
+        for (var i = 0; i < _invokes.Count; i++) soonest = Math.Min(soonest, FromGameTime(clock, _invokes[i].due));
+        return Math.Max(0, soonest);
+    }
+
+    private static double FromGameTime(Clock clock, double due) =>
+        clock.timeScale > 0 ? (due - clock.exactTime) / clock.timeScale : double.PositiveInfinity;
+
     public Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
@@ -82,6 +113,7 @@ internal sealed class Scheduler
     {
         var frame = _engine.Clock.frameCount;
         var clock = _engine.Clock;
+        RanAny = false;
         // Sequences started while these run wait for the next frame.
         _snapshot.Clear();
         _snapshot.AddRange(_running);
@@ -98,7 +130,9 @@ internal sealed class Scheduler
                 WaitKind.Sequence => co.other!.IsDone,
                 _ => true,
             };
-            if (ready) Step(co);
+            if (!ready) continue;
+            RanAny = true;
+            Step(co);
         }
         _snapshot.Clear();
         var now = clock.exactTime;
@@ -108,6 +142,7 @@ internal sealed class Scheduler
             if (owner.gameObject.IsDestroyed) { _invokes.RemoveAt(i--); continue; }
             if (due - Eps > now) continue;
             _invokes.RemoveAt(i--);
+            RanAny = true;
             method.Invoke(owner, null);
         }
     }

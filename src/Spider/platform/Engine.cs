@@ -233,8 +233,10 @@ public sealed partial class Engine
     public void Frame(float realDelta)
     {
         // First, so that an advertisement opened or closed here sets the time scale of this very frame.
+        var rested = BeginDemand();
         Ads.Update();
-        Clock.Advance(realDelta);
+        Clock.Advance(realDelta, rested);
+        AfterClockAdvanced();
         for (var i = 0; i < _loads.Count; i++)
         {
             _loads[i].Tick();
@@ -243,15 +245,17 @@ public sealed partial class Engine
         RaiseScreenSizeChanged();
         InputState.Sample(Raw);
         Ui.Dispatch(InputState);
-        RunStarts(SnapshotComponents());
+        var started = RunStarts(SnapshotComponents());
         RunUpdates(SnapshotComponents());
         _snapshot.Clear();
         Coroutines.Resume();
+        var tweensMoved = Tweens.Count > 0;
         Tweens.Advance(Clock);
         Sounds.Tick();
         Audio.Update();
         ApplyDestroys();
         Store.Commit();
+        EndDemand(tweensMoved, started);
     }
 
     private readonly List<Component> _snapshot = new();
@@ -270,15 +274,18 @@ public sealed partial class Engine
         return _snapshot;
     }
 
-    private static void RunStarts(List<Component> list)
+    private static bool RunStarts(List<Component> list)
     {
+        var any = false;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.started || !c.enabled || !c.gameObject.activeInHierarchy) continue;
             c.started = true;
+            any = true;
             c.Start();
         }
+        return any;
     }
 
     private static void RunUpdates(List<Component> list)

@@ -198,6 +198,12 @@ public sealed class ResourceStore
         return n;
     }
 
+    /// <summary>Whether decoded images wait for the GPU (they go in the spare time of frames).</summary>
+    internal bool HasUploadsWaiting
+    {
+        get { lock (_decoded) return _waiting.Count > 0; }
+    }
+
     internal bool HasDecoded(string path)
     {
         lock (_decoded) return _decoded.ContainsKey(path) || _textures.ContainsKey(path);

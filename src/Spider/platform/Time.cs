@@ -33,13 +33,15 @@ public sealed class Clock
     // exactly n frames end one frame late.
     internal double exactTime, exactUnscaledTime;
 
-    internal void Advance(float realDelta)
+    /// <param name="rested">The time since the last frame was a rest with nothing moving (a host that draws
+    /// on demand waited for it): game time follows it whole, as the waits that end it were counted on it.</param>
+    internal void Advance(float realDelta, bool rested = false)
     {
         realDelta = Math.Max(0, realDelta);
         unscaledDeltaTime = realDelta;
         exactUnscaledTime += realDelta;
         unscaledTime = (float)exactUnscaledTime;
-        deltaTime = Math.Min(realDelta, MaxDelta) * timeScale;
+        deltaTime = (rested ? realDelta : Math.Min(realDelta, MaxDelta)) * timeScale;
         exactTime += deltaTime;
         time = (float)exactTime;
         frameCount++;

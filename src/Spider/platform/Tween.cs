@@ -154,6 +154,16 @@ internal sealed class TweenRunner
 
     public void Add(Tween t) => _born.Add(t);
 
+    /// <summary>Whether a tween will move something in the next frame (a paused one waits for its Play).</summary>
+    public bool AnyDue()
+    {
+        foreach (var t in _active)
+            if (t.IsActive && !t.isPaused) return true;
+        foreach (var t in _born)
+            if (t.IsActive && !t.isPaused) return true;
+        return false;
+    }
+
     public void Advance(Clock clock)
     {
         // Tweens made before this frame began (between frames too) count from this frame; those made

@@ -9,7 +9,12 @@ public sealed class FPSDisplay : Component
     public float deltaTime;
     private string _text = "";
 
-    protected internal override void Update() => deltaTime += (Time.deltaTime - deltaTime) * 0.1f;
+    protected internal override void Update()
+    {
+        deltaTime += (Time.deltaTime - deltaTime) * 0.1f;
+        // The read-out is of frames running: it keeps them running.
+        Engine.Current.RequestFrame();
+    }
 
     protected internal override void OnGUI()
     {

@@ -23,6 +23,7 @@ public sealed class FireworkBurst : Component
     protected internal override void Update()
     {
         _t = (_t + Time.deltaTime) % period;
+        Engine.Current.RequestFrame();
         // The burst itself takes the first 70 % of the period; the rest is dark sky.
         var k = Math.Min(1, _t / (period * 0.7f));
         var grow = 1 - (1 - k) * (1 - k);

@@ -45,6 +45,7 @@ public sealed class NumberField : Component
         if (label == null) return;
         // A caret that blinks twice a second while the box has the keys; the words are made only when they change.
         var caret = focused && (int)(Time.unscaledTime * 2) % 2 == 0;
+        if (focused) Engine.Current.RequestFrame(0.5 - Time.unscaledTime % 0.5);
         var state = (value, focused, caret);
         if (_shown != "\0" && state == _drawn) return;
         _drawn = state;

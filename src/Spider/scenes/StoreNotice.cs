@@ -54,5 +54,6 @@ public sealed class StoreNotice : Component
             _until = 0;
             label.transform.parent!.gameObject.SetActive(false);
         }
+        if (_until > 0) Engine.Current.RequestFrame(_until - Time.unscaledTime);
     }
 }

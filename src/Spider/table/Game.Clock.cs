@@ -21,7 +21,12 @@ public sealed partial class Game
 
     private void TickClock()
     {
-        if (ClockRuns) playSeconds += Time.unscaledDeltaTime;
+        if (ClockRuns)
+        {
+            playSeconds += Time.unscaledDeltaTime;
+            // The next second shows on time even when nothing else asks for a frame.
+            Engine.Current.RequestFrame(Math.Floor(playSeconds) + 1 - playSeconds);
+        }
         RefreshClockLabel();
         RefreshDealCaptions();
     }

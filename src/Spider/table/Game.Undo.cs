@@ -88,7 +88,10 @@ public sealed partial class Game
     /// <summary>Runs the next undo or deal pressed while the table was busy, once it is free and nothing covers it.</summary>
     private void ServePendingUndo()
     {
-        if (waiting.Count == 0 || MustWait(waiting[0])) return;
+        if (waiting.Count == 0) return;
+        // Something waits for its turn: frames go on until it has had it.
+        Engine.Current.RequestFrame();
+        if (MustWait(waiting[0])) return;
         if (n_game_win.activeSelf || you_win_window.activeSelf || settings_visible || Time.timeScale == 0)
         {
             waiting.Clear();

@@ -60,6 +60,8 @@ public sealed partial class Game
                 if (!SharedLoads.TryGetValue((root, key), out var load))
                     SharedLoads[(root, key)] = load = Task.Run(() => DealPool.Load(root, suits, dealRule));
                 _poolLoads[key] = load;
+                // The captions change when a pool is in, though nothing else may be happening then.
+                if (!load.IsCompleted) Engine.Current.WakeWhenDone(load);
             }
         }
         _poolsSettled = -1;

@@ -28,6 +28,7 @@ public sealed class starFxController : Component
         if (!isEnd)
         {
             currentDelay -= Time.deltaTime;
+            Engine.Current.RequestFrame();
             if (currentDelay <= 0)
             {
                 if (currentEa == ea)
