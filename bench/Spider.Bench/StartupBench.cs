@@ -78,9 +78,11 @@ public static class StartupBench
         var env = new Dictionary<string, string> { ["MESA_SHADER_CACHE_DIR"] = Path.Combine(work, "mesa") };
         if (System.Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") == null)
         {
-            // Without a sound card, a null device gives the same audio start-up on every machine.
+            // Without a sound card, a null device gives the same audio start-up on every machine. At the rate of a
+            // real card: left to itself the null device offers the highest rate there is, and every sound is
+            // resampled to it on loading (about 48 MB more for the game's sounds).
             var alsa = Path.Combine(work, "alsa.conf");
-            File.WriteAllText(alsa, "pcm.!default { type null }\n");
+            File.WriteAllText(alsa, "pcm.!default {\n  type plug\n  slave {\n    pcm { type null }\n    rate 48000\n    channels 2\n  }\n}\n");
             env["ALSA_CONFIG_PATH"] = alsa;
         }
         return env;

@@ -274,7 +274,8 @@ public sealed class DesktopApp : IDisposable
         var view = PictureMemo.ViewOf(windowWidth, windowHeight, Engine.ScreenWidth, Engine.ScreenHeight, camera);
         // Drawn when it shows something new, or when the window needs its picture again; automated runs draw every frame.
         var changed = _picture.Changed(_items, gui, view);
-        Drew = changed || _redraw || !OnDemand || MouseButtonHook.TakeExposed();
+        var forced = _redraw || !OnDemand || MouseButtonHook.TakeExposed();
+        Drew = changed || forced;
         _redraw = false;
 
         var t1 = Stopwatch.GetTimestamp();
@@ -284,11 +285,15 @@ public sealed class DesktopApp : IDisposable
         long t2;
         if (Drew)
         {
+            var part = Drew && changed && !forced ? DirtyPart(windowWidth, windowHeight) : null;
             Raylib.BeginDrawing();
+            // Only the part that changed is drawn again; the rest of the picture is still in the buffer.
+            if (part is { } p) Raylib.BeginScissorMode(p.x, p.y, p.w, p.h);
             _renderer.Begin(windowWidth, windowHeight, Engine.ScreenWidth, Engine.ScreenHeight, camera);
             _renderer.DrawItems(_items);
             _renderer.DrawGui(gui);
             _renderer.End();
+            if (part != null) Raylib.EndScissorMode();
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (screenshot != null) ok = WriteScreenshot(screenshot);
             t2 = Stopwatch.GetTimestamp();
@@ -317,6 +322,25 @@ public sealed class DesktopApp : IDisposable
         }
         if (!RestIfIdle()) Pace();
         return ok;
+    }
+
+    /// <summary>
+    /// The window rectangle (pixels, top-left origin) to draw again after a small change, or null for the whole
+    /// window. Only where the picture of the last frame is known to stay in the buffer after presenting: with
+    /// the software rasteriser, which keeps one back buffer and copies it to the window.
+    /// </summary>
+    private (int x, int y, int w, int h)? DirtyPart(int windowWidth, int windowHeight)
+    {
+        if (!SoftwareGl.KeepsBackBuffer || _renderer.Letterboxed || _picture.Dirty is not { } d) return null;
+        var r = _renderer.ToWindow((d.min + d.max) / 2, d.max - d.min);
+        // A few pixels more for filtering and the rounding of text positions.
+        const int pad = 3;
+        int x0 = Math.Max(0, (int)MathF.Floor(r.X) - pad), y0 = Math.Max(0, (int)MathF.Floor(r.Y) - pad);
+        int x1 = Math.Min(windowWidth, (int)MathF.Ceiling(r.X + r.Width) + pad), y1 = Math.Min(windowHeight, (int)MathF.Ceiling(r.Y + r.Height) + pad);
+        if (x1 <= x0 || y1 <= y0) return null;
+        // A large part costs as much as the whole.
+        if ((long)(x1 - x0) * (y1 - y0) * 4 > (long)windowWidth * windowHeight) return null;
+        return (x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>Whether frames are drawn only when the picture changes (not in automated runs, which draw every frame).</summary>

@@ -138,6 +138,8 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
+    public bool Letterboxed => _view.offsetX > 0 || _view.offsetY > 0;
+
     public void End()
     {
         if (_view.offsetX <= 0 && _view.offsetY <= 0) return;

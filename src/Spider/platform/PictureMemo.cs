@@ -25,16 +25,36 @@ public sealed class PictureMemo
     /// <summary>Whether these lists differ from the ones last remembered; remembers them.</summary>
     public bool Changed(List<DrawItem> items, List<GuiLabel> labels, View view)
     {
-        var changed = _itemCount != items.Count || _labelCount != labels.Count || view != _view;
-        if (!changed)
+        Dirty = null;
+        var whole = _itemCount != items.Count || _labelCount != labels.Count || view != _view;
+        for (var i = 0; i < labels.Count && !whole; i++)
+            whole = _labels[i] != labels[i];
+        var changed = whole;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        for (var i = 0; i < items.Count && !whole; i++)
         {
-            for (var i = 0; i < items.Count && !changed; i++)
-                changed = !Same(_items[i], items[i]) || !ReferenceEquals(_natives[i], items[i].texture?.native);
-            for (var i = 0; i < labels.Count && !changed; i++)
-                changed = _labels[i] != labels[i];
+            if (Same(_items[i], items[i]) && ReferenceEquals(_natives[i], items[i].texture?.native)) continue;
+            changed = true;
+            Grow(_items[i], ref min, ref max);
+            Grow(items[i], ref min, ref max);
         }
+        if (changed && !whole) Dirty = (min, max);
         if (changed) Remember(items, labels, view);
         return changed;
+    }
+
+    /// <summary>
+    /// After a change that moved no item in or out of the lists: the world rectangle (lower and upper corners)
+    /// that holds every item that changed, before and after. Null when the whole picture changed.
+    /// </summary>
+    public (Vector2 min, Vector2 max)? Dirty { get; private set; }
+
+    private static void Grow(in DrawItem item, ref Vector2 min, ref Vector2 max)
+    {
+        // Outlines are drawn outside the box.
+        var half = new Vector2(MathF.Abs(item.size.X), MathF.Abs(item.size.Y)) / 2 + new Vector2(item.outline);
+        min = Vector2.Min(min, item.center - half);
+        max = Vector2.Max(max, item.center + half);
     }
 
     /// <summary>The next comparison says changed (the window lost its contents, say).</summary>
