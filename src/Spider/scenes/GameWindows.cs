@@ -42,7 +42,8 @@ public static class GameWindows
         public GameObject[] stars = Array.Empty<GameObject>();
     }
 
-    private static readonly Color Veil = Color.Hex(0x000000, 0.45f);
+    // Dark enough that the table behind a window reads as behind it.
+    private static readonly Color Veil = Color.Hex(0x000000, 0.6f);
     private static readonly Color Subtle = Color.Hex(0xFFFFFF, 0.10f);
     private static readonly Color Muted = Color.Hex(0xC9D3CB);
 
@@ -135,7 +136,7 @@ public static class GameWindows
         var captions = new[] { "One suit  (spades)", "Two suits  (spades, hearts)", "Four suits" };
         b.difficulty = new Toggle[3];
         for (var i = 0; i < 3; i++)
-            b.difficulty[i] = UiKit.Switch("Toggle_" + (i + 1), t, new Vector2(-200, 134 - 56 * i), captions[i], i == 0);
+            b.difficulty[i] = UiKit.Radio("Toggle_" + (i + 1), t, new Vector2(-200, 134 - 56 * i), captions[i], i == 0);
         // Deals that the game has seen won, move by move, before it offers them.
         UiKit.Label("deals_header", t, new Vector2(210, 184), new Vector2(400, 36), "DEALS", 22, UiKit.Gold, bold: true);
         b.winnableToggle = UiKit.Switch("winnable_toggle", t, new Vector2(220, 134), "Winnable deals only", Game.WinnableOnlyKept,

@@ -18,6 +18,10 @@ public sealed class NumberField : Component
     public bool focused { get; private set; }
 
     private string _shown = "\0";
+    private (Color color, bool bold)? _typedColor;
+
+    /// <summary>How much of the typed colour the hint keeps.</summary>
+    public const float HintAlpha = 0.4f;
     private (string value, bool focused, bool caret) _drawn;
 
     public void Focus() => focused = true;
@@ -49,7 +53,13 @@ public sealed class NumberField : Component
         var state = (value, focused, caret);
         if (_shown != "\0" && state == _drawn) return;
         _drawn = state;
-        _shown = value.Length == 0 && !focused ? placeholder : value + (caret ? "|" : " ");
+        _typedColor ??= (label.color, label.bold);
+        // An empty box shows a dimmed hint of what it takes; the first digit typed replaces it.
+        var hint = value.Length == 0 && placeholder.Length > 0;
+        _shown = hint ? (focused ? (caret ? "|" : " ") : "") + placeholder : value + (caret ? "|" : " ");
         label.text = _shown;
+        var (color, bold) = _typedColor.Value;
+        label.color = hint ? new Color(color.r, color.g, color.b, color.a * HintAlpha) : color;
+        label.bold = !hint && bold;
     }
 }

@@ -6,7 +6,8 @@ namespace Spider.Scenes;
 /// <summary>Small builders for interface objects; sizes and positions are in canvas units (750 high).</summary>
 public static class UiKit
 {
-    public static readonly Color Panel = Color.Hex(0x14261C, 0.96f);
+    // Opaque: no card may show through the words of a window.
+    public static readonly Color Panel = Color.Hex(0x14261C);
     public static readonly Color PanelEdge = Color.Hex(0xD9B45A);
     public static readonly Color ButtonFill = Color.Hex(0x2E7D4F);
     public static readonly Color ButtonAlt = Color.Hex(0x3A4A5C);
@@ -99,6 +100,24 @@ public static class UiKit
         Label("label", row.transform, new Vector2(40, 0), new Vector2(340, 56), caption, 28, align: TextAlign.MiddleLeft);
         var t = row.AddComponent<Toggle>();
         t.graphic = check;
+        t.SetIsOnWithoutNotify(isOn);
+        t.onValueChanged = onChange;
+        return t;
+    }
+
+    /// <summary>One choice of several: a round mark, filled while it is the chosen one.</summary>
+    public static Toggle Radio(string name, Transform parent, Vector2 pos, string caption, bool isOn, Action<bool>? onChange = null)
+    {
+        var row = Node(name, parent, pos, new Vector2(420, 56));
+        var hit = row.AddComponent<Image>();
+        hit.color = Color.clear;
+        var ring = Box("box", row.transform, new Vector2(-180, 0), new Vector2(40, 40), Color.Hex(0xFFFFFF, 0.12f), 20, blocks: false);
+        ring.GetComponent<Image>()!.outline = 2;
+        ring.GetComponent<Image>()!.outlineColor = PanelEdge;
+        var dot = Box("Checkmark", ring.transform, Vector2.Zero, new Vector2(20, 20), Gold, 10, blocks: false);
+        Label("label", row.transform, new Vector2(40, 0), new Vector2(340, 56), caption, 28, align: TextAlign.MiddleLeft);
+        var t = row.AddComponent<Toggle>();
+        t.graphic = dot;
         t.SetIsOnWithoutNotify(isOn);
         t.onValueChanged = onChange;
         return t;

@@ -36,10 +36,22 @@ public sealed class UiLayout : Component
     {
         veil.GetComponent<UIRect>()!.size = VeilSize(hw);
         if (panel == null) return;
-        var fit = PanelFit(hw);
-        panel.transform.localPosition = new Vector3(0, 40 * fit, 0);
+        var fit = Math.Min(PanelFit(hw), AboveDockFit(panel.GetComponent<UIRect>()!.size.Y));
+        panel.transform.localPosition = new Vector3(0, AboveDockCentre, 0);
         panel.transform.localScale = new Vector3(fit, fit, 1);
     });
+
+    /// <summary>The top of the dock, in canvas units from the screen's centre.</summary>
+    public const float DockTop = -255;
+
+    /// <summary>A panel keeps this much felt between itself and the dock, and the top of the screen.</summary>
+    public const float DockClearance = 14;
+
+    /// <summary>The middle of the room above the dock.</summary>
+    public const float AboveDockCentre = (375 + DockTop) / 2;
+
+    /// <summary>Scale at which a panel <paramref name="height"/> high fits above the dock with room to spare; never above 1.</summary>
+    public static float AboveDockFit(float height) => Math.Min(1f, (375 - DockTop - 2 * DockClearance) / height);
 
     protected internal override void Awake()
     {
