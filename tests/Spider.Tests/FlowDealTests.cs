@@ -1,5 +1,6 @@
 using Spider.Ads;
 using Spider.Platform;
+using Spider.Scenes;
 using Spider.Stats;
 using Spider.Table;
 
@@ -155,6 +156,64 @@ public class FlowDealTests
         Assert.Equal((0, 1), (s.GetInt("loseCount0"), s.GetInt("loseCount2")));
         Assert.Equal(new[] { "Spade" }, t.Game.rc_array_104!.Select(e => e.suit).Distinct());
         Assert.Equal((false, 1f), (t.Game.settings_window.activeSelf, Time.timeScale));
+    }
+
+    [Fact]
+    public void The_winning_window_shows_score_moves_time_their_new_bests_and_the_streak()
+    {
+        using var t = new TableHost();
+        var win = t.Refs.win;
+        var summary = win.youWinWindow.GetComponent<WinSummary>()!;
+        string[] Bests() => new[] { summary.bestScore!, summary.bestMoves!, summary.bestTime! }.Select(b => b.activeSelf ? "best" : "-").ToArray();
+        // (score, moves, seconds) of three wins in a row: the first sets every best, a tie makes none.
+        var games = new (int score, int moves, double seconds, string[] bests)[]
+        {
+            (640, 120, 300, new[] { "best", "best", "best" }),
+            (600, 110, 320, new[] { "-", "best", "-" }),
+            (700, 110, 250, new[] { "best", "-", "best" }),
+        };
+        for (var i = 0; i < games.Length; i++)
+        {
+            var (score, moves, seconds, bests) = games[i];
+            t.NewGame();
+            (t.Game.currentScore, t.Game.currentMoves, t.Game.playSeconds) = (score, moves, seconds);
+            WinNow(t);
+            Assert.Equal(score.ToString("N0"), win.winScoreText.text);
+            Assert.Equal(moves.ToString(), summary.moves!.text);
+            Assert.Equal(Game.FormatPlayTime(seconds), summary.time!.text);
+            Assert.Equal(bests, Bests());
+            Assert.Equal(i == 0 ? "Winning streak: 1 game" : $"Winning streak: {i + 1} games", summary.streak!.text);
+            Assert.True(win.winNewDeal.gameObject.activeInHierarchy && win.winReplay.gameObject.activeInHierarchy && win.winClose.gameObject.activeInHierarchy);
+            // Past the window's second showing, then Continue and Cancel back to the table.
+            t.Host.Run(3.1f);
+            Assert.True(t.Game.you_win_window.activeSelf);
+            t.Host.Click(win.winClose.gameObject);
+            t.Game.button_cancel_click();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void New_deal_and_Replay_on_the_winning_window_deal_at_once_and_the_window_stays_away(bool replay)
+    {
+        using var t = new TableHost();
+        t.NewGame();
+        var deck = Deck(t.Game);
+        WinNow(t);
+        t.Host.Run(0.5f);
+        t.Host.Click((replay ? t.Refs.win.winReplay : t.Refs.win.winNewDeal).gameObject);
+        Assert.False(t.Game.you_win_window.activeSelf);
+        Assert.False(t.Game.ConfirmShown);
+        SettleAfterOffer(t);
+        Assert.Equal(replay, deck == Deck(t.Game));
+        Assert.False(t.Game.youWin);
+        Assert.False(t.Game.n_game_win.activeSelf);
+        // The window's second showing, 3 s after the win, does not come over the new deal.
+        t.Host.Run(3);
+        Assert.False(t.Game.you_win_window.activeSelf);
+        var s = t.Host.Engine.Store;
+        Assert.Equal((1, 0), (s.GetInt("winCount0"), s.GetInt("loseCount0")));
     }
 
     [Fact]

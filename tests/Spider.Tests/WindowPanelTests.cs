@@ -12,7 +12,7 @@ public class WindowPanelTests
     [InlineData(2560, 800)]
     [InlineData(900, 1400)]
     [InlineData(800, 600)]
-    public void Every_window_is_an_opaque_panel_over_a_darkened_table_clear_of_the_dock(int w, int h)
+    public void Every_window_is_an_opaque_panel_over_a_dimmed_table_clear_of_the_dock(int w, int h)
     {
         using var t = new TableHost(w, h, sceneLayout: true);
         t.NewGame();
@@ -28,7 +28,7 @@ public class WindowPanelTests
             Assert.True(rect.min.Y > dock.max.Y + 0.05f && rect.max.Y < top,
                 $"{window.name} at {w}x{h}: the panel spans {rect.min.Y:F2} to {rect.max.Y:F2}, the dock reaches {dock.max.Y:F2}");
             Assert.Equal(1f, panel.GetComponent<Image>()!.color.a);
-            Assert.InRange(window.GetComponent<Image>()!.color.a, 0.55f, 1f);
+            Assert.InRange(window.GetComponent<Image>()!.color.a, 0.4f, 1f);
             window.SetActive(false);
         }
     }

@@ -25,7 +25,7 @@ public static class GameWindows
         public Toggle showWinnableToggle = null!;
         public Toggle[] difficulty = Array.Empty<Toggle>();
         public Button newDeal = null!, replayDeal = null!, cancel = null!, changeDifficulty = null!;
-        public Button settingsClose = null!, infoClose = null!, winClose = null!;
+        public Button settingsClose = null!, infoClose = null!, winClose = null!, winNewDeal = null!, winReplay = null!;
         public Button playNumber = null!;
         public PlaySettings.Built tableAndSound = null!;
         public NumberField dealNumberField = null!;
@@ -42,8 +42,7 @@ public static class GameWindows
         public GameObject[] stars = Array.Empty<GameObject>();
     }
 
-    // Dark enough that the table behind a window reads as behind it.
-    private static readonly Color Veil = Color.Hex(0x000000, 0.6f);
+    private static readonly Color Veil = Color.Hex(0x000000, 0.45f);
     private static readonly Color Subtle = Color.Hex(0xFFFFFF, 0.10f);
     private static readonly Color Muted = Color.Hex(0xC9D3CB);
 
@@ -254,11 +253,11 @@ public static class GameWindows
                 burst.gameObject.GetComponent<UIRect>()!.size = new Vector2(size, size) * fit;
             }
         });
-        var p = UiKit.Window("panel", b.youWinWindow.transform, new Vector2(640, 450), "You Win!");
+        var p = UiKit.Window("panel", b.youWinWindow.transform, new Vector2(760, 520), "You Win!");
         UiLayout.CoverScreen(b.youWinWindow, p);
         var t = p.transform;
 
-        b.starFx = UiKit.Node("star_fx", t, new Vector2(0, 92), new Vector2(360, 110));
+        b.starFx = UiKit.Node("star_fx", t, new Vector2(0, 128), new Vector2(360, 110));
         var xs = new[] { -115f, 0f, 115f };
         var sizes = new[] { 84f, 108f, 84f };
         b.stars = new GameObject[3];
@@ -271,9 +270,29 @@ public static class GameWindows
             s.delay = 0.35f;
         });
 
-        UiKit.Label("score_caption", t, new Vector2(0, 4), new Vector2(400, 36), "SCORE", 22, UiKit.Gold, bold: true);
-        b.winScoreText = UiKit.Label("win_score_text", t, new Vector2(0, -48), new Vector2(400, 70), "", 60, UiKit.TextLight, bold: true);
-        b.winClose = UiKit.TextButton("close_btn", t, new Vector2(0, -160), new Vector2(240, 66), "Continue", () => Game.THIS.hide_you_win_window());
+        // Score, moves and time side by side, each with a mark under it when it beats the difficulty's best.
+        var captions = new[] { "SCORE", "MOVES", "TIME" };
+        var values = new Text[3];
+        var bests = new GameObject[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var x = -220f + 220 * i;
+            UiKit.Label(captions[i].ToLowerInvariant() + "_caption", t, new Vector2(x, 50), new Vector2(200, 32), captions[i], 22, UiKit.Gold, bold: true);
+            values[i] = UiKit.Label(i == 0 ? "win_score_text" : "win_" + captions[i].ToLowerInvariant() + "_text", t, new Vector2(x, 6), new Vector2(210, 56), "", 44, UiKit.TextLight, bold: true);
+            bests[i] = UiKit.Box("best_" + i, t, new Vector2(x, -38), new Vector2(130, 28), UiKit.Gold, 14, blocks: false);
+            UiKit.Label("label", bests[i].transform, Vector2.Zero, new Vector2(130, 28), "NEW BEST", 17, Color.Hex(0x14261C), bold: true);
+            bests[i].SetActive(false);
+        }
+        b.winScoreText = values[0];
+        var streak = UiKit.Label("win_streak_text", t, new Vector2(0, -84), new Vector2(600, 34), "", 24, Muted);
+        b.youWinWindow.AddComponent<WinSummary>(w =>
+        {
+            (w.score, w.moves, w.time, w.streak) = (values[0], values[1], values[2], streak);
+            (w.bestScore, w.bestMoves, w.bestTime) = (bests[0], bests[1], bests[2]);
+        });
+        b.winNewDeal = UiKit.TextButton("win_new_deal_btn", t, new Vector2(-240, -176), new Vector2(210, 64), "New deal", () => Game.THIS.NewDealFromWin(), UiKit.ButtonAlt);
+        b.winReplay = UiKit.TextButton("win_replay_btn", t, new Vector2(0, -176), new Vector2(210, 64), "Replay", () => Game.THIS.ReplayFromWin(), UiKit.ButtonAlt);
+        b.winClose = UiKit.TextButton("close_btn", t, new Vector2(240, -176), new Vector2(210, 64), "Continue", () => Game.THIS.hide_you_win_window());
     }
 
     private static Transform Burst(string name, GameObject firework, Action<FireworkBurst> configure)

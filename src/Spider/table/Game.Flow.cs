@@ -30,6 +30,7 @@ public sealed partial class Game
     private void StartFreshDeal()
     {
         ReturnHeldRun();
+        _dealAskedSinceWin = true;
         StartCoroutine(ShowInterstitial());
     }
 
@@ -53,6 +54,7 @@ public sealed partial class Game
     public void replay() => ConfirmLoss(() =>
     {
         ReturnHeldRun();
+        _dealAskedSinceWin = true;
         StartCoroutine(ShowInterstitialReplay());
     });
 
@@ -248,7 +250,7 @@ public sealed partial class Game
         winBooked = true;
         youWin = true;
         winningScore = currentScore;
-        BookWin();
+        BookWinWithResult();
     }
 
     /// <summary>Starts the winning sequence, once a game, when the last run has landed on the pile.</summary>
@@ -270,12 +272,14 @@ public sealed partial class Game
             ShowPleaseWait(false);
             yield break;
         }
+        _dealAskedSinceWin = false;
         StartCoroutine(Win());
         if (you_win_window.activeSelf) yield return null;
         youWin = true;
         // Booked already when the last run came off; a sequence started some other way books it now.
         OnGameWon();
         if (winScoreText != null) winScoreText.text = winningScore.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
+        you_win_window.GetComponent<Spider.Scenes.WinSummary>()?.Show(lastWin);
         you_win_window.SetActive(true);
         var sound = SoundManager.THIS;
         if (sound != null)
@@ -295,9 +299,10 @@ public sealed partial class Game
     /// <summary>Shows the winning window again after 3 seconds of game time, in case it was closed early.</summary>
     public IEnumerator Win()
     {
+        var gen = gameGeneration;
         yield return new WaitForSeconds(3);
-        // A game dealt since the win has not been won: no winning window over it.
-        if (youWin) you_win_window.SetActive(true);
+        // A game dealt or asked for since the win has not been won: no winning window over it.
+        if (youWin && !_dealAskedSinceWin && gen == gameGeneration) you_win_window.SetActive(true);
     }
 
     partial void OnTableReady() => StartCoroutine(Welcome());
