@@ -74,7 +74,7 @@ public class KeyboardPlayTests
         Assert.Equal(8, Game.completedCount);
         Assert.Equal(moves, g.currentMoves);
         Assert.True(t.Host.RunUntil(() => g.you_win_window.activeSelf, 2));
-        // Enter on the winning window's one button goes on to the new-game window.
+        // Enter on the winning window presses Continue, its default, and goes on to the new-game window.
         Key(t, KeyCode.Enter);
         Assert.True(g.n_game_win.activeSelf);
         Assert.Equal(pointer, t.Host.Engine.Raw.pointer);

@@ -79,6 +79,7 @@ public static class GameScene
         refs.confirm = ConfirmWindow.Build(refs.windows.transform);
         refs.solver = SolverControls.Build(canvas.transform, refs.windows.transform, refs.win);
         StoreNotice.Build(canvas.transform);
+        StuckNotice.Build(canvas.transform);
         HelpCard.Build(canvas.transform);
 
         var soundObject = new GameObject("sound_manager");

@@ -293,6 +293,7 @@ public static class GameWindows
         b.winNewDeal = UiKit.TextButton("win_new_deal_btn", t, new Vector2(-240, -176), new Vector2(210, 64), "New deal", () => Game.THIS.NewDealFromWin(), UiKit.ButtonAlt);
         b.winReplay = UiKit.TextButton("win_replay_btn", t, new Vector2(0, -176), new Vector2(210, 64), "Replay", () => Game.THIS.ReplayFromWin(), UiKit.ButtonAlt);
         b.winClose = UiKit.TextButton("close_btn", t, new Vector2(240, -176), new Vector2(210, 64), "Continue", () => Game.THIS.hide_you_win_window());
+        b.winClose.gameObject.AddComponent<DefaultControl>();
     }
 
     private static Transform Burst(string name, GameObject firework, Action<FireworkBurst> configure)

@@ -108,8 +108,10 @@ public sealed class WindowKeys : Component
             KeyboardMode.UseKeys();
             if (_focus == null)
             {
-                // The first Enter in a window that has one control presses it (the help card, the winning window).
-                if (controls.Count == 1) controls[0].Click();
+                // The first Enter in a window that has one control, or a default one, presses it (the help card,
+                // the winning window's Continue).
+                var chosen = controls.Count == 1 ? controls[0] : controls.Find(c => c.GetComponent<DefaultControl>() != null);
+                if (chosen != null) chosen.Click();
                 else if (controls.Count > 0) _focus = controls[0];
             }
             else if (_focus is not Slider) _focus.Click();

@@ -1,0 +1,29 @@
+using Spider.Rules;
+
+namespace Spider.Table;
+
+/// <summary>Whether the game on the table is stuck: the stock is empty and the rules find no move left.</summary>
+public sealed partial class Game
+{
+    private (TableModel? model, int gen, int journal, int moves, int stock, int completed) _stuckKey;
+    private bool _stuck;
+
+    /// <summary>
+    /// True while a game is on the table at rest, not won, with nothing left to deal and no move the hint
+    /// would show. The rules are asked again only when the table has changed.
+    /// </summary>
+    public bool NoMoveLeft
+    {
+        get
+        {
+            if (rules == null || rc_array_104 == null || youWin || TableBlocked || isUnDoing || pendingUndos > 0) return false;
+            var key = (rules, gameGeneration, undoArr.Count, currentMoves, deal_limit_num, completedCount);
+            if (key != _stuckKey)
+            {
+                _stuckKey = key;
+                _stuck = rules.Hints().Advice == HintAdvice.NoMoreMoves;
+            }
+            return _stuck;
+        }
+    }
+}
