@@ -116,3 +116,30 @@ public class DealPoolTests
         }
     }
 }
+
+public class DocumentedLineTests
+{
+    /// <summary>Every winning line written out in the docs is a real one: it parses and replays to a win.</summary>
+    [Fact]
+    public void Every_winning_line_in_the_docs_replays_to_a_win()
+    {
+        var docs = Path.Combine(Path.GetDirectoryName(DealPoolTests.Assets())!, "docs");
+        var found = 0;
+        foreach (var file in Directory.GetFiles(docs, "*.md"))
+        {
+            var lines = File.ReadAllLines(file);
+            for (var i = 0; i < lines.Length; i++)
+            {
+                // A line's header names a deal by its number; the format's own templates (SUITS NUMBER) do not.
+                var words = lines[i].Trim().Split(' ');
+                if (words.Length < 4 || words[0] != Certificate.Magic || !int.TryParse(words[3], out _)) continue;
+                var text = string.Join("\n", lines.Skip(i).TakeWhile(l => !l.StartsWith("```", StringComparison.Ordinal)));
+                var certificate = Certificate.Parse(text, out var error);
+                Assert.True(certificate != null, $"{Path.GetFileName(file)}, line {i + 1}: {error}");
+                Assert.True(certificate!.Verify().Won, $"{Path.GetFileName(file)}, line {i + 1}: {certificate.Verify()}");
+                found++;
+            }
+        }
+        Assert.True(found > 0, "no winning line found in the docs");
+    }
+}

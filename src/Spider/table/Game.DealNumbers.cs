@@ -58,10 +58,17 @@ public sealed partial class Game
         if (dealText == null || back_cards_container == null) return;
         var c = back_cards_container.transform.position;
         var stockBottom = c.Y - 0.3f - 3.5f * card_scale;
+        // The words shrink with the cards they sit under, as the dock's captions shrink with its buttons, so a
+        // narrow table never gets captions larger than its other text.
+        var k = MathF.Min(1f, card_scale);
+        var scale = new System.Numerics.Vector3(k, k, 1);
         // Centred under the stock, but never so near the edge that the words run off the screen.
-        var x = MathF.Min(c.X, basePoint.X + game_wid - LabelHalfWidth);
-        dealText.transform.position = new System.Numerics.Vector3(x, stockBottom - 0.22f, 0);
-        if (winnableText != null) winnableText.transform.position = new System.Numerics.Vector3(x, stockBottom - 0.5f, 0);
+        var x = MathF.Min(c.X, basePoint.X + game_wid - LabelHalfWidth * k);
+        dealText.transform.position = new System.Numerics.Vector3(x, stockBottom - 0.22f * k, 0);
+        dealText.transform.localScale = scale;
+        if (winnableText == null) return;
+        winnableText.transform.position = new System.Numerics.Vector3(x, stockBottom - 0.5f * k, 0);
+        winnableText.transform.localScale = scale;
     }
 
     /// <summary>"Deal 48213" for the table; empty before the first deal.</summary>

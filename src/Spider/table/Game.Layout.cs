@@ -9,9 +9,13 @@ public sealed partial class Game
     internal void FitScreen(int w, int h)
     {
         baseX = (float)w / h * -750f / 100f * 0.5f;
+        screen_wid = MathF.Abs(baseX + baseX);
+        // A screen wider than 16:9 gets the table at its 16:9 width in the middle, felt on both sides: the cards
+        // are as large as the height allows anyway, and the stock and pile stay near the columns.
+        if (screen_wid > MaxTableWidth) baseX = -MaxTableWidth * 0.5f;
+        game_wid = MathF.Abs(baseX + baseX);
         baseY = -3.75f;
         basePoint = new Vector2(baseX, baseY);
-        game_wid = MathF.Abs(baseX + baseX);
         // A window far taller than wide has little room across: the margin and the gaps shrink with it, so ten
         // columns of visible cards always fit.
         start_x = MathF.Min(0.16f, game_wid * 0.04f);
@@ -27,6 +31,12 @@ public sealed partial class Game
         gap = g / 100;
     }
 
+    /// <summary>The table's widest, in world units: the default 1334 x 750 window's (about 16:9).</summary>
+    public const float MaxTableWidth = 7.5f * 1334 / 750;
+
+    /// <summary>The whole screen's width in world units; the felt covers it.</summary>
+    public static float screen_wid;
+
     /// <summary>Local x of column i inside "game_mc".</summary>
     public float ColumnX(int i) => start_x + card_wid * 0.5f + (card_wid + gap) * i;
 
@@ -41,7 +51,7 @@ public sealed partial class Game
         var bg = Find("background");
         var width = bg.GetComponent<SpriteRenderer>()!.bounds.size.X;
         var s = bg.transform.localScale;
-        if (width > 0) bg.transform.localScale = new Vector3((game_wid + 0.02f) / width, s.Y, 0);
+        if (width > 0) bg.transform.localScale = new Vector3((screen_wid + 0.02f) / width, s.Y, 0);
     }
 
     public void create_groups()

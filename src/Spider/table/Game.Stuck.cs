@@ -9,8 +9,8 @@ public sealed partial class Game
     private bool _stuck;
 
     /// <summary>
-    /// True while a game is on the table at rest, not won, with nothing left to deal and no move the hint
-    /// would show. The rules are asked again only when the table has changed.
+    /// True while a game is on the table at rest, not won, with nothing left to deal and no legal move. The
+    /// rules are asked again only when the table has changed.
     /// </summary>
     public bool NoMoveLeft
     {
@@ -21,7 +21,8 @@ public sealed partial class Game
             if (key != _stuckKey)
             {
                 _stuckKey = key;
-                _stuck = rules.Hints().Advice == HintAdvice.NoMoreMoves;
+                // Any legal move at all counts, not only those the hint shows: a player may still find a way.
+                _stuck = !rules.CanDeal && rules.LegalMoves().Count == 0;
             }
             return _stuck;
         }

@@ -112,6 +112,7 @@ public sealed partial class Game : Component
         card_hei = 1.5f;
         hei_750 = 7.5f;
         game_wid = 0;
+        screen_wid = 0;
         isRemoving = false;
         completedCount = 0;
         card_scale = 1f;
