@@ -16,6 +16,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // seed-history KIND DIR: a data folder for the pictures of docs/screenshots/make-history.sh.
+        if (args is ["seed-history", var kind, var folder]) return HistorySeed.Run(kind, folder);
         var named = args.Length > 0 && Directory.Exists(args[0]);
         var repo = named ? args[0] : ".";
         var only = args.Skip(named ? 1 : 0).ToHashSet();

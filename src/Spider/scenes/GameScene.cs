@@ -163,12 +163,12 @@ public static class GameScene
     }
 
     /// <summary>
-    /// The hint message, just above the dock's hint button. Columns may reach down there, so the words sit
-    /// on a dark pill of their own that shows and hides with them.
+    /// The hint message, just above the dock's hint button, wide enough for "Fill every column before dealing".
+    /// Columns may reach down there, so the words sit on a dark pill of their own that shows and hides with them.
     /// </summary>
     private static Text HintLabel(Transform canvas)
     {
-        var go = UiKit.Node("hint_text", canvas, new Vector2(0, -205), new Vector2(540, 72));
+        var go = UiKit.Node("hint_text", canvas, new Vector2(0, -205), new Vector2(660, 72));
         var pill = go.AddComponent<Image>();
         pill.color = Color.Hex(0x0B1A12, 0.88f);
         pill.cornerRadius = 36;
