@@ -41,11 +41,11 @@ public sealed class PlaySettings : Component
         panel.GetComponent<Image>()!.color = Color.Hex(0x14261C);
         var t = panel.transform;
 
-        UiKit.Label("felt_header", t, new Vector2(-220, 206), new Vector2(400, 36), "FELT", 22, UiKit.Gold, bold: true);
+        UiKit.Label("felt_header", t, new Vector2(-220, 220), new Vector2(400, 36), "FELT", 22, UiKit.Gold, bold: true);
         b.felts = new Button[Themes.Felts.Length];
         for (var i = 0; i < b.felts.Length; i++)
         {
-            var at = new Vector2(-310 + 180 * (i % 2), 146 - 126 * (i / 2));
+            var at = new Vector2(-310 + 180 * (i % 2), 140 - 122 * (i / 2));
             var k = i;
             b.felts[i] = Swatch("felt_" + i, t, at, new Vector2(164, 92), Themes.Felts[i].preview, Themes.Felts[i].name, () => { Click(); Themes.SetFelt(k); });
         }
@@ -57,7 +57,7 @@ public sealed class PlaySettings : Component
             b.backs[i] = Swatch("back_" + i, t, new Vector2(-350 + 110 * i, -164), new Vector2(64, 96), Themes.Backs[i].preview, Themes.Backs[i].name, () => { Click(); Themes.SetBack(k); });
         }
 
-        UiKit.Label("speed_header", t, new Vector2(220, 206), new Vector2(400, 36), "CARD SPEED", 22, UiKit.Gold, bold: true);
+        UiKit.Label("speed_header", t, new Vector2(220, 220), new Vector2(400, 36), "CARD SPEED", 22, UiKit.Gold, bold: true);
         b.speeds = new Button[AnimationSpeed.Names.Length];
         for (var i = 0; i < b.speeds.Length; i++)
         {
