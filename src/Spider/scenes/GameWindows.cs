@@ -153,7 +153,6 @@ public static class GameWindows
         UiKit.Label("display_header", t, new Vector2(210, -40), new Vector2(400, 36), "DISPLAY", 22, UiKit.Gold, bold: true);
         b.fullScreenToggle = UiKit.Switch("fullscreen_toggle", t, new Vector2(220, -90), "Fullscreen", false);
         b.fourColourToggle = UiKit.Switch("four_colour_toggle", t, new Vector2(220, -146), "Four-colour suits", false);
-        b.showWinnableToggle = SolverControls.ShowWinnableSwitch(t, new Vector2(220, -202));
         windows.gameObject.AddComponent<DisplaySettings>(d =>
         {
             d.fullScreenToggle = b.fullScreenToggle;
@@ -161,6 +160,8 @@ public static class GameWindows
         });
         b.settingsClose = UiKit.TextButton("close_btn", t, new Vector2(0, -266), new Vector2(220, 62), "Close", () => Game.THIS.hide_settings_window());
         b.tableAndSound = PlaySettings.Build(windows, t);
+        // The second page has room for it, under the volumes.
+        b.showWinnableToggle = SolverControls.ShowWinnableSwitch(b.tableAndSound.window.transform.Find("panel")!, new Vector2(230, -196));
     }
 
     // One column per difficulty and one line per figure: three narrow columns still read at 800 x 600.
