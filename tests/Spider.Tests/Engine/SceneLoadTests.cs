@@ -16,6 +16,27 @@ public class SceneLoadTests
             new GameObject("group_0", table.transform);
         }, images ?? Images, sounds ?? Sounds));
 
+    /// <summary>The loading screen waits for 0.9: a whole load must reach it exactly, whatever the number of assets.</summary>
+    [Fact]
+    public void A_whole_load_reaches_exactly_0_9_for_any_number_of_assets()
+    {
+        using var e = new EngineHost();
+        var short_ = new List<int>();
+        for (var n = 1; n <= 120; n++)
+        {
+            var images = Enumerable.Range(0, n).Select(i => "missing/" + i).ToArray();
+            e.Engine.RegisterScene(new SceneDefinition("load" + n, () => { }, images, Array.Empty<string>()));
+            var op = SceneManager.LoadSceneAsync("load" + n);
+            op.allowSceneActivation = false;
+            for (var i = 0; i < n && op.progress < 0.9f; i++) e.Step();
+            e.Step();
+            if (op.progress < 0.9f) short_.Add(n);
+            op.allowSceneActivation = true;
+            e.Step();
+        }
+        Assert.Empty(short_);
+    }
+
     [Fact]
     public void Progress_rises_and_waits_at_most_0_9_until_activation_is_allowed()
     {
