@@ -85,10 +85,13 @@ public sealed class HelpCard : Component
         UiKit.Label("keys_header", t, new Vector2(250, 222), new Vector2(500, 34), "KEYS", 22, UiKit.Gold, TextAlign.MiddleCenter, bold: true);
         for (var i = 0; i < Keys.Length; i++)
         {
-            var y = 182 - 36 * i;
-            var row = UiKit.Box("key_" + i, t, new Vector2(250, y), new Vector2(540, 34), Color.Hex(0xFFFFFF, i % 2 == 0 ? 0.06f : 0.02f), 8, blocks: false).transform;
-            UiKit.Label("keys", row, new Vector2(-142, 0), new Vector2(236, 34), Keys[i].keys, 19, UiKit.Gold, TextAlign.MiddleRight, bold: true);
-            UiKit.Label("does", row, new Vector2(126, 0), new Vector2(280, 34), Keys[i].does, 19, UiKit.TextLight, TextAlign.MiddleLeft);
+            // The rows share the room above the footer, however many keys there are.
+            var step = MathF.Min(36, 440f / Math.Max(1, Keys.Length - 1));
+            var font = step >= 34 ? 19 : 17;
+            var y = 182 - step * i;
+            var row = UiKit.Box("key_" + i, t, new Vector2(250, y), new Vector2(540, step - 2), Color.Hex(0xFFFFFF, i % 2 == 0 ? 0.06f : 0.02f), 8, blocks: false).transform;
+            UiKit.Label("keys", row, new Vector2(-146, 0), new Vector2(228, step - 2), Keys[i].keys, font, UiKit.Gold, TextAlign.MiddleRight, bold: true);
+            UiKit.Label("does", row, new Vector2(122, 0), new Vector2(288, step - 2), Keys[i].does, font, UiKit.TextLight, TextAlign.MiddleLeft);
         }
         var rule = UiKit.Label("rule_text", t, new Vector2(-270, -262), new Vector2(460, 30), "", 19, UiKit.Gold, TextAlign.MiddleLeft);
         UiKit.Label("footer", t, new Vector2(0, -292), new Vector2(900, 30), "F1, Escape or a click closes this card", 20, muted);
