@@ -223,6 +223,15 @@ public sealed class GameHistoryTests : IDisposable
             Assert.Equal(new int?[] { 103, 102, 101 }, h.shown.Take(3).Select(r => r?.deal));
             Assert.Equal(3, h.rowButtons.Count(b => b.gameObject.activeSelf));
             Assert.False(h.older.interactable);
+            // The keys go round the history's own controls, not the totals' hidden under it.
+            var keys = GameObject.Find("dock_sprite")!.GetComponent<Spider.Scenes.WindowKeys>()!;
+            for (var i = 0; i < 6; i++)
+            {
+                t.Host.PressKey(KeyCode.Tab);
+                var at = keys.Focused!.transform;
+                while (at != null && at != h.transform) at = at.parent;
+                Assert.True(at != null, keys.Focused.name);
+            }
 
             // The window opens on the totals again; the reset clears the rows too.
             t.Game.hide_info_window();

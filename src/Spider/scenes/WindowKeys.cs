@@ -170,8 +170,12 @@ public sealed class WindowKeys : Component
         for (var i = 0; i < children.Count; i++)
             if (children[i].gameObject.activeSelf && children[i].gameObject.GetComponent<Image>() != null) front = children[i].gameObject;
         if (front == null) return null;
-        var question = front.transform.Find("panel")?.Find("reset_confirm")?.gameObject;
-        return question is { activeSelf: true } ? question : front;
+        var panel = front.transform.Find("panel");
+        var question = panel?.Find("reset_confirm")?.gameObject;
+        if (question is { activeSelf: true }) return question;
+        // The history covers the statistics: its own controls only.
+        var history = panel?.Find("history_panel")?.gameObject;
+        return history is { activeSelf: true } ? history : front;
     }
 
     private readonly List<Selectable> _controls = new();
@@ -192,7 +196,7 @@ public sealed class WindowKeys : Component
         for (var i = 0; i < children.Count; i++)
         {
             // A question inside a window is its own scope.
-            if (children[i].name == "reset_confirm") continue;
+            if (children[i].name is "reset_confirm" or "history_panel") continue;
             Collect(children[i]);
         }
     }
