@@ -125,7 +125,9 @@ public class FrameDemandTests
         var e = t.Host.Engine;
         Assert.True(e.SecondsToNextFrame() > 5, $"due in {e.SecondsToNextFrame()} s");
         // A worker's result wakes it, from any thread.
-        Task.Run(() => t.Host.Engine.Wake()).Wait();
+        var worker = new Thread(() => e.Wake());
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
         Assert.Equal(0, t.Host.Engine.SecondsToNextFrame());
     }
 
