@@ -290,3 +290,19 @@ public class SolverAtTableTests
         Assert.Equal((stats.wins + 1, stats.losses), Stats(1));
     }
 }
+
+public class ShowWinnableSwitchTests
+{
+    [Fact]
+    public void The_switch_on_the_table_and_sound_page_turns_the_live_caption_on_and_is_kept()
+    {
+        using var t = new TableHost();
+        t.Game.show_settings_window();
+        t.Host.Click(GameObject.Find("table_sound_btn")!);
+        var toggle = t.Refs.win.showWinnableToggle;
+        Assert.False(toggle.isOn);
+        t.Host.Click(toggle.gameObject);
+        Assert.True(toggle.isOn);
+        Assert.True(t.Game.ShowWinnable);
+    }
+}
