@@ -100,8 +100,12 @@ internal sealed class RaylibVoice : IVoice
 /// </summary>
 internal sealed class MusicStream
 {
+    /// <summary>How often the device's buffers are refilled while a piece is heard (they hold about 0.1 s).</summary>
+    public const double RefillSeconds = 0.05;
+
     private Music _music;
     private int _generation;
+    private float _gain;
 
     public MusicStream(Music music)
     {
@@ -113,10 +117,13 @@ internal sealed class MusicStream
     public float length { get; }
     public bool IsPlaying => Raylib.IsMusicStreamPlaying(_music);
 
+    /// <summary>Playing loud enough to be heard: a silenced piece may stall until it is heard again.</summary>
+    public bool Heard => _gain > 0 && IsPlaying;
+
     public IVoice Play(float gain)
     {
         Raylib.StopMusicStream(_music);
-        Raylib.SetMusicVolume(_music, Math.Clamp(gain, 0, 1));
+        SetVolume(gain);
         Raylib.PlayMusicStream(_music);
         return new Pass(this, ++_generation);
     }
@@ -127,6 +134,12 @@ internal sealed class MusicStream
     }
 
     public void Unload() => Raylib.UnloadMusicStream(_music);
+
+    private void SetVolume(float gain)
+    {
+        _gain = Math.Clamp(gain, 0, 1);
+        Raylib.SetMusicVolume(_music, _gain);
+    }
 
     /// <summary>One pass; it goes quiet once the stream is started again.</summary>
     private sealed class Pass : IVoice
@@ -144,7 +157,7 @@ internal sealed class MusicStream
 
         public void SetGain(float gain)
         {
-            if (_s._generation == _generation) Raylib.SetMusicVolume(_s._music, Math.Clamp(gain, 0, 1));
+            if (_s._generation == _generation) _s.SetVolume(gain);
         }
 
         public void Stop()
@@ -199,6 +212,17 @@ internal sealed class RaylibAudio : IAudioBackend
             foreach (var s in _streams) s.Update();
     }
 
+    public double SecondsToNextUpdate
+    {
+        get
+        {
+            lock (_streams)
+                foreach (var s in _streams)
+                    if (s.Heard) return MusicStream.RefillSeconds;
+            return double.PositiveInfinity;
+        }
+    }
+
     public void UnloadAll()
     {
         lock (_banks)
@@ -232,4 +256,5 @@ internal sealed class StartingAudio : IAudioBackend
     public bool Available => _device?.Available ?? true;
     public IVoice Play(AudioClip clip, float gain) => (_device ?? Silent).Play(clip, gain);
     public void Update() => _device?.Update();
+    public double SecondsToNextUpdate => _device?.SecondsToNextUpdate ?? double.PositiveInfinity;
 }

@@ -33,6 +33,11 @@ public interface IAudioBackend
     IVoice Play(AudioClip clip, float gain);
     /// <summary>Called once per frame on the main thread.</summary>
     void Update() { }
+    /// <summary>
+    /// Real seconds until <see cref="Update"/> must run again to keep streamed sound flowing (infinity when
+    /// nothing audible streams): a table at rest still needs frames while its music plays.
+    /// </summary>
+    double SecondsToNextUpdate => double.PositiveInfinity;
 }
 
 /// <summary>Named volume parameters in decibels; a source routed to a parameter plays at 10^(dB/20).</summary>

@@ -46,6 +46,7 @@ public sealed partial class Engine
         if (AnyWaitingToStart(ActiveScene.ComponentList) || AnyWaitingToStart(_kept.ComponentList)) return 0;
         var soonest = Math.Min(Coroutines.SecondsToNext(Clock), Ads.SecondsToNextWork);
         soonest = Math.Min(soonest, Sounds.SecondsToNext(Clock.exactUnscaledTime));
+        soonest = Math.Min(soonest, Audio.SecondsToNextUpdate);
         soonest = Math.Min(soonest, _wakeAt - Clock.exactUnscaledTime);
         return Math.Max(0, soonest);
     }

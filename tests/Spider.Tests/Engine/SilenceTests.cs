@@ -89,3 +89,30 @@ public class SilenceTests
         e.Store.Dispose();
     }
 }
+
+/// <summary>Streamed music is refilled between frames only by frames: at rest, the engine must still ask for them.</summary>
+public class StreamedMusicAtRestTests
+{
+    private sealed class StreamingAudio : IAudioBackend
+    {
+        public double refill = double.PositiveInfinity;
+        public bool Available => true;
+        public IVoice Play(AudioClip clip, float gain) => new SilentAudio().Play(clip, gain);
+        public double SecondsToNextUpdate => refill;
+    }
+
+    [Fact]
+    public void A_heard_stream_keeps_frames_coming_and_a_silent_one_lets_the_engine_rest()
+    {
+        Log.SetSinks(_ => { });
+        var audio = new StreamingAudio();
+        var e = new Platform.Engine(new EngineOptions { audio = audio, store = Store.InMemory() });
+        for (var i = 0; i < 10; i++) e.Frame(1f / 60);
+        Assert.True(double.IsPositiveInfinity(e.SecondsToNextFrame()), $"due in {e.SecondsToNextFrame()} s");
+
+        audio.refill = 0.05;
+        Assert.InRange(e.SecondsToNextFrame(), 0, 0.05);
+        e.Frame(1f / 60);
+        Assert.InRange(e.SecondsToNextFrame(), 0, 0.05);
+    }
+}
