@@ -7,14 +7,15 @@ namespace Spider.Bench;
 /// <summary>
 /// What a table at rest costs: the game on a dealt table with no input, next to a bare raylib program that
 /// draws the same number of card quads every frame at 60 per second (as a raylib game does unless it waits),
-/// both running at once. CPU time is the whole process's (every thread: the software rasteriser's too), from
+/// one after the other (run at once on one virtual screen, the game at rest used several times more CPU;
+/// why is not known yet). CPU time is the whole process's (every thread: the software rasteriser's too), from
 /// /proc, over the same stretch of wall time.
 /// </summary>
 public static class RestBench
 {
     public const int Quads = 83;
 
-    public static int Run(int seconds, string label, string[] game, string[] bare)
+    public static int Run(int seconds, string label, string[] command, string[] anchor)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -25,29 +26,39 @@ public static class RestBench
         try
         {
             var env = StartupBench.Environment(work);
-            using var g = Start(game.Concat(new[] { "--deal", "1", "--ads", "off", "--data-dir", Path.Combine(work, "data") }).ToArray(), env);
-            using var b = Start(bare, env);
-            // The table's loading and its deal are over well before this.
-            Thread.Sleep(20_000);
-            var load = File.ReadAllText("/proc/loadavg").Split(' ')[0];
-            var watch = Stopwatch.StartNew();
-            var (g0, b0) = (CpuSeconds(g), CpuSeconds(b));
-            Thread.Sleep(seconds * 1000);
-            var (g1, b1) = (CpuSeconds(g), CpuSeconds(b));
-            var wall = watch.Elapsed.TotalSeconds;
-            var (gPeak, bPeak) = (PeakMb(g), PeakMb(b));
-            var loadAfter = File.ReadAllText("/proc/loadavg").Split(' ')[0];
-            foreach (var p in new[] { g, b })
-                if (!p.HasExited) p.Kill();
-            Console.WriteLine($"at rest, {label} builds, {wall:0} s side by side (load average {load} before, {loadAfter} after):");
-            Console.WriteLine($"  game on a dealt table, no input: {100 * (g1 - g0) / wall,6:0.00} % of one core; peak memory {gPeak:0} MB");
-            Console.WriteLine($"  bare raylib, {Quads} card quads at 60 per second: {100 * (b1 - b0) / wall,6:0.00} % of one core; peak memory {bPeak:0} MB");
+            // No sound device for either: ALSA's null device does not pace playback, and its mixer thread alone
+            // spins a whole core (a real card's, or a sound server's, sleeps between periods).
+            var alsa = Path.Combine(work, "no-sound.conf");
+            File.WriteAllText(alsa, "pcm.!default { type hw card 99 }\n");
+            env["ALSA_CONFIG_PATH"] = alsa;
+            var game = Measure(command.Concat(new[] { "--deal", "1", "--ads", "off", "--data-dir", Path.Combine(work, "data") }).ToArray(), env, seconds);
+            var bare = Measure(anchor, env, seconds);
+            Console.WriteLine($"at rest, {label} builds, {seconds} s each, one after the other:");
+            Console.WriteLine($"  game on a dealt table, no input: {game.cpu,6:0.00} % of one core; peak memory {game.peak:0} MB (load average {game.load})");
+            Console.WriteLine($"  bare raylib, {Quads} card quads at 60 per second: {bare.cpu,6:0.00} % of one core; peak memory {bare.peak:0} MB (load average {bare.load})");
             return 0;
         }
         finally
         {
             Directory.Delete(work, true);
         }
+    }
+
+    /// <summary>CPU of the whole process over the seconds after it has settled, its peak memory, the load around.</summary>
+    private static (double cpu, double peak, string load) Measure(string[] command, Dictionary<string, string> env, int seconds)
+    {
+        using var p = Start(command, env);
+        // The table's loading and its deal are over well before this, even on a loaded machine.
+        Thread.Sleep(30_000);
+        var load = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        var watch = Stopwatch.StartNew();
+        var before = CpuSeconds(p);
+        Thread.Sleep(seconds * 1000);
+        var cpu = 100 * (CpuSeconds(p) - before) / watch.Elapsed.TotalSeconds;
+        var peak = PeakMb(p);
+        load += " to " + File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        if (!p.HasExited) p.Kill();
+        return (cpu, peak, load);
     }
 
     /// <summary>The anchor: a raylib window drawing the card quads of a dealt table, frame after frame.</summary>
@@ -95,11 +106,8 @@ public static class RestBench
     /// <summary>User and system time of every thread of the process so far.</summary>
     private static double CpuSeconds(Process p)
     {
-        var stat = File.ReadAllText($"/proc/{p.Id}/stat");
-        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        // Fields 14 and 15 of the line (utime, stime), counted after the command's name.
-        var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
-        return ticks / 100.0;
+        p.Refresh();
+        return p.TotalProcessorTime.TotalSeconds;
     }
 
     private static double PeakMb(Process p)
