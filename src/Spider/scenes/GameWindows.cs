@@ -144,7 +144,7 @@ public static class GameWindows
         b.classicToggle = UiKit.Switch("classic_toggle", t, new Vector2(220, 40), "Deal only when no column is empty", Game.ClassicKept,
             on => { Click(); Game.THIS.SetClassicRule(on); });
         b.classicToggle.gameObject.transform.Find("label")!.gameObject.GetComponent<Text>()!.fontSize = 21;
-        UiKit.Label("classic_caption", t, new Vector2(210, -2), new Vector2(400, 30), "the classic rule, from the next deal", 19, Muted);
+        UiKit.Label("classic_caption", t, new Vector2(210, -4), new Vector2(400, 30), "the classic rule, from the next deal", 19, Muted);
         // Sound and display side by side under the difficulty.
         UiKit.Label("sound_header", t, new Vector2(-210, -40), new Vector2(400, 36), "SOUND", 22, UiKit.Gold, bold: true);
         b.musicToggle = UiKit.Switch("music_toggle", t, new Vector2(-200, -90), "Music", true);

@@ -29,7 +29,7 @@ public sealed class HelpCard : Component
         ("Escape", "Put the run back, close a window"),
         ("Ctrl+Z  or  U", "Undo"),
         ("H", "Hint"),
-        ("B", "Best move: the next move of a winning line"),
+        ("B", "Best move, along a winning line"),
         ("F", "Finish a game that is won"),
         ("Space  or  D", "Deal from the stock"),
         ("F2, Ctrl+N  or  N", "New game"),

@@ -68,7 +68,7 @@ public sealed class HistoryPanel : Component
             SoundManager.THIS?.PlayClick();
             root.SetActive(false);
         });
-        UiKit.Label("hint", t, new Vector2(0, -204), new Vector2(760, 30), "Click a game to deal it again.", 19, Color.Hex(0xC9D3CB));
+        UiKit.Label("hint", t, new Vector2(0, -202), new Vector2(760, 30), "Click a game to deal it again.", 19, Color.Hex(0xC9D3CB));
         root.SetActive(false);
         return h;
     }

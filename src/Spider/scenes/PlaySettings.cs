@@ -45,16 +45,16 @@ public sealed class PlaySettings : Component
         b.felts = new Button[Themes.Felts.Length];
         for (var i = 0; i < b.felts.Length; i++)
         {
-            var at = new Vector2(-310 + 180 * (i % 2), 140 - 122 * (i / 2));
+            var at = new Vector2(-310 + 180 * (i % 2), 148 - 132 * (i / 2));
             var k = i;
-            b.felts[i] = Swatch("felt_" + i, t, at, new Vector2(164, 92), Themes.Felts[i].preview, Themes.Felts[i].name, () => { Click(); Themes.SetFelt(k); });
+            b.felts[i] = Swatch("felt_" + i, t, at, new Vector2(164, 92), Themes.Felts[i].preview, Themes.Felts[i].name, 170, () => { Click(); Themes.SetFelt(k); });
         }
-        UiKit.Label("back_header", t, new Vector2(-220, -80), new Vector2(400, 36), "CARD BACK", 22, UiKit.Gold, bold: true);
+        UiKit.Label("back_header", t, new Vector2(-220, -82), new Vector2(400, 36), "CARD BACK", 22, UiKit.Gold, bold: true);
         b.backs = new Button[Themes.Backs.Length];
         for (var i = 0; i < b.backs.Length; i++)
         {
             var k = i;
-            b.backs[i] = Swatch("back_" + i, t, new Vector2(-350 + 110 * i, -164), new Vector2(64, 96), Themes.Backs[i].preview, Themes.Backs[i].name, () => { Click(); Themes.SetBack(k); });
+            b.backs[i] = Swatch("back_" + i, t, new Vector2(-350 + 110 * i, -156), new Vector2(64, 96), Themes.Backs[i].preview, Themes.Backs[i].name, 108, () => { Click(); Themes.SetBack(k); });
         }
 
         UiKit.Label("speed_header", t, new Vector2(220, 220), new Vector2(400, 36), "CARD SPEED", 22, UiKit.Gold, bold: true);
@@ -75,7 +75,8 @@ public sealed class PlaySettings : Component
         (b.music, b.musicValue) = VolumeRow("music_volume", t, -90, "Music", v => SoundManager.THIS?.SetMusicVolume(v));
         UiKit.Label("music_caption", t, new Vector2(220, -134), new Vector2(400, 30), "the Music switch in Settings turns it on", 19, Muted);
 
-        b.close = UiKit.TextButton("close_btn", t, new Vector2(0, -266), new Vector2(220, 62), "Close", () =>
+        // A little lower than on the first page: the card backs' names need the room.
+        b.close = UiKit.TextButton("close_btn", t, new Vector2(0, -272), new Vector2(220, 62), "Close", () =>
         {
             Click();
             b.window.SetActive(false);
@@ -94,14 +95,14 @@ public sealed class PlaySettings : Component
     private static void Click() => SoundManager.THIS?.PlayClick();
 
     /// <summary>A preview picture in a frame that lights when it is the one chosen, with its name under it.</summary>
-    private static Button Swatch(string name, Transform parent, Vector2 at, Vector2 size, string preview, string caption, Action pick)
+    private static Button Swatch(string name, Transform parent, Vector2 at, Vector2 size, string preview, string caption, float captionWidth, Action pick)
     {
         var frame = UiKit.Box(name, parent, at, size + new Vector2(10, 10), Color.Hex(0xFFFFFF, 0.06f), 8);
         var img = frame.GetComponent<Image>()!;
         img.outline = 3;
         img.outlineColor = NotChosen;
         UiKit.Picture("preview", frame.transform, Vector2.Zero, size, preview);
-        UiKit.Label("caption", frame.transform, new Vector2(0, -size.Y / 2 - 20), new Vector2(170, 26), caption, 18, Muted);
+        UiKit.Label("caption", frame.transform, new Vector2(0, -size.Y / 2 - 20), new Vector2(captionWidth, 26), caption, 18, Muted);
         var button = frame.AddComponent<Button>();
         button.onClick = pick;
         return button;
