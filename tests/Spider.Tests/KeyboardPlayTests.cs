@@ -158,6 +158,36 @@ public class KeyboardPlayTests
         Assert.Equal(Game.CursorPile, g.cursorSlot);
     }
 
+    [Fact]
+    public void A_press_on_another_run_while_one_is_lifted_by_keys_sends_it_home_and_takes_the_pressed_one()
+    {
+        using var t = new TableHost();
+        t.NewGame();
+        var g = t.Game;
+        g.SetColumn(0, "9S 8S");
+        g.SetColumn(1, "5H 4H");
+        g.SetColumn(2, "5S");
+        CursorTo(t, 0);
+        StartAt(t, 0);
+        var rest = g.Col(0).pokerArr.Select(c => c.transform.position).ToList();
+        Key(t, KeyCode.Enter);
+        Assert.True(g.keyLifted);
+
+        var four = g.Col(1).pokerArr[1];
+        t.Host.Press(TableDriver.GripPoint(four));
+        Assert.False(g.keyLifted);
+        Assert.Equal(rest, g.Col(0).pokerArr.Select(c => c.transform.position));
+        // The pointer's run stays in the hand and drops as any other.
+        Assert.True(g.isDrag);
+        Assert.Equal(new[] { four }, g.dragList);
+        var to = new Vector2(g.ColumnWorldX(2), TableDriver.GripPoint(four).Y - 0.3f);
+        t.Host.Move(to);
+        t.Host.Release(to);
+        t.Settle();
+        Assert.Equal(("9S 8S", "5H", "5S 4H", 1), (g.Col(0).Layout(), g.Col(1).Layout(), g.Col(2).Layout(), g.currentMoves));
+        Assert.Equal(rest, g.Col(0).pokerArr.Select(c => c.transform.position));
+    }
+
     private static void Key(TableHost t, KeyCode k, KeyCode held) => t.Host.PressKey(k, held);
 
     /// <summary>The cursor's ring stays round the chosen cards, at least a few pixels wide, at any window size.</summary>

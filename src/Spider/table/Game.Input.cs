@@ -103,6 +103,10 @@ public sealed partial class Game
         force_stop_hint_action();
         var sound = SoundManager.THIS;
         sound?.PlayGameSfx(sound.cardClick, false);
+        // A run still in the hand (lifted by the keys) goes home whole before another is taken, or it would be
+        // left hanging where it was held.
+        if (dragList.Count > 0) ReturnHeldRun();
+        keyLifted = false;
         var source = groupObjectArr[card.row];
         var group = source.GetComponent<Group>()!;
         memoryGroup?.GetComponent<Group>()!.stayOriPos();
