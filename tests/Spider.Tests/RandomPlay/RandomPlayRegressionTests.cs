@@ -13,6 +13,13 @@ public sealed class RandomPlayRegressionTests
         { "score", 2, 3, true, "card 8 2 0; release; card 3 1 0; click 34; card 6 1 1; click 98; stock; wait 2; release; click 15; " +
             "probe-move 349; click 162; click 467; probe-move 682; card 1 0 0; card 2 1 0; release; click 706; key H; press 3.62 2.91; " +
             "wait 11; release; click 322; rest" },
+        // A key step while the pointer held or dropped cards left a card off its slot.
+        { "key with drag 1", 24, 1, true, "probe-new; card 5 8 0; click 722; key DownArrow; key Enter; card 1 1 1; rest" },
+        // The check read a classic-rule game's kept text, rule line and all, with the reader that knows only the text without it.
+        { "classic rule kept", 173, 3, false, "card 8 1 1; probe-new; size 800x600; click 91; click 468; click 415; rest" },
+        // The probe for a new game pressed New deal under today's deal, opened over the new-game window.
+        { "new game under today's deal", 24, 1, true, "key N; click 493; rest; key N; click 718; probe-new" },
+        { "key with drag 2", 173, 3, false, "card 7 0 0; release; card 3 1 0; release; wait 75; click 466; rest; key DownArrow; key Space; card 4 0 0; rest" },
     };
 
     [Theory]

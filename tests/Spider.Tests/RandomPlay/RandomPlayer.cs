@@ -306,6 +306,8 @@ public static class RandomPlayer
             if (G.settings_window.activeSelf || (G.info_window?.activeSelf ?? false)) return null;
             if (G.ConfirmShown) H.Click(t.Refs.confirm.back.gameObject);
             if (HelpCard.Current is { shown: true } help) help.Hide();
+            // Today's deal opens over the new-game window and covers its buttons.
+            if (DailyWindow.Shown) H.Click(DailyWindow.Current!.close.gameObject);
             if (G.how_to_win_window is { activeSelf: true }) H.Click(GameObject.Find("how_to_win_close_btn")!);
             if (G.Watching) H.Click(GameObject.Find("watch_stop_btn")!);
             if (G.you_win_window.activeSelf) H.Click(t.Refs.win.winClose.gameObject);

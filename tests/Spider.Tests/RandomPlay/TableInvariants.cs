@@ -209,10 +209,20 @@ public static class TableInvariants
     public static Break? SavedGameReplays(Game g)
     {
         if (g.rc_array_104 == null || g.youWin) return null;
-        var text = g.Capture().Write();
+        var kept = g.Capture();
+        try
+        {
+            SavedGame.ReadBelieved(kept.Write());
+        }
+        catch (FormatException e)
+        {
+            return Fail("saved game unreadable", $"{e.Message}: {kept.Write()}");
+        }
+        // The rules read the text without the rule line and take the rule from the table's options.
+        var text = kept.Write(withRule: false);
         if (!Spider.Rules.TableSetup.TryParse(text, out var setup, out var error))
             return Fail("saved game unreadable", $"{error}: {text}");
-        if (!Spider.Rules.TableModel.TryFromSetup(setup, null, out var m, out var refusal))
+        if (!Spider.Rules.TableModel.TryFromSetup(setup, g.ruleOptions, out var m, out var refusal))
             return Fail("saved game does not replay", $"{refusal}: {text}");
         var again = m.ToSetup(setup.Level, setup.Deal, setup.Milliseconds, setup.PendingUndos).Write();
         if (again != text) return Fail("saved game written back differently", $"{text}\n--- written back ---\n{again}");
