@@ -234,6 +234,11 @@ public class SolverAtTableTests
         using var t = Dealt(1, 41, solving: false);
         var g = t.Game;
         PlayRandomly(t, 8, 41);
+        g.SetShowWinnable(true);
+        Answer(t);
+        t.Host.Step();
+        var caption = g.winnableText!.text;
+        Assert.NotEqual("", caption);
         var before = g.Capture().Write();
         var kept = Prefs.GetString(Game.SavedGameKey);
         var stats = Stats(1);
@@ -241,6 +246,9 @@ public class SolverAtTableTests
         var line = DealSolver.Solve(LineSearch.PositionAt(start.deck, start.journal, 3)).Steps;
         g.StartWatching(start, line);
         Assert.True(g.watch_bar!.activeSelf);
+        // The caption spoke of the game left behind, not of the line on the table.
+        t.Host.Step();
+        Assert.Equal("", g.winnableText.text);
         // Stepping back over the first move and forward again, then the whole line at the fastest speed.
         g.WatchForward();
         t.Settle();
@@ -258,6 +266,7 @@ public class SolverAtTableTests
         Assert.Equal(before, g.Capture().Write());
         t.Host.Step();
         Assert.False(g.watch_bar.activeSelf);
+        Assert.Contains(g.winnableText.text, new[] { caption, "Thinking..." });
         Assert.True(g.GameInProgress);
         Assert.Equal(stats, Stats(1));
     }

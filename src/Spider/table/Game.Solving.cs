@@ -152,6 +152,8 @@ public sealed partial class Game
         if (rc_array_104 == null || Watching)
         {
             ShowFinishButton(false);
+            // The answer is for the game left behind; under a winning line being watched it would contradict it.
+            if (Watching) HideLiveCaption();
             return;
         }
         var hash = TableHash();
@@ -199,6 +201,13 @@ public sealed partial class Game
         if (words == _liveCaption) return;
         _liveCaption = words;
         winnableText.text = words;
+    }
+
+    private void HideLiveCaption()
+    {
+        if (winnableText == null || !ShowWinnable || _liveCaption == "") return;
+        _liveCaption = "";
+        winnableText.text = "";
     }
 
     // ---- the best move ------------------------------------------------------------------------------
