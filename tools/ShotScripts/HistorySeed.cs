@@ -18,8 +18,11 @@ public static class HistorySeed
         {
             case "history": Games(store); break;
             case "classic": Classic(store); break;
+            case "solver-1": Solver(store, 1); break;
+            case "solver-2": Solver(store, 2); break;
+            case "solver-4": Solver(store, 3); break;
             default:
-                Console.Error.WriteLine($"Error: no seed '{kind}' (history or classic).");
+                Console.Error.WriteLine($"Error: no seed '{kind}' (history, classic, solver-1, solver-2 or solver-4).");
                 return 2;
         }
         store.Save();
@@ -68,6 +71,13 @@ public static class HistorySeed
     private static void Book(Store store, DateTimeOffset at, int difficulty, int rule, int deal, bool won, int score, DateOnly? daily) =>
         store.AddGame(new GameRow(0, at, difficulty, rule, deal, won, score, won ? 90 + score % 110 : 12 + score % 60,
             won ? 240 + score % 700 : 60 + score % 400, daily));
+
+    /// <summary>A difficulty kept and the live "can still be won" caption switched on, as the settings would.</summary>
+    private static void Solver(Store store, int level)
+    {
+        store.SetInt(Game.LevelKey, level);
+        store.SetInt(Game.ShowWinnableKey, 1);
+    }
 
     /// <summary>
     /// A one-suit game of the classic rule, played on by the rules from its deal until a column is empty with deals
