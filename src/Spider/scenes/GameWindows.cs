@@ -90,7 +90,7 @@ public static class GameWindows
         b.newDeal = UiKit.TextButton("new_deal_btn", t, new Vector2(-150, -55), new Vector2(270, 76), "New Deal", () => Game.THIS.button_random_click());
         b.replayDeal = UiKit.TextButton("replay_deal_btn", t, new Vector2(150, -55), new Vector2(270, 76), "Replay Deal", () => Game.THIS.replay(), UiKit.ButtonAlt);
         b.cancel = UiKit.TextButton("cancel_btn", t, new Vector2(0, -150), new Vector2(200, 56), "Cancel", () => Game.THIS.button_cancel_click(), Subtle);
-        b.todaysDeal = UiKit.TextButton("todays_deal_btn", t, new Vector2(0, -232), new Vector2(300, 54), "Today's Deal", () => b.daily.Show());
+        b.todaysDeal = UiKit.TextButton("todays_deal_btn", t, new Vector2(-155, -232), new Vector2(290, 54), "Today's Deal", () => b.daily.Show());
         b.newGameWindow.AddComponent<NewGameButtons>(n =>
         {
             n.newDeal = b.newDeal.gameObject;

@@ -88,11 +88,12 @@ public static class SolverControls
             () => { Click(); Game.THIS.CloseHowToWin(); }, UiKit.ButtonAlt);
         b.howToWinWindow.SetActive(false);
 
-        // In the new-game window, beside Cancel: how the game in progress could be won, and a pooled deal's line.
+        // In the new-game window: how the game in progress could be won (beside Cancel), and a pooled deal's line
+        // (beside the deal of the day, so the window stays balanced when there is no game to show).
         var ng = win.newGameWindow.transform.Find("panel")!;
         b.newGameHowToWin = UiKit.TextButton("new_game_how_to_win_btn", ng, new Vector2(-215, -150), new Vector2(206, 46), "Show how to win",
             () => { Click(); Game.THIS.ShowHowToWin(); }, UiKit.ButtonAlt).gameObject;
-        b.watchNewGame = UiKit.TextButton("watch_line_btn", ng, new Vector2(215, -150), new Vector2(206, 46), "Watch a winning line",
+        b.watchNewGame = UiKit.TextButton("watch_line_btn", ng, new Vector2(155, -232), new Vector2(290, 54), "Watch a winning line",
             () => { Click(); Game.THIS.WatchPoolDeal(win.dealNumberField.value); }, UiKit.ButtonAlt);
         var howToWin = b.newGameHowToWin;
         win.newGameWindow.AddComponent<ShownWhen>(s => s.show = () => howToWin.SetActive(Game.THIS.GameInProgress));

@@ -51,6 +51,8 @@ public sealed partial class Game
 
     /// <summary>Half the width of the longest caption under the stock ("Deal 999999", "can be won"), in world units, with a margin.</summary>
     private const float LabelHalfWidth = 0.68f;
+    /// <summary>The same for the live caption's longest words, "Can still be won".</summary>
+    private const float LiveLabelHalfWidth = 0.98f;
 
     /// <summary>Puts the deal's caption on the felt just below the stock's resting place.</summary>
     internal void PlaceDealLabel()
@@ -63,7 +65,8 @@ public sealed partial class Game
         var k = MathF.Min(1f, card_scale);
         var scale = new System.Numerics.Vector3(k, k, 1);
         // Centred under the stock, but never so near the edge that the words run off the screen.
-        var x = MathF.Min(c.X, basePoint.X + game_wid - LabelHalfWidth * k);
+        var half = ShowWinnable ? LiveLabelHalfWidth : LabelHalfWidth;
+        var x = MathF.Min(c.X, basePoint.X + game_wid - half * k);
         dealText.transform.position = new System.Numerics.Vector3(x, stockBottom - 0.22f * k, 0);
         dealText.transform.localScale = scale;
         if (winnableText == null) return;

@@ -53,6 +53,8 @@ public sealed partial class Game
         _liveCaption = null;
         // The pool's "can be won" comes back when the live caption goes.
         _captionsFor = -1;
+        // The live caption is wider than the pool's: the captions keep clear of the screen's edge for it.
+        PlaceDealLabel();
     }
 
     /// <summary>
