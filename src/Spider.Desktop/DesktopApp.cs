@@ -151,8 +151,13 @@ public sealed class DesktopApp : IDisposable
     {
         var engine = new Engine(new EngineOptions
         {
-            screenWidth = options.width, screenHeight = options.height, seed = options.seed, store = openStore(),
-            audio = audio, decoder = _decoder, assetsRoot = assetsRoot,
+            screenWidth = options.width,
+            screenHeight = options.height,
+            seed = options.seed,
+            store = openStore(),
+            audio = audio,
+            decoder = _decoder,
+            assetsRoot = assetsRoot,
             // Automated runs count frames, not milliseconds: loading in step with them keeps pictures repeatable.
             threadedLoading = !options.Automated,
             ads = new HouseAdsSdk(enabled: options.adsEnabled) { ForcedForThisRun = options.adsGiven },

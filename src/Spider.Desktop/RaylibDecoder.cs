@@ -165,27 +165,27 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
         {
             var changed = false;
             for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
-            {
-                var i = y * w + x;
-                if (known[i]) continue;
-                int r = 0, g = 0, b = 0, n = 0;
-                for (var dy = -1; dy <= 1; dy++)
-                for (var dx = -1; dx <= 1; dx++)
+                for (var x = 0; x < w; x++)
                 {
-                    int nx = x + dx, ny = y + dy;
-                    if ((uint)nx >= (uint)w || (uint)ny >= (uint)h) continue;
-                    var j = ny * w + nx;
-                    if (!known[j]) continue;
-                    var c = px[j];
-                    r += (int)(c & 0xFF); g += (int)((c >> 8) & 0xFF); b += (int)((c >> 16) & 0xFF);
-                    n++;
+                    var i = y * w + x;
+                    if (known[i]) continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (var dy = -1; dy <= 1; dy++)
+                        for (var dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx, ny = y + dy;
+                            if ((uint)nx >= (uint)w || (uint)ny >= (uint)h) continue;
+                            var j = ny * w + nx;
+                            if (!known[j]) continue;
+                            var c = px[j];
+                            r += (int)(c & 0xFF); g += (int)((c >> 8) & 0xFF); b += (int)((c >> 16) & 0xFF);
+                            n++;
+                        }
+                    if (n == 0) continue;
+                    px[i] = (uint)(r / n) | (uint)(g / n) << 8 | (uint)(b / n) << 16;
+                    next[i] = true;
+                    changed = true;
                 }
-                if (n == 0) continue;
-                px[i] = (uint)(r / n) | (uint)(g / n) << 8 | (uint)(b / n) << 16;
-                next[i] = true;
-                changed = true;
-            }
             if (!changed) break;
             Array.Copy(next, known, w * h);
         }

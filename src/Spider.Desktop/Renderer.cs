@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Spider.Platform;
-using RlColor = Raylib_cs.Color;
 using Color = Spider.Platform.Color;
+using RlColor = Raylib_cs.Color;
 
 namespace Spider.Desktop;
 

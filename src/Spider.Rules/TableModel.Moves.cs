@@ -41,25 +41,25 @@ public sealed partial class TableModel
         var top = _deck[_cols[from][^count]];
         var whole = count == _cols[from].Count;
         for (var pass = 0; pass < 3; pass++)
-        for (var k = 1; k < Columns; k++)
-        {
-            var j = (from + k) % Columns;
-            var col = _cols[j];
-            bool fits;
-            if (col.Count == 0) fits = pass == 2 && !whole;
-            else
+            for (var k = 1; k < Columns; k++)
             {
-                var foot = _deck[col[^1]];
-                var up = _down[j] < col.Count;
-                fits = pass switch
+                var j = (from + k) % Columns;
+                var col = _cols[j];
+                bool fits;
+                if (col.Count == 0) fits = pass == 2 && !whole;
+                else
                 {
-                    0 => up && foot.Rank == top.Rank + 1 && foot.Suit == top.Suit,
-                    1 => up && foot.Rank == top.Rank + 1,
-                    _ => false,
-                };
+                    var foot = _deck[col[^1]];
+                    var up = _down[j] < col.Count;
+                    fits = pass switch
+                    {
+                        0 => up && foot.Rank == top.Rank + 1 && foot.Suit == top.Suit,
+                        1 => up && foot.Rank == top.Rank + 1,
+                        _ => false,
+                    };
+                }
+                if (fits) return j;
             }
-            if (fits) return j;
-        }
         return -1;
     }
 

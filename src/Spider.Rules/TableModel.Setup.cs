@@ -173,8 +173,16 @@ public sealed partial class TableModel
     {
         var s = new TableSetup
         {
-            Level = level, Deal = deal, Deck = _deck.ToList(), Dealt = _dealt, Stock = DealsLeft, Score = Score, Moves = Moves,
-            Milliseconds = milliseconds, Completed = _runs.Select(r => r.Suit).ToList(), PendingUndos = pendingUndos,
+            Level = level,
+            Deal = deal,
+            Deck = _deck.ToList(),
+            Dealt = _dealt,
+            Stock = DealsLeft,
+            Score = Score,
+            Moves = Moves,
+            Milliseconds = milliseconds,
+            Completed = _runs.Select(r => r.Suit).ToList(),
+            PendingUndos = pendingUndos,
             Journal = _journal.Select(e => e is DealEntry ? new DealEntry() : e).ToList(),
         };
         for (var c = 0; c < Columns; c++)

@@ -181,9 +181,18 @@ public sealed class TableSetup
 
     private static SetupField FieldOf(string key) => key switch
     {
-        "level" => SetupField.Level, "deal" => SetupField.Deal, "deck" => SetupField.Deck, "dealt" => SetupField.Dealt,
-        "stock" => SetupField.Stock, "score" => SetupField.Score, "moves" => SetupField.Moves, "seconds" => SetupField.Seconds,
-        "completed" => SetupField.Completed, "journal" => SetupField.Journal, "undo" => SetupField.Undo, _ => SetupField.Line,
+        "level" => SetupField.Level,
+        "deal" => SetupField.Deal,
+        "deck" => SetupField.Deck,
+        "dealt" => SetupField.Dealt,
+        "stock" => SetupField.Stock,
+        "score" => SetupField.Score,
+        "moves" => SetupField.Moves,
+        "seconds" => SetupField.Seconds,
+        "completed" => SetupField.Completed,
+        "journal" => SetupField.Journal,
+        "undo" => SetupField.Undo,
+        _ => SetupField.Line,
     };
 
     private static Card CardOf(string token, SetupField field) =>

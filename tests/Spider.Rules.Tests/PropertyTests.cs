@@ -68,13 +68,13 @@ public class PropertyTests(ITestOutputHelper output)
             var run = board.RunLength(from);
             Assert.Equal(run, model.RunLength(from));
             for (var to = 0; to < 10; to++)
-            for (var n = 1; n <= run; n++)
-            {
-                var why = board.WhyNot(Step.Move(from, to, n));
-                var mv = new Move(from, to, n);
-                Assert.True((why == null) == set.Contains(mv), $"{where}: {mv}: board says {why ?? "legal"}, model lists it: {set.Contains(mv)}");
-                if (why == null) legal++;
-            }
+                for (var n = 1; n <= run; n++)
+                {
+                    var why = board.WhyNot(Step.Move(from, to, n));
+                    var mv = new Move(from, to, n);
+                    Assert.True((why == null) == set.Contains(mv), $"{where}: {mv}: board says {why ?? "legal"}, model lists it: {set.Contains(mv)}");
+                    if (why == null) legal++;
+                }
         }
         Assert.Equal(legal, listed.Count);
         // One move at random from the whole range: the same verdict and the same reason.
@@ -90,42 +90,42 @@ public class PropertyTests(ITestOutputHelper output)
         var rng = new Random(7);
         var positions = 0;
         foreach (var s in new[] { 1, 2, 4 })
-        for (var game = 0; game < 2; game++)
-        {
-            var m = TableModel.Deal(Deck(s, 1000 + game));
-            for (var step = 0; step < 120 && !m.IsWon; step++, positions++)
+            for (var game = 0; game < 2; game++)
             {
-                var before = Saved(m);
-                var listed = m.LegalMoves().ToHashSet();
-                for (var from = -1; from <= 10; from++)
-                for (var to = -1; to <= 10; to++)
-                for (var n = 0; n <= 14; n++)
+                var m = TableModel.Deal(Deck(s, 1000 + game));
+                for (var step = 0; step < 120 && !m.IsWon; step++, positions++)
                 {
-                    var mv = new Move(from, to, n);
-                    var o = m.TryMove(mv);
-                    Assert.True(o.Accepted == listed.Contains(mv), $"{mv}: accepted {o.Accepted}, listed {listed.Contains(mv)}\n{m}");
-                    if (!o.Accepted) continue;
-                    Assert.Equal(mv, new Move(o.Change!.From, o.Change.To, o.Change.Cards.Count));
-                    Assert.True(m.Undo().Accepted);
+                    var before = Saved(m);
+                    var listed = m.LegalMoves().ToHashSet();
+                    for (var from = -1; from <= 10; from++)
+                        for (var to = -1; to <= 10; to++)
+                            for (var n = 0; n <= 14; n++)
+                            {
+                                var mv = new Move(from, to, n);
+                                var o = m.TryMove(mv);
+                                Assert.True(o.Accepted == listed.Contains(mv), $"{mv}: accepted {o.Accepted}, listed {listed.Contains(mv)}\n{m}");
+                                if (!o.Accepted) continue;
+                                Assert.Equal(mv, new Move(o.Change!.From, o.Change.To, o.Change.Cards.Count));
+                                Assert.True(m.Undo().Accepted);
+                                Assert.Equal(before, Saved(m));
+                            }
+                    // The refused ones changed nothing either.
                     Assert.Equal(before, Saved(m));
-                }
-                // The refused ones changed nothing either.
-                Assert.Equal(before, Saved(m));
-                if (m.CanDeal)
-                {
-                    var dealt = m.TryDeal().Change!;
-                    if (dealt.RunsOff.Count == 0)
+                    if (m.CanDeal)
                     {
-                        Assert.True(m.Undo().Accepted);
-                        Assert.Equal(before, Saved(m));
+                        var dealt = m.TryDeal().Change!;
+                        if (dealt.RunsOff.Count == 0)
+                        {
+                            Assert.True(m.Undo().Accepted);
+                            Assert.Equal(before, Saved(m));
+                        }
+                        else m = FromText(before);
                     }
-                    else m = FromText(before);
+                    var a = RandomGames.Pick(m, rng);
+                    if (a == null) break;
+                    RandomGames.Play(m, a.Value);
                 }
-                var a = RandomGames.Pick(m, rng);
-                if (a == null) break;
-                RandomGames.Play(m, a.Value);
             }
-        }
         Assert.True(positions > 300, $"only {positions} positions");
     }
 

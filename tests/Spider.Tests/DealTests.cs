@@ -17,8 +17,8 @@ public class DealTests
         Assert.Equal(104, deck.Count);
         var perSuitAndRank = 8 / suits.Length;
         foreach (var suit in suits)
-        for (var r = 1; r <= 13; r++)
-            Assert.Equal(perSuitAndRank, deck.Count(e => e.suit == suit && e.rank == r));
+            for (var r = 1; r <= 13; r++)
+                Assert.Equal(perSuitAndRank, deck.Count(e => e.suit == suit && e.rank == r));
         Assert.All(deck, e => Assert.Contains(e.suit, suits));
     }
 

@@ -44,11 +44,11 @@ public class PublishedBuildTests
             // The same table, card for card: only rounding may differ.
             long diff = 0;
             for (var y = 0; y < shot.height; y++)
-            for (var x = 0; x < shot.width; x++)
-            {
-                var (a, b) = (shot[x, y], reference[x, y]);
-                diff += Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b);
-            }
+                for (var x = 0; x < shot.width; x++)
+                {
+                    var (a, b) = (shot[x, y], reference[x, y]);
+                    diff += Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b);
+                }
             var mean = diff / (3.0 * shot.width * shot.height);
             _out.WriteLine($"mean difference from the managed build: {mean:0.000}");
             Assert.True(mean < 1.0, $"the published build draws a different table (mean difference {mean:0.00})");
@@ -81,11 +81,11 @@ public class PublishedBuildTests
     {
         long r = 0, g = 0, b = 0, n = 0;
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var p = png[x, y];
-            (r, g, b, n) = (r + p.r, g + p.g, b + p.b, n + 1);
-        }
+            for (var x = x0; x < x1; x++)
+            {
+                var p = png[x, y];
+                (r, g, b, n) = (r + p.r, g + p.g, b + p.b, n + 1);
+            }
         return ((int)(r / n), (int)(g / n), (int)(b / n));
     }
 

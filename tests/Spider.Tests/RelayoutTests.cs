@@ -35,8 +35,8 @@ public class RelayoutTests
     {
         var data = new TheoryData<string, int, int>();
         foreach (var moment in new[] { "rest", "drag", "deal", "undo glide", "run flight", "opening deal", "turn" })
-        foreach (var (w, h) in new[] { (1024, 768), (800, 600), (1920, 1080), (2400, 700) })
-            data.Add(moment, w, h);
+            foreach (var (w, h) in new[] { (1024, 768), (800, 600), (1920, 1080), (2400, 700) })
+                data.Add(moment, w, h);
         return data;
     }
 

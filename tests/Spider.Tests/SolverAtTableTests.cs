@@ -38,12 +38,12 @@ public class SolverAtTableTests
             var board = t.Game.TablePosition()!;
             var legal = new List<Step>();
             for (var from = 0; from < Board.Columns; from++)
-            for (var to = 0; to < Board.Columns; to++)
-            {
-                var run = board.RunLength(from);
-                if (run > 0 && board.WhyNot(Step.Move(from, to, run)) == null && !(board.Count(to) == 0 && run == board.Count(from)))
-                    legal.Add(Step.Move(from, to, run));
-            }
+                for (var to = 0; to < Board.Columns; to++)
+                {
+                    var run = board.RunLength(from);
+                    if (run > 0 && board.WhyNot(Step.Move(from, to, run)) == null && !(board.Count(to) == 0 && run == board.Count(from)))
+                        legal.Add(Step.Move(from, to, run));
+                }
             if (legal.Count == 0 && board.DealsLeft > 0) legal.Add(Step.Deal);
             if (legal.Count == 0) return;
             t.Game.PlayStep(legal[rng.Next(legal.Count)]);

@@ -34,7 +34,9 @@ public sealed class VirtualDisplay : IDisposable
         // -displayfd lets the server pick a free display number and tell it on standard output.
         var xvfb = Process.Start(new ProcessStartInfo(XvfbPath()!, "-displayfd 1 -screen 0 1400x800x24 -nolisten tcp")
         {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
         })!;
         xvfb.ErrorDataReceived += (_, _) => { };
         xvfb.BeginErrorReadLine();
@@ -236,14 +238,14 @@ public class WindowTests
         var stretch = (shot.width / 100f + 0.02f) / (felt.width / 100f);
         long sum = 0, n = 0;
         for (var y = Math.Max(0, y0); y < Math.Min(shot.height, y1); y++)
-        for (var x = Math.Max(0, x0); x < Math.Min(shot.width, x1); x++)
-        {
-            var fx = Math.Clamp((int)MathF.Round((x + 0.5f - shot.width / 2f) / stretch + felt.width / 2f - 0.5f), 0, felt.width - 1);
-            var a = shot[x, y];
-            var b = felt[fx, y];
-            sum += Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b);
-            n += 3;
-        }
+            for (var x = Math.Max(0, x0); x < Math.Min(shot.width, x1); x++)
+            {
+                var fx = Math.Clamp((int)MathF.Round((x + 0.5f - shot.width / 2f) / stretch + felt.width / 2f - 0.5f), 0, felt.width - 1);
+                var a = shot[x, y];
+                var b = felt[fx, y];
+                sum += Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b);
+                n += 3;
+            }
         return n == 0 ? 0 : (float)sum / n;
     }
 

@@ -51,11 +51,11 @@ public sealed class Xwd
     {
         long r = 0, g = 0, b = 0, n = 0;
         for (var y = Math.Max(0, y0); y < Math.Min(height, y1); y++)
-        for (var x = Math.Max(0, x0); x < Math.Min(width, x1); x++)
-        {
-            var p = this[x, y];
-            (r, g, b, n) = (r + p.r, g + p.g, b + p.b, n + 1);
-        }
+            for (var x = Math.Max(0, x0); x < Math.Min(width, x1); x++)
+            {
+                var p = this[x, y];
+                (r, g, b, n) = (r + p.r, g + p.g, b + p.b, n + 1);
+            }
         return n == 0 ? (0, 0, 0) : ((float)r / n, (float)g / n, (float)b / n);
     }
 }

@@ -112,7 +112,8 @@ public static class Program
                     }
                 }
             }
-        }) { IsBackground = true }).ToList();
+        })
+        { IsBackground = true }).ToList();
         workers.ForEach(w => w.Start());
         workers.ForEach(w => w.Join());
         Save(o.Suits, o.Rule, poolPath, logPath, proven, gaveUp);

@@ -79,7 +79,8 @@ public sealed class HouseAdsSdk : IAdsSdk
         {
             if (Enabled) loaded(new HouseAd(this, appOpen, tip));
             else failed(new AdError("Advertisements are switched off."));
-        }));
+        }
+        ));
     }
 
     private static float Now => Engine.Current.Clock.unscaledTime;

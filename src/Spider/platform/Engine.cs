@@ -326,8 +326,11 @@ public sealed partial class Engine
             var b = r.bounds;
             items.Add(new DrawItem
             {
-                kind = DrawKind.Sprite, texture = r.sprite!.texture, color = r.color,
-                center = new Vector2(b.center.X, b.center.Y), size = new Vector2(b.size.X, b.size.Y),
+                kind = DrawKind.Sprite,
+                texture = r.sprite!.texture,
+                color = r.color,
+                center = new Vector2(b.center.X, b.center.Y),
+                size = new Vector2(b.size.X, b.size.Y),
             });
         }
         foreach (var g in Ui.GraphicsInOrder())

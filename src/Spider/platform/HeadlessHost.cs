@@ -64,8 +64,14 @@ public sealed class HeadlessHost : IDisposable
         Log.SetSinks(_sink);
         Engine = new Engine(new EngineOptions
         {
-            screenWidth = width, screenHeight = height, seed = seed, store = store ?? Store.InMemory(),
-            audio = Audio, assetsRoot = assetsRoot ?? FindAssets(), threadedLoading = false, ads = ads,
+            screenWidth = width,
+            screenHeight = height,
+            seed = seed,
+            store = store ?? Store.InMemory(),
+            audio = Audio,
+            assetsRoot = assetsRoot ?? FindAssets(),
+            threadedLoading = false,
+            ads = ads,
         });
     }
 

@@ -29,9 +29,18 @@ public sealed partial class Game
     {
         var s = new SavedGame
         {
-            level = gameLevel, deal = dealNumber, rule = gameRule, deck = new List<DeckEntry>(rc_array_104!), dealt = deal_num, stock = deal_limit_num,
-            score = currentScore, moves = currentMoves, seconds = playSeconds, completed = new List<string>(completedSuits),
-            journal = new List<JournalRecord>(undoArr), pendingUndos = pendingUndos,
+            level = gameLevel,
+            deal = dealNumber,
+            rule = gameRule,
+            deck = new List<DeckEntry>(rc_array_104!),
+            dealt = deal_num,
+            stock = deal_limit_num,
+            score = currentScore,
+            moves = currentMoves,
+            seconds = playSeconds,
+            completed = new List<string>(completedSuits),
+            journal = new List<JournalRecord>(undoArr),
+            pendingUndos = pendingUndos,
         };
         for (var c = 0; c < groupScript.Length; c++)
             s.columns[c] = groupScript[c].pokerArr.Select(card => card.GetComponent<Poker>()!)

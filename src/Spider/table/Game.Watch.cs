@@ -45,8 +45,12 @@ public sealed partial class Game
         var w = new WatchState
         {
             kept = rc_array_104 is { Count: 104 } ? Capture() : null,
-            keptWon = youWin, keptWinBooked = winBooked, keptLevel = gameLevel, line = line,
-            baseJournal = start.journal.Count, next = Time.unscaledTime + WatchStep,
+            keptWon = youWin,
+            keptWinBooked = winBooked,
+            keptLevel = gameLevel,
+            line = line,
+            baseJournal = start.journal.Count,
+            next = Time.unscaledTime + WatchStep,
         };
         watch = w;
         Restore(start);
@@ -283,8 +287,15 @@ public sealed partial class Game
         var moves = journal.Count(r => r is MoveRecord);
         var s = new SavedGame
         {
-            level = game.level, deal = game.deal, rule = game.rule, deck = new List<DeckEntry>(game.deck), dealt = 104 - board.DealsLeft * 10,
-            stock = board.DealsLeft, moves = moves, score = 500 - moves + 100 * board.RunsOff, journal = journal,
+            level = game.level,
+            deal = game.deal,
+            rule = game.rule,
+            deck = new List<DeckEntry>(game.deck),
+            dealt = 104 - board.DealsLeft * 10,
+            stock = board.DealsLeft,
+            moves = moves,
+            score = 500 - moves + 100 * board.RunsOff,
+            journal = journal,
         };
         var onTable = new Dictionary<string, int>();
         for (var c = 0; c < Board.Columns; c++)

@@ -50,20 +50,20 @@ public sealed partial class Game
         var root = Engine.Current.Resources.root;
         var rules = ClassicKept && WinnableOnly ? new[] { 0, 1 } : new[] { 0 };
         foreach (var rule in rules)
-        foreach (var suits in new[] { 1, 2, 4 })
-        {
-            var key = PoolKey(suits, rule);
-            if (_poolLoads.ContainsKey(key)) continue;
-            lock (SharedLoads)
+            foreach (var suits in new[] { 1, 2, 4 })
             {
-                var dealRule = rule == 1 ? DealRule.NoEmptyColumn : DealRule.AnyTime;
-                if (!SharedLoads.TryGetValue((root, key), out var load))
-                    SharedLoads[(root, key)] = load = Task.Run(() => DealPool.Load(root, suits, dealRule));
-                _poolLoads[key] = load;
-                // The captions change when a pool is in, though nothing else may be happening then.
-                if (!load.IsCompleted) Engine.Current.WakeWhenDone(load);
+                var key = PoolKey(suits, rule);
+                if (_poolLoads.ContainsKey(key)) continue;
+                lock (SharedLoads)
+                {
+                    var dealRule = rule == 1 ? DealRule.NoEmptyColumn : DealRule.AnyTime;
+                    if (!SharedLoads.TryGetValue((root, key), out var load))
+                        SharedLoads[(root, key)] = load = Task.Run(() => DealPool.Load(root, suits, dealRule));
+                    _poolLoads[key] = load;
+                    // The captions change when a pool is in, though nothing else may be happening then.
+                    if (!load.IsCompleted) Engine.Current.WakeWhenDone(load);
+                }
             }
-        }
         _poolsSettled = -1;
     }
 

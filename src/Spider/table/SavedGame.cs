@@ -54,7 +54,10 @@ public sealed class SavedGame
 
     private static string SuitName(char c) => c switch
     {
-        'S' => "Spade", 'H' => "Heart", 'C' => "Club", 'D' => "Diamond",
+        'S' => "Spade",
+        'H' => "Heart",
+        'C' => "Club",
+        'D' => "Diamond",
         _ => throw new FormatException($"no suit '{c}'"),
     };
 
@@ -63,7 +66,10 @@ public sealed class SavedGame
         if (token.Length < 2) throw new FormatException($"no card '{token}'");
         var rank = token[..^1] switch
         {
-            "A" => 1, "J" => 11, "Q" => 12, "K" => 13,
+            "A" => 1,
+            "J" => 11,
+            "Q" => 12,
+            "K" => 13,
             var n when int.TryParse(n, NumberStyles.None, Inv, out var r) && r is >= 2 and <= 10 => r,
             _ => throw new FormatException($"no card '{token}'"),
         };

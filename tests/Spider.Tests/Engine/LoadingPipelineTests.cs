@@ -81,7 +81,10 @@ public class LoadingPipelineTests
         Log.SetSinks(_ => { });
         var e = new Platform.Engine(new EngineOptions
         {
-            decoder = decoder, threadedLoading = true, assetsRoot = HeadlessHost.FindAssets(), store = Store.InMemory(),
+            decoder = decoder,
+            threadedLoading = true,
+            assetsRoot = HeadlessHost.FindAssets(),
+            store = Store.InMemory(),
         });
         e.RegisterScene(new SceneDefinition("next", () => { }, Images(12), GameScene.Sounds));
         var op = SceneManager.LoadSceneAsync("next");

@@ -283,19 +283,19 @@ public static class RandomPlayer
         {
             var list = new List<(int, int, int)>();
             for (var pass = 0; pass < 2 && list.Count == 0; pass++)
-            for (var i = 0; i < 10; i++)
-            {
-                var start = G.Col(i).getLastMoveAbleIndex();
-                if (start < 0) continue;
-                var top = G.Col(i).pokerArr[start].P();
-                for (var j = 0; j < 10; j++)
+                for (var i = 0; i < 10; i++)
                 {
-                    if (j == i) continue;
-                    var foot = G.Col(j).getLastPoker();
-                    if (pass == 0 && foot != null && foot.P().num == top.num + 1) list.Add((i, start, j));
-                    if (pass == 1 && foot == null && start > 0) list.Add((i, start, j));
+                    var start = G.Col(i).getLastMoveAbleIndex();
+                    if (start < 0) continue;
+                    var top = G.Col(i).pokerArr[start].P();
+                    for (var j = 0; j < 10; j++)
+                    {
+                        if (j == i) continue;
+                        var foot = G.Col(j).getLastPoker();
+                        if (pass == 0 && foot != null && foot.P().num == top.num + 1) list.Add((i, start, j));
+                        if (pass == 1 && foot == null && start > 0) list.Add((i, start, j));
+                    }
                 }
-            }
             return list;
         }
 
