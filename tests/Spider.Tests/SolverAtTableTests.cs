@@ -225,6 +225,31 @@ public class SolverAtTableTests
         Assert.Matches("You could still have won until move [0-9]+|This deal could be won from the start|This game can still be won from here", g.howToWinText!.text);
     }
 
+    [Fact]
+    public void Watch_waits_while_an_undo_glides_and_then_plays_the_line()
+    {
+        using var t = Dealt(1, 41, solving: false);
+        var g = t.Game;
+        PlayRandomly(t, 8, 41);
+        Assert.IsType<MoveRecord>(g.undoArr[^1]);
+        g.ShowHowToWin();
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (g.howToWinWatch!.activeSelf == false && DateTime.UtcNow < until) { t.Host.Step(); Thread.Sleep(20); }
+        Assert.True(g.howToWinWatch.activeSelf, g.howToWinText!.text);
+
+        // Laying the line's position under a gliding undo left the table busy for ever.
+        g.undo();
+        Assert.True(g.isUnDoing);
+        g.WatchFound();
+        Assert.False(g.Watching);
+        t.Settle();
+        Assert.False(g.isUnDoing);
+        g.WatchFound();
+        Assert.True(g.Watching);
+        t.Settle();
+        Assert.False(g.isUnDoing);
+    }
+
     private static (int wins, int losses) Stats(int level) =>
         (Prefs.GetInt(Spider.Stats.ScoreRecord.Key("winCount", level - 1)), Prefs.GetInt(Spider.Stats.ScoreRecord.Key("loseCount", level - 1)));
 

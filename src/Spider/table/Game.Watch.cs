@@ -265,7 +265,9 @@ public sealed partial class Game
     /// <summary>The window's "Watch": the line found plays from its position.</summary>
     public void WatchFound()
     {
-        if (_watchOffer is not { } offer) return;
+        // Not while cards are on the way (an undo's glide): laying the line's position would strand them and
+        // keep the table busy for ever. The offer stays for a press once they have landed.
+        if (_watchOffer is not { } offer || isUnDoing || isDealing || Busy || openingDeal) return;
         _watchOffer = null;
         how_to_win_window?.SetActive(false);
         StartWatching(offer.start, offer.line);
