@@ -19,6 +19,8 @@ public sealed class RandomPlayRegressionTests
         { "classic rule kept", 173, 3, false, "card 8 1 1; probe-new; size 800x600; click 91; click 468; click 415; rest" },
         // The probe for a new game pressed New deal under today's deal, opened over the new-game window.
         { "new game under today's deal", 24, 1, true, "key N; click 493; rest; key N; click 718; probe-new" },
+        // The check took the default back for the only one; a back chosen in the settings is right too.
+        { "chosen back", 35, 3, false, "stock; click 385; click 521; rest; click 183; click 901; click 817; rest" },
         { "key with drag 2", 173, 3, false, "card 7 0 0; release; card 3 1 0; release; wait 75; click 466; rest; key DownArrow; key Space; card 4 0 0; rest" },
     };
 

@@ -90,7 +90,6 @@ public static class TableInvariants
     /// <summary>Face-down cards only above face-up ones, the foot face up, and every card showing the face it has.</summary>
     private static Break? Faces(Game g)
     {
-        var back = AssetsManager.getSpriteByFile("images/cards/back");
         for (var c = 0; c < 10; c++)
         {
             var cards = g.Col(c).pokerArr;
@@ -101,8 +100,9 @@ public static class TableInvariants
                 if (up && !p.isOpen) return Fail("face-down card below a face-up one", $"column {c}: {g.Col(c).Layout()}");
                 up |= p.isOpen;
                 var shown = p.face.sprite;
-                var expected = p.isOpen ? AssetsManager.getSpriteByFile(p.image_path!) : back;
-                if (shown != expected)
+                // A face-down card shows the back chosen in the settings.
+                var right = p.isOpen ? shown == AssetsManager.getSpriteByFile(p.image_path!) : shown?.name == Spider.Scenes.Themes.BackPath;
+                if (!right)
                     return Fail(p.isOpen ? "face-up card showing its back" : "face-down card showing its face", $"column {c} card {i} ({Name(p)})");
             }
             if (cards.Count > 0 && !cards[^1].P().isOpen) return Fail("foot card face down", $"column {c}: {g.Col(c).Layout()}");
