@@ -226,6 +226,27 @@ public class SolverAtTableTests
     }
 
     [Fact]
+    public void The_how_to_win_window_covers_the_table_keys_and_Escape_closes_it()
+    {
+        using var t = Dealt(1, 41, solving: false);
+        var g = t.Game;
+        PlayRandomly(t, 4, 41);
+        var moves = g.undoArr.Count;
+        g.ShowHowToWin();
+        Assert.True(g.how_to_win_window!.activeSelf);
+        // An undo behind the window would change the game it is searching.
+        t.Host.PressKey(KeyCode.U);
+        t.Settle();
+        Assert.Equal(moves, g.undoArr.Count);
+        t.Host.PressKey(KeyCode.Escape);
+        t.Host.Step();
+        Assert.False(g.how_to_win_window.activeSelf);
+        t.Host.PressKey(KeyCode.U);
+        t.Settle();
+        Assert.Equal(moves - 1, g.undoArr.Count);
+    }
+
+    [Fact]
     public void Watch_waits_while_an_undo_glides_and_then_plays_the_line()
     {
         using var t = Dealt(1, 41, solving: false);
