@@ -432,7 +432,9 @@ public class WindowTests
             Tool(display, "xwd", "-root", "-silent", "-out", file);
             var shot = Xwd.Read(file);
             if (ready(shot)) return shot;
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), failure);
+            // What the screen held at the end, so that a failure says what was there instead.
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60),
+                $"{failure} (the screen's mean colour at the end {shot.Mean(0, 0, shot.width, shot.height)})");
         }
     }
 
