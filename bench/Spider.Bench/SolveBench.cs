@@ -22,7 +22,7 @@ public static class SolveBench
             for (var n = 0; n < positions; n++)
             {
                 var board = RandomPosition(Board.FromDeal(suits, 1 + rng.Next(999_999)), rng.Next(5, 61), rng);
-                var r = DealSolver.Solve(board, Game.SolveOptions(level));
+                var r = DealSolver.Solve(board, TableSolver.Options(level));
                 times.Add(r.Elapsed.TotalMilliseconds);
                 if (r.Solved) solved++;
                 else if (r.Outcome == SolveOutcome.Exhausted) exhausted++;
@@ -71,12 +71,12 @@ public static class SolveBench
         Scenarios.ReachTable(app);
         var g = Game.THIS;
         g.button_cancel_click();
-        g.solveInBackground = false;
+        g.solver.inBackground = false;
         g.level = 3;
         g.play_deal_number("7");
         Scenarios.Run(app, 600);
         var board = g.TablePosition()!;
-        var worker = Game.SolveWorker;
+        var worker = TableSolver.Worker;
         app.PaceAutomatedFrames = true;
         Scenarios.Run(app, 120);
         var idlePeak = StartupReport.PeakRssMb();
@@ -93,7 +93,7 @@ public static class SolveBench
             {
                 if (withSolve && !worker.Busy)
                 {
-                    worker.Request(new SolveRequest(++version, board, Game.SolveOptions(3)));
+                    worker.Request(new SolveRequest(++version, board, TableSolver.Options(3)));
                     solving++;
                 }
                 app.Frame();

@@ -1,5 +1,6 @@
 using Spider.Platform;
 using Spider.Scenes;
+using Spider.Table;
 
 namespace Spider.Tests;
 
@@ -121,7 +122,7 @@ public class PanelOverlapTests
             t.Host.Release(new System.Numerics.Vector2(at.X, at.Y));
             expected = !expected;
             Assert.Equal(expected, toggle.isOn);
-            Assert.Equal(expected, t.Game.ShowWinnable);
+            Assert.Equal(expected, TableSolver.CaptionOn);
         }
     }
 }

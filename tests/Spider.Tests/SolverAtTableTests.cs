@@ -14,8 +14,8 @@ public class SolverAtTableTests
         while (DateTime.UtcNow < until)
         {
             t.Host.Step();
-            if (t.Game.CurrentAnswer is { } a) return a;
-            Game.SolveWorker.WaitIdle(TimeSpan.FromMilliseconds(200));
+            if (t.Game.solver.Answer is { } a) return a;
+            TableSolver.Worker.WaitIdle(TimeSpan.FromMilliseconds(200));
         }
         throw new Xunit.Sdk.XunitException("the worker gave no answer for the table");
     }
@@ -106,7 +106,7 @@ public class SolverAtTableTests
                     if (moves.Count == 0) { if (b.DealsLeft == 0) break; b.Play(Step.Deal); continue; }
                     b.Play(moves[rng.Next(moves.Count)]);
                 }
-                var r = DealSolver.Solve(b, Game.SolveOptions(level));
+                var r = DealSolver.Solve(b, TableSolver.Options(level));
                 if (!r.Solved) continue;
                 solved++;
                 Assert.True(Certificate.Verify(b, r.Steps).Won, $"level {level} deal {100 + deal}: the line does not win");
@@ -121,8 +121,8 @@ public class SolverAtTableTests
         using var t = Dealt(3, 9);
         var g = t.Game;
         t.Host.Step();
-        var before = g.TableVersion;
-        Assert.True(Game.SolveWorker.IsWorkingOn(before) || g.CurrentAnswer != null);
+        var before = g.solver.Version;
+        Assert.True(TableSolver.Worker.IsWorkingOn(before) || g.solver.Answer != null);
         // The move comes while the four-suit solve is (most likely) still running.
         var board = g.TablePosition()!;
         var move = Enumerable.Range(0, 100).Select(k => Step.Move(k / 10, k % 10, board.RunLength(k / 10)))
@@ -131,14 +131,14 @@ public class SolverAtTableTests
         g.SetShowWinnable(true);
         // The frame that sees the change asks anew; no answer can be there yet, the old one is never taken.
         t.Host.Step();
-        Assert.NotEqual(before, g.TableVersion);
+        Assert.NotEqual(before, g.solver.Version);
         Assert.Equal("Thinking...", g.winnableText!.text);
-        Assert.True(g.CurrentAnswer is null || g.CurrentAnswer.Version == g.TableVersion);
+        Assert.True(g.solver.Answer is null || g.solver.Answer.Version == g.solver.Version);
         t.Settle();
         var answer = Answer(t);
-        Assert.Equal(g.TableVersion, answer.Version);
+        Assert.Equal(g.solver.Version, answer.Version);
         if (answer.Result.Solved) Assert.True(Certificate.Verify(g.TablePosition()!, answer.Result.Steps).Won);
-        Assert.Null(Game.SolveWorker.AnswerFor(before));
+        Assert.Null(TableSolver.Worker.AnswerFor(before));
     }
 
     [Fact]
@@ -170,7 +170,7 @@ public class SolverAtTableTests
     {
         using var t = Dealt(1, 31, solving: false);
         var g = t.Game;
-        Assert.False(g.ShowWinnable);
+        Assert.False(TableSolver.CaptionOn);
         g.SetShowWinnable(true);
         t.Host.Step();
         Assert.Contains(g.winnableText!.text, new[] { "Thinking...", "Can still be won" });
@@ -358,6 +358,6 @@ public class ShowWinnableSwitchTests
         Assert.False(toggle.isOn);
         t.Host.Click(toggle.gameObject);
         Assert.True(toggle.isOn);
-        Assert.True(t.Game.ShowWinnable);
+        Assert.True(TableSolver.CaptionOn);
     }
 }

@@ -21,7 +21,7 @@ public sealed class TableHost : IDisposable
         SceneManager.LoadScene(GameScene.Name);
         if (!sceneLayout) Game.THIS.y_portraitFix = DefaultColumnOffset;
         // Solving after every move only where a test asks for it: the rest run as fast without the worker.
-        Game.THIS.solveInBackground = solving;
+        Game.THIS.solver.inBackground = solving;
         if (configure != null) configure(Game.THIS);
         Host.Step();
     }

@@ -22,7 +22,7 @@ public static class SolverControls
 
     public static Toggle ShowWinnableSwitch(Transform settings, Vector2 pos)
     {
-        var s = UiKit.Switch("show_winnable_toggle", settings, pos, "Show whether the game can still be won", Game.ShowWinnableKept,
+        var s = UiKit.Switch("show_winnable_toggle", settings, pos, "Show whether the game can still be won", TableSolver.CaptionOn,
             on => { Click(); Game.THIS.SetShowWinnable(on); });
         // A long caption: smaller, and given the room up to the panel's edge.
         if (s.transform.Find("label")?.gameObject is { } label)

@@ -65,7 +65,7 @@ public sealed partial class Game
         var k = MathF.Min(1f, card_scale);
         var scale = new System.Numerics.Vector3(k, k, 1);
         // Centred under the stock, but never so near the edge that the words run off the screen.
-        var half = ShowWinnable ? LiveLabelHalfWidth : LabelHalfWidth;
+        var half = TableSolver.CaptionOn ? LiveLabelHalfWidth : LabelHalfWidth;
         var x = MathF.Min(c.X, basePoint.X + game_wid - half * k);
         dealText.transform.position = new System.Numerics.Vector3(x, stockBottom - 0.22f * k, 0);
         dealText.transform.localScale = scale;

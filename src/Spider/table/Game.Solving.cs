@@ -13,44 +13,15 @@ namespace Spider.Table;
 /// </summary>
 public sealed partial class Game
 {
-    public const string ShowWinnableKey = "ShowCanStillBeWon";
-
-    /// <summary>Solve after every change even when nothing on screen asks for it (the headless tests turn it off).</summary>
-    public bool solveInBackground = true;
+    /// <summary>The worker's view of the table in play: versions, a best move waiting, a line being played out.</summary>
+    public readonly TableSolver solver = new();
 
     public GameObject? finish_btn;
 
-    private static SolveWorker? _solveWorker;
-    private static long _versionSeed;
-
-    /// <summary>One worker for the process: tables come and go (tests make many), the thread stays.</summary>
-    public static SolveWorker SolveWorker => _solveWorker ??= new SolveWorker();
-
-    private long _tableVersion = -1;
-    private ulong _tableHash;
-    private bool _positionSent;
-    private bool _bestMovePending;
-    private string? _liveCaption;
-
-    /// <summary>The version of the table in front of the player; it moves on with every change.</summary>
-    internal long TableVersion => _tableVersion;
-
-    /// <summary>Budgets of one solve at a difficulty (1..3): a time limit, and positions enough for it at most.</summary>
-    public static SolverOptions SolveOptions(int difficulty) => new()
-    {
-        TimeLimit = TimeSpan.FromSeconds(difficulty >= 3 ? 2 : 1),
-        // About 150 bytes a position: this keeps a solve's memory near 60 MB.
-        MaxNodes = 400_000,
-    };
-
-    public static bool ShowWinnableKept => Engine.HasCurrent && Prefs.GetInt(ShowWinnableKey) == 1;
-
-    public bool ShowWinnable => Prefs.GetInt(ShowWinnableKey) == 1;
-
     public void SetShowWinnable(bool on)
     {
-        Prefs.SetInt(ShowWinnableKey, on ? 1 : 0);
-        _liveCaption = null;
+        Prefs.SetInt(TableSolver.CaptionKey, on ? 1 : 0);
+        solver.caption = null;
         // The pool's "can be won" comes back when the live caption goes.
         _captionsFor = -1;
         // The live caption is wider than the pool's: the captions keep clear of the screen's edge for it.
@@ -158,33 +129,18 @@ public sealed partial class Game
             if (Watching) HideLiveCaption();
             return;
         }
-        var hash = TableHash();
-        if (hash != _tableHash || _tableVersion < 0)
-        {
-            _tableHash = hash;
-            _tableVersion = Interlocked.Increment(ref _versionSeed);
-            _positionSent = false;
-            _bestMovePending = false;
-            if (_solveWorker != null) _solveWorker.CancelAll();
-        }
-        var wanted = solveInBackground || _bestMovePending || ShowWinnable || finishing;
-        if (!_positionSent && wanted && TableAtRest && TablePosition() is { } board)
-        {
-            SolveWorker.Request(new SolveRequest(_tableVersion, board, SolveOptions(gameLevel)));
-            _positionSent = true;
-        }
-        var answer = CurrentAnswer;
+        solver.See(TableHash());
+        var wanted = solver.inBackground || solver.bestMovePending || TableSolver.CaptionOn || solver.finishing;
+        if (!solver.Asked && wanted && TableAtRest && TablePosition() is { } board) solver.Ask(board, gameLevel);
+        var answer = solver.Answer;
         RefreshLiveCaption(answer);
-        if (_bestMovePending && answer != null)
+        if (solver.bestMovePending && answer != null)
         {
-            _bestMovePending = false;
+            solver.bestMovePending = false;
             ShowBestMove(answer.Result);
         }
         ShowFinishButton(CanFinish(answer));
     }
-
-    /// <summary>The worker's answer for the table of now, if it has one.</summary>
-    internal SolveAnswer? CurrentAnswer => _positionSent ? _solveWorker?.AnswerFor(_tableVersion) : null;
 
     // ---- "can this still be won?" -------------------------------------------------------------------
 
@@ -198,24 +154,21 @@ public sealed partial class Game
 
     private void RefreshLiveCaption(SolveAnswer? answer)
     {
-        if (winnableText == null || !ShowWinnable) return;
+        if (winnableText == null || !TableSolver.CaptionOn) return;
         var words = completedCount == 8 || youWin ? "" : LiveCaption(answer?.Result);
-        if (words == _liveCaption) return;
-        _liveCaption = words;
+        if (words == solver.caption) return;
+        solver.caption = words;
         winnableText.text = words;
     }
 
     private void HideLiveCaption()
     {
-        if (winnableText == null || !ShowWinnable || _liveCaption == "") return;
-        _liveCaption = "";
+        if (winnableText == null || !TableSolver.CaptionOn || solver.caption == "") return;
+        solver.caption = "";
         winnableText.text = "";
     }
 
     // ---- the best move ------------------------------------------------------------------------------
-
-    /// <summary>The glow of a best move, apart from a hint's.</summary>
-    internal static readonly Color BestMoveGlow = Color.Hex(0x58E0F0);
 
     /// <summary>The best-move button and B: the next move of a winning line from here, or why there is none.</summary>
     public void best_move()
@@ -224,13 +177,13 @@ public sealed partial class Game
         if (isRemoving || rc_array_104 == null || Watching) return;
         force_stop_hint_action();
         SoundManager.THIS?.sfxUI.PlayOneShot(SoundManager.THIS.hint);
-        if (CurrentAnswer is { } answer)
+        if (solver.Answer is { } answer)
         {
             ShowBestMove(answer.Result);
             return;
         }
         // The worker is on it (or starts now): the move shows as soon as its answer comes.
-        _bestMovePending = true;
+        solver.bestMovePending = true;
         HintMessage("Thinking...");
     }
 
@@ -262,7 +215,7 @@ public sealed partial class Game
         hintArr = new List<HintMove> { new(step.From, run, landing, step.To) };
         currentHintIndex = -1;
         start_show_hint();
-        foreach (var copy in allHintCardCopyArray) copy.GetComponent<Poker>()!.TintGlow(BestMoveGlow);
+        foreach (var copy in allHintCardCopyArray) copy.GetComponent<Poker>()!.TintGlow(TableSolver.BestMoveGlow);
     }
 
     /// <summary>A deal as the best move: a glowing copy of the stock's top back glides to the columns.</summary>
@@ -280,7 +233,7 @@ public sealed partial class Game
         var p = copy.GetComponent<Poker>()!;
         p.face.sortingOrder = 2000;
         p.glow.SetActive(true);
-        p.TintGlow(BestMoveGlow);
+        p.TintGlow(TableSolver.BestMoveGlow);
         allHintCardCopyArray.Add(copy);
         var column = groupObjectArr[4].transform.localPosition;
         var target = new Vector3(column.X, column.Y, column.Z - z_space);
@@ -292,12 +245,10 @@ public sealed partial class Game
 
     // ---- finishing a won game -----------------------------------------------------------------------
 
-    private bool finishing;
-
     /// <summary>Every card face up, the stock empty and a line found: the rest can be played for the player.</summary>
     private bool CanFinish(SolveAnswer? answer)
     {
-        if (finishing || youWin || answer is not { Result.Solved: true } || answer.Result.Steps.Count == 0) return false;
+        if (solver.finishing || youWin || answer is not { Result.Solved: true } || answer.Result.Steps.Count == 0) return false;
         if (deal_limit_num > 0) return false;
         foreach (var group in groupScript)
             foreach (var card in group.pokerArr)
@@ -314,10 +265,10 @@ public sealed partial class Game
     public void finish()
     {
         ReturnHeldRun();
-        if (!CanFinish(CurrentAnswer)) return;
+        if (!CanFinish(solver.Answer)) return;
         force_stop_hint_action();
-        finishing = true;
-        StartCoroutine(PlayOut(CurrentAnswer!.Result.Steps, gameGeneration));
+        solver.finishing = true;
+        StartCoroutine(PlayOut(solver.Answer!.Result.Steps, gameGeneration));
     }
 
     private System.Collections.IEnumerator PlayOut(IReadOnlyList<Step> line, int gen)
@@ -334,7 +285,7 @@ public sealed partial class Game
         }
         finally
         {
-            finishing = false;
+            solver.finishing = false;
         }
     }
 

@@ -149,6 +149,6 @@ public sealed partial class Game
         _captionsFor = key;
         if (dealText != null) dealText.text = DealCaption;
         // With the live caption on, the solver's answer for the table of now has the place.
-        if (winnableText != null && !ShowWinnable) winnableText.text = rc_array_104 != null && IsProvenWinnable(gameLevel, dealNumber, gameRule) ? "can be won" : "";
+        if (winnableText != null && !TableSolver.CaptionOn) winnableText.text = rc_array_104 != null && IsProvenWinnable(gameLevel, dealNumber, gameRule) ? "can be won" : "";
     }
 }
