@@ -13,15 +13,15 @@ public class KeyboardPlayTests
     private static void CursorTo(TableHost t, int slot)
     {
         var g = t.Game;
-        for (var i = 0; i < 12 && g.cursorSlot != slot; i++) Key(t, KeyCode.RightArrow);
-        Assert.Equal(slot, g.cursorSlot);
+        for (var i = 0; i < 12 && g.cursor.slot != slot; i++) Key(t, KeyCode.RightArrow);
+        Assert.Equal(slot, g.cursor.slot);
     }
 
     private static void StartAt(TableHost t, int card)
     {
         var g = t.Game;
-        for (var i = 0; i < 60 && g.cursorCard != card; i++) Key(t, g.cursorCard > card ? KeyCode.UpArrow : KeyCode.DownArrow);
-        Assert.Equal(card, g.cursorCard);
+        for (var i = 0; i < 60 && g.cursor.card != card; i++) Key(t, g.cursor.card > card ? KeyCode.UpArrow : KeyCode.DownArrow);
+        Assert.Equal(card, g.cursor.card);
     }
 
     private static GameObject Cursor() => GameObject.Find("Canvas")!.transform.Find("key_cursor")!.gameObject;
@@ -47,13 +47,13 @@ public class KeyboardPlayTests
 
         // The first arrow only brings the cursor up where it was.
         Key(t, KeyCode.RightArrow);
-        Assert.Equal(0, g.cursorSlot);
+        Assert.Equal(0, g.cursor.slot);
         var moves = 0;
         foreach (var step in line!)
         {
             if (step.IsDeal)
             {
-                CursorTo(t, Game.CursorStock);
+                CursorTo(t, KeyCursor.Stock);
                 Key(t, KeyCode.Enter);
             }
             else
@@ -61,10 +61,10 @@ public class KeyboardPlayTests
                 CursorTo(t, step.src);
                 StartAt(t, step.start);
                 Key(t, moves % 2 == 0 ? KeyCode.Enter : KeyCode.Space);
-                Assert.True(g.keyLifted);
+                Assert.True(g.cursor.lifted);
                 CursorTo(t, step.dst);
                 Key(t, KeyCode.Enter);
-                Assert.False(g.keyLifted);
+                Assert.False(g.cursor.lifted);
                 moves++;
             }
             t.Settle();
@@ -94,7 +94,7 @@ public class KeyboardPlayTests
         StartAt(t, 0);
         var rest = g.Col(0).pokerArr.Select(c => c.transform.position).ToList();
         Key(t, KeyCode.Enter);
-        Assert.True(g.keyLifted);
+        Assert.True(g.cursor.lifted);
         Assert.Equal(2, g.dragList.Count);
         // Lifted: above its place and drawn over every other card.
         Assert.True(g.dragList[0].transform.position.Y > rest[0].Y);
@@ -103,7 +103,7 @@ public class KeyboardPlayTests
         // Onto the 5: refused, the cards shake and settle where they were, nothing counted.
         CursorTo(t, 1);
         Key(t, KeyCode.Enter);
-        Assert.False(g.keyLifted);
+        Assert.False(g.cursor.lifted);
         Assert.True(t.Host.Engine.TweenCount > 0);
         t.Settle();
         Assert.Equal(("9S 8S", "5H", 0), (g.Col(0).Layout(), g.Col(1).Layout(), g.currentMoves));
@@ -113,7 +113,7 @@ public class KeyboardPlayTests
         CursorTo(t, 0);
         Key(t, KeyCode.Enter);
         Key(t, KeyCode.Escape);
-        Assert.False(g.keyLifted);
+        Assert.False(g.cursor.lifted);
         Assert.Empty(g.dragList);
         Assert.Equal(rest, g.Col(0).pokerArr.Select(c => c.transform.position));
 
@@ -123,7 +123,7 @@ public class KeyboardPlayTests
         Key(t, KeyCode.Enter);
         t.Settle();
         Assert.Equal(("", "10H 9S 8S", 1), (g.Col(0).Layout(), g.Col(2).Layout(), g.currentMoves));
-        Assert.Equal((2, 1), (g.cursorSlot, g.cursorCard));
+        Assert.Equal((2, 1), (g.cursor.slot, g.cursor.card));
     }
 
     [Fact]
@@ -135,11 +135,11 @@ public class KeyboardPlayTests
         g.SetColumn(3, "7D");
         CursorTo(t, 3);
         Key(t, KeyCode.Space);
-        Assert.True(g.keyLifted);
+        Assert.True(g.cursor.lifted);
 
         // The mouse moves: the run goes home and the cursor hides; Space deals again.
         t.Host.Move(new Vector2(-5, -3));
-        Assert.False(g.keyLifted);
+        Assert.False(g.cursor.lifted);
         Assert.False(Cursor().activeSelf);
         var dealt = g.deal_num;
         Key(t, KeyCode.Space);
@@ -149,13 +149,13 @@ public class KeyboardPlayTests
         // The next arrow brings the cursor back on the same column, not the next one.
         Key(t, KeyCode.RightArrow);
         Assert.True(Cursor().activeSelf);
-        Assert.Equal(3, g.cursorSlot);
+        Assert.Equal(3, g.cursor.slot);
         Key(t, KeyCode.Tab, KeyCode.LeftShift);
-        Assert.Equal(2, g.cursorSlot);
+        Assert.Equal(2, g.cursor.slot);
         Key(t, KeyCode.LeftArrow);
         Key(t, KeyCode.LeftArrow);
         Key(t, KeyCode.LeftArrow);
-        Assert.Equal(Game.CursorPile, g.cursorSlot);
+        Assert.Equal(KeyCursor.Pile, g.cursor.slot);
     }
 
     [Fact]
@@ -171,11 +171,11 @@ public class KeyboardPlayTests
         StartAt(t, 0);
         var rest = g.Col(0).pokerArr.Select(c => c.transform.position).ToList();
         Key(t, KeyCode.Enter);
-        Assert.True(g.keyLifted);
+        Assert.True(g.cursor.lifted);
 
         var four = g.Col(1).pokerArr[1];
         t.Host.Press(TableDriver.GripPoint(four));
-        Assert.False(g.keyLifted);
+        Assert.False(g.cursor.lifted);
         Assert.Equal(rest, g.Col(0).pokerArr.Select(c => c.transform.position));
         // The pointer's run stays in the hand and drops as any other.
         Assert.True(g.isDrag);
@@ -205,7 +205,7 @@ public class KeyboardPlayTests
         Key(t, KeyCode.RightArrow);
         Key(t, KeyCode.LeftArrow);
         Key(t, KeyCode.DownArrow);
-        Assert.Equal(2, g.cursorCard);
+        Assert.Equal(2, g.cursor.card);
         var ring = Cursor().GetComponent<UIRect>()!.worldRect;
         var img = Cursor().GetComponent<Image>()!;
         foreach (var card in g.Col(4).pokerArr.Skip(2))

@@ -106,7 +106,7 @@ public sealed partial class Game
         // A run still in the hand (lifted by the keys) goes home whole before another is taken, or it would be
         // left hanging where it was held.
         if (dragList.Count > 0) ReturnHeldRun();
-        keyLifted = false;
+        cursor.lifted = false;
         var source = groupObjectArr[card.row];
         var group = source.GetComponent<Group>()!;
         memoryGroup?.GetComponent<Group>()!.stayOriPos();
