@@ -60,11 +60,11 @@ public class WinnableDealsTests
     public void A_pool_order_is_a_shuffle_of_the_whole_pool_fixed_by_its_seed()
     {
         var numbers = PoolNumbers(4);
-        var order = Game.ShuffledOrder(numbers, 12345);
+        var order = WinnablePools.ShuffledOrder(numbers, 12345);
         Assert.Equal(numbers.OrderBy(n => n), order.OrderBy(n => n));
         Assert.NotEqual(numbers.OrderBy(n => n), order);
-        Assert.Equal(order, Game.ShuffledOrder(numbers.AsEnumerable().Reverse().ToList(), 12345));
-        Assert.NotEqual(order, Game.ShuffledOrder(numbers, 54321));
+        Assert.Equal(order, WinnablePools.ShuffledOrder(numbers.AsEnumerable().Reverse().ToList(), 12345));
+        Assert.NotEqual(order, WinnablePools.ShuffledOrder(numbers, 54321));
     }
 
     [Fact]
@@ -93,11 +93,11 @@ public class WinnableDealsTests
         {
             t.Game.show_settings_window();
             t.Host.Click(t.Refs.win.winnableToggle.gameObject);
-            Assert.True(t.Game.WinnableOnly);
+            Assert.True(WinnablePools.On);
         }
         using var again = new TableHost(store: store);
         Assert.True(again.Refs.win.winnableToggle.isOn);
-        Assert.True(again.Game.WinnableOnly);
+        Assert.True(WinnablePools.On);
     }
 
     public static TheoryData<string, string?> BadPools => new()
@@ -121,12 +121,12 @@ public class WinnableDealsTests
         try
         {
             var store = Store.InMemory();
-            store.SetInt(Game.WinnableKey, 1);
+            store.SetInt(WinnablePools.Key, 1);
             using (var t = new TableHost(store: store, assetsRoot: assets))
             {
                 var g = t.Game;
                 Assert.True(t.Host.RunUntil(() => t.Host.LogLines.Any(l => l.Contains("no pool of 1-suit deals this run")), 30), what);
-                Assert.True(g.WinnableOnly);
+                Assert.True(WinnablePools.On);
                 Assert.True(t.Refs.win.winnableToggle.isOn);
                 // The game goes on with ordinary deals, and says it once however many come.
                 for (var i = 0; i < 3; i++)
@@ -137,7 +137,7 @@ public class WinnableDealsTests
                 }
                 Assert.Single(t.Host.LogLines, l => l.Contains("pool"));
             }
-            Assert.Equal(1, store.GetInt(Game.WinnableKey));
+            Assert.Equal(1, store.GetInt(WinnablePools.Key));
 
             // Whole again at the next start (the game's own assets): the kept switch deals from the pool again.
             using var again = new TableHost(store: store, assetsRoot: real);

@@ -138,7 +138,7 @@ public static class GameWindows
             b.difficulty[i] = UiKit.Radio("Toggle_" + (i + 1), t, new Vector2(-200, 134 - 56 * i), captions[i], i == 0);
         // Deals that the game has seen won, move by move, before it offers them.
         UiKit.Label("deals_header", t, new Vector2(210, 184), new Vector2(400, 36), "DEALS", 22, UiKit.Gold, bold: true);
-        b.winnableToggle = UiKit.Switch("winnable_toggle", t, new Vector2(220, 134), "Winnable deals only", Game.WinnableOnlyKept,
+        b.winnableToggle = UiKit.Switch("winnable_toggle", t, new Vector2(220, 134), "Winnable deals only", WinnablePools.On,
             on => { Click(); Game.THIS.SetWinnableOnly(on); });
         UiKit.Label("winnable_caption", t, new Vector2(210, 90), new Vector2(400, 30), "each one proven winnable", 19, Muted);
         b.classicToggle = UiKit.Switch("classic_toggle", t, new Vector2(220, 40), "Deal only when no column is empty", Game.ClassicKept,

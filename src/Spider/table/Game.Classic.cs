@@ -30,7 +30,7 @@ public sealed partial class Game
     {
         Prefs.SetInt(ClassicKey, on ? 1 : 0);
         _captionsFor = -1;
-        if (on && WinnableOnly) StartLoadingPools();
+        if (on && WinnablePools.On) StartLoadingPools();
     }
 
     internal static RuleOptions OptionsOf(int rule) => rule == 1 ? new RuleOptions(NoDealWithEmptyColumn: true) : RuleOptions.Default;

@@ -43,7 +43,7 @@ public sealed partial class Game
     {
         StartLoadingPools();
         var suits = Deals.SuitsOfLevel(level);
-        while (_poolLoads.TryGetValue(suits, out var load) && !load.IsCompleted) yield return null;
+        while (pools.Loading(suits)) yield return null;
         var day = Today;
         if (DailyNumber(level, day) is not { } n)
         {
