@@ -24,7 +24,7 @@ public sealed partial class Game
         ReturnHeldRun();
         BookAbandonedGame();
         youWin = false;
-        playedOn = false;
+        outcome.playedOn = false;
         deal_limit_num = 5;
         completedCount = 0;
         isUnDoing = false;
@@ -103,8 +103,8 @@ public sealed partial class Game
         completedSuits.Clear();
         pendingUndos = 0;
         runsInFlight = 0;
-        winBooked = false;
-        winSequenceStarted = false;
+        outcome.booked = false;
+        outcome.celebrated = false;
         completeBigK_array.Clear();
         force_stop_hint_action();
         var sound = SoundManager.THIS;

@@ -30,7 +30,7 @@ public sealed partial class Game
     private void StartFreshDeal()
     {
         ReturnHeldRun();
-        _dealAskedSinceWin = true;
+        outcome.dealAskedSinceWin = true;
         StartCoroutine(ShowInterstitial());
     }
 
@@ -54,7 +54,7 @@ public sealed partial class Game
     public void replay() => ConfirmLoss(() =>
     {
         ReturnHeldRun();
-        _dealAskedSinceWin = true;
+        outcome.dealAskedSinceWin = true;
         StartCoroutine(ShowInterstitialReplay());
     });
 
@@ -63,14 +63,8 @@ public sealed partial class Game
     public GameObject? confirm_window;
     private Action? _confirmed;
 
-    /// <summary>
-    /// A move or a deal from the stock has been made on the game on the table (an undo does not take that
-    /// back): only such a game counts as played.
-    /// </summary>
-    internal bool playedOn;
-
     /// <summary>A game played on and not won: leaving it for another deal books it as lost.</summary>
-    public bool GameInProgress => rc_array_104 != null && !youWin && playedOn;
+    public bool GameInProgress => rc_array_104 != null && !youWin && outcome.playedOn;
 
     public bool ConfirmShown => confirm_window is { activeSelf: true };
 
@@ -235,29 +229,22 @@ public sealed partial class Game
         ShowPleaseWait(false);
     }
 
-    /// <summary>The score the game was won with; the winning window shows it whenever it comes up again.</summary>
-    internal int winningScore;
-
-    // One game is one win: booked once when the last run is taken, celebrated once when it lands.
-    internal bool winBooked;
-    internal bool winSequenceStarted;
-
     /// <summary>The last run is off: the game is won from this moment, whatever comes before the window.</summary>
     internal void OnGameWon()
     {
         // A watched line is shown, not played: it books nothing.
-        if (winBooked || Watching) return;
-        winBooked = true;
+        if (outcome.booked || Watching) return;
+        outcome.booked = true;
         youWin = true;
-        winningScore = currentScore;
+        outcome.score = currentScore;
         BookWinWithResult();
     }
 
     /// <summary>Starts the winning sequence, once a game, when the last run has landed on the pile.</summary>
     internal void StartWinSequence()
     {
-        if (winSequenceStarted || Watching) return;
-        winSequenceStarted = true;
+        if (outcome.celebrated || Watching) return;
+        outcome.celebrated = true;
         StartCoroutine(ShowInterstitialWinWindow());
     }
 
@@ -272,14 +259,14 @@ public sealed partial class Game
             ShowPleaseWait(false);
             yield break;
         }
-        _dealAskedSinceWin = false;
+        outcome.dealAskedSinceWin = false;
         StartCoroutine(Win());
         if (you_win_window.activeSelf) yield return null;
         youWin = true;
         // Booked already when the last run came off; a sequence started some other way books it now.
         OnGameWon();
-        if (winScoreText != null) winScoreText.text = winningScore.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
-        you_win_window.GetComponent<Spider.Scenes.WinSummary>()?.Show(lastWin);
+        if (winScoreText != null) winScoreText.text = outcome.score.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
+        you_win_window.GetComponent<Spider.Scenes.WinSummary>()?.Show(outcome.last);
         you_win_window.SetActive(true);
         var sound = SoundManager.THIS;
         if (sound != null)
@@ -302,7 +289,7 @@ public sealed partial class Game
         var gen = gameGeneration;
         yield return new WaitForSeconds(3);
         // A game dealt or asked for since the win has not been won: no winning window over it.
-        if (youWin && !_dealAskedSinceWin && gen == gameGeneration) you_win_window.SetActive(true);
+        if (youWin && !outcome.dealAskedSinceWin && gen == gameGeneration) you_win_window.SetActive(true);
     }
 
     partial void OnTableReady() => StartCoroutine(Welcome());

@@ -237,7 +237,7 @@ public sealed partial class Game
         undoArr.Add(new MoveRecord(closedIndex, source.row, dragList.Count, sourceCardTurned, runCompleted,
             first._type, uncoveredCardClosed));
         RulesMoved(source.row, closedIndex, dragList.Count);
-        playedOn = true;
+        outcome.playedOn = true;
         can_undo = true;
     }
 }

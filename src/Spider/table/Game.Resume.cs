@@ -150,7 +150,7 @@ public sealed partial class Game
         playSeconds = s.seconds;
         undoArr = new List<JournalRecord>(s.journal);
         // The saved text does not say whether moves were made and all undone; a table as dealt counts as untouched.
-        playedOn = s.moves > 0 || s.journal.Count > 0 || s.stock < 5;
+        outcome.playedOn = s.moves > 0 || s.journal.Count > 0 || s.stock < 5;
         can_undo = true;
         pendingUndos = s.pendingUndos;
         gameRule = s.rule;

@@ -70,7 +70,7 @@ public sealed partial class Game
         }
         undoArr.Add(new DealRecord());
         RulesDealtFromStock();
-        playedOn = true;
+        outcome.playedOn = true;
     }
 
     /// <summary>Whether the rules let the stock deal now.</summary>

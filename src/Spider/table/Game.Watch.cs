@@ -46,7 +46,7 @@ public sealed partial class Game
         {
             kept = rc_array_104 is { Count: 104 } ? Capture() : null,
             keptWon = youWin,
-            keptWinBooked = winBooked,
+            keptWinBooked = outcome.booked,
             keptLevel = gameLevel,
             line = line,
             baseJournal = start.journal.Count,
@@ -73,7 +73,7 @@ public sealed partial class Game
             Restore(kept);
             playSeconds = seconds;
             youWin = w.keptWon;
-            winBooked = w.keptWinBooked;
+            outcome.booked = w.keptWinBooked;
         }
         else
         {

@@ -9,11 +9,8 @@ public sealed partial class Game
     /// <summary>A won game's figures, whether each is a new best for its difficulty, and the winning streak after it.</summary>
     public readonly record struct WinResult(int score, int moves, double seconds, bool bestScore, bool bestMoves, bool bestTime, int streak);
 
-    /// <summary>The last game won (set when the win is booked).</summary>
-    public WinResult lastWin;
-
-    // A deal asked for since the last win: the winning window's second showing must not come over it.
-    private bool _dealAskedSinceWin;
+    /// <summary>Played on, won, booked, celebrated: where the game on the table stands.</summary>
+    public readonly GameOutcome outcome = new();
 
     /// <summary>Books the win as <see cref="BookWin"/> does, and keeps what it means against the records before it.</summary>
     private void BookWinWithResult()
@@ -24,7 +21,7 @@ public sealed partial class Game
         var after = ScoreRecord.Read(d);
         var seconds = playSeconds;
         // Ties never make a new best, as they never replace a record.
-        lastWin = new WinResult(currentScore, currentMoves, seconds,
+        outcome.last = new WinResult(currentScore, currentMoves, seconds,
             before.bestScore is not { } s || currentScore > s,
             before.fewestMoves is not { } m || currentMoves < m,
             before.bestSeconds is not { } t || seconds < t,
@@ -52,7 +49,7 @@ public sealed partial class Game
         firework?.SetActive(false);
         starFxController.myStarFxController?.gameObject.SetActive(false);
         you_win_window.SetActive(false);
-        _dealAskedSinceWin = true;
+        outcome.dealAskedSinceWin = true;
         return true;
     }
 }
