@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Spider.Solver;
 
 /// <summary>
@@ -137,7 +140,7 @@ public sealed class Board
     {
         for (var c = 0; c < Columns; c++)
         {
-            Array.Copy(o.Cards, c * Stride, Cards, c * Stride, o.Len[c]);
+            CopyColumn(o.Cards, c * Stride, Cards, c * Stride, o.Len[c]);
             Len[c] = o.Len[c];
             Down[c] = o.Down[c];
         }
@@ -150,13 +153,25 @@ public sealed class Board
     /// <summary>Puts two columns and the runs off back as they are on another table (undoing a move).</summary>
     internal void RestoreColumns(Board o, int a, int b)
     {
-        Array.Copy(o.Cards, a * Stride, Cards, a * Stride, o.Len[a]);
+        CopyColumn(o.Cards, a * Stride, Cards, a * Stride, o.Len[a]);
         Len[a] = o.Len[a];
         Down[a] = o.Down[a];
-        Array.Copy(o.Cards, b * Stride, Cards, b * Stride, o.Len[b]);
+        CopyColumn(o.Cards, b * Stride, Cards, b * Stride, o.Len[b]);
         Len[b] = o.Len[b];
         Down[b] = o.Down[b];
         Off = o.Off;
+    }
+
+    /// <summary>
+    /// Copies a column's cards. A short column goes as one 32-byte block, which is much quicker than a call for a
+    /// few bytes; the bytes past the column's foot it also writes are never read, so the block must start where
+    /// nothing after it matters (a column's own place on a table, or the end of what was written so far).
+    /// </summary>
+    internal static void CopyColumn(byte[] src, int from, byte[] dst, int to, int count)
+    {
+        if (count <= 32 && from + 32 <= src.Length && to + 32 <= dst.Length)
+            MemoryMarshal.Write(dst.AsSpan(to, 32), MemoryMarshal.Read<Vector256<byte>>(src.AsSpan(from, 32)));
+        else src.AsSpan(from, count).CopyTo(dst.AsSpan(to));
     }
 
     public int Count(int column) => Len[column];
@@ -238,7 +253,7 @@ public sealed class Board
     internal void MoveUnchecked(int from, int to, int count)
     {
         var n = Len[from];
-        Array.Copy(Cards, from * Stride + n - count, Cards, to * Stride + Len[to], count);
+        Cards.AsSpan(from * Stride + n - count, count).CopyTo(Cards.AsSpan(to * Stride + Len[to]));
         Len[from] = n - count;
         Len[to] += count;
         if (Down[from] > 0 && Down[from] == Len[from]) Down[from]--;

@@ -112,6 +112,13 @@ public static class DealSolver
     public static SolveResult Solve(int suits, int number, DealRule rule, SolverOptions? options = null, CancellationToken cancel = default) =>
         Solve(Board.FromDeal(suits, number, rule), options, cancel);
 
+    /// <summary>The key the search gives a table, and each move it tries there with the key it gives the child from the parent's.</summary>
+    internal static (ulong Key, List<(Step Step, ulong Key)> Children) SearchKeys(Board b)
+    {
+        var search = new Search(b, new SolverOptions(), default, Stopwatch.StartNew());
+        return (Search.Key(b), search.ChildKeys(b));
+    }
+
     // Fixed random keys per (place in column, card, face).
     internal static readonly ulong[] Keys = MakeKeys();
     internal static readonly ulong[] ColumnSalt = MakeSalt();
@@ -146,6 +153,7 @@ public static class DealSolver
         private long[] _at = new long[1024];
         private int[] _parent = new int[1024];
         private int[] _step = new int[1024];
+        private ulong[] _key = new ulong[1024];
         private readonly KeySet _seen = new();
         private readonly BucketQueue _open = new();
         public long Nodes;
@@ -156,20 +164,21 @@ public static class DealSolver
             Nodes = 0;
             _chunk = -1;
             _pos = ChunkSize;
-            _seen.Clear();
+            _seen.Clear(budget);
             _open.Clear();
             _depth.Clear();
             if (start.IsWon) return (SolveOutcome.Solved, []);
             if (cancel.IsCancellationRequested) return (SolveOutcome.Cancelled, []);
             var work = start.Clone();
             var child = start.Clone();
-            _seen.Add(Key(work));
-            Store(work, -1, 0, Cost(work, 0));
+            var startKey = Key(work);
+            _seen.Add(startKey);
+            Store(work, -1, 0, Cost(work, 0), startKey);
             var moves = new List<int>(64);
             var depth = _depth;
             depth.Add(0);
             var expanded = 0;
-            while (_open.TryPop(out var id))
+            while (_open.TryPop(out var id, out var popped))
             {
                 if ((++expanded & 1023) == 0)
                 {
@@ -180,25 +189,47 @@ public static class DealSolver
                 var d = depth[id] + 1;
                 moves.Clear();
                 Generate(work, moves);
-                // A move changes two columns: the child's key and cost are the parent's with those two redone.
+                // A move changes two columns: the child's key and cost are the parent's with those two redone,
+                // and a column's key only the cards that came or went (a take-off redoes the column). The
+                // parent's key is kept and its cost is its place in the queue, so only the columns moves touch
+                // are looked at.
                 var ordered = work.Dealt < Board.Deals;
-                ulong parentKey = ColumnSalt[Board.Columns + work.Dealt];
-                var parentCost = 0;
-                for (var c = 0; c < Board.Columns; c++)
+                var parentKey = _key[id];
+                _keyDone = 0;
+                _costDone = 0;
+                var parentCost = popped > 0 ? popped - CostBias - GlobalCost(work, d - 1) : int.MinValue;
+                // First every child's key, straight from the parent, then the table's slots of all of them are
+                // read together (each is a miss to memory, and they do not wait on one another), then only new
+                // children are made.
+                var n = moves.Count;
+                if (_childKeys.Length < n) _childKeys = new ulong[n * 2];
+                var keys = _childKeys;
+                for (var i = 0; i < n; i++)
                 {
-                    parentKey += _colKey[c] = ColumnKey(work, c, ordered);
-                    parentCost += _colCost[c] = ColumnCost(work, c);
+                    var m = moves[i];
+                    if (m < 0)
+                    {
+                        child.CopyFrom(work);
+                        child.DealUnchecked();
+                        keys[i] = Key(child);
+                    }
+                    else keys[i] = ChildKey(work, child, m, parentKey, ordered);
                 }
-                child.CopyFrom(work);
-                foreach (var m in moves)
+                _seen.Touch(keys, n);
+                var copied = false;
+                for (var i = 0; i < n; i++)
                 {
-                    ulong key;
-                    int cost;
-                    int from = -1, to = -1;
+                    var m = moves[i];
+                    if (!_seen.Add(keys[i])) continue;
+                    if (!copied)
+                    {
+                        child.CopyFrom(work);
+                        copied = true;
+                    }
+                    int cost, from = -1, to = -1;
                     if (m < 0)
                     {
                         child.DealUnchecked();
-                        key = Key(child);
                         cost = Cost(child, d);
                     }
                     else
@@ -206,22 +237,93 @@ public static class DealSolver
                         from = m >> 8;
                         to = (m >> 4) & 15;
                         child.MoveUnchecked(from, to, m & 15);
-                        key = parentKey - _colKey[from] - _colKey[to] + ColumnKey(child, from, ordered) + ColumnKey(child, to, ordered);
+                        if (parentCost == int.MinValue)
+                        {
+                            parentCost = 0;
+                            for (var c = 0; c < Board.Columns; c++) parentCost += ColumnCost(work, c);
+                        }
+                        NeedCost(work, from);
+                        NeedCost(work, to);
                         cost = Clamp(parentCost - _colCost[from] - _colCost[to] + ColumnCost(child, from) + ColumnCost(child, to)
                                      + GlobalCost(child, d));
                     }
-                    if (_seen.Add(key))
-                    {
-                        var cid = Store(child, id, m, cost);
-                        depth.Add(d);
-                        if (child.IsWon) return (SolveOutcome.Solved, Line(cid));
-                        if (Nodes >= budget) return (SolveOutcome.GaveUp, []);
-                    }
+                    var cid = Store(child, id, m, cost, keys[i]);
+                    depth.Add(d);
+                    if (child.IsWon) return (SolveOutcome.Solved, Line(cid));
+                    if (Nodes >= budget) return (SolveOutcome.GaveUp, []);
                     if (m < 0) child.CopyFrom(work);
                     else child.RestoreColumns(work, from, to);
                 }
             }
             return (SolveOutcome.Exhausted, []);
+        }
+
+        private ulong[] _childKeys = new ulong[64];
+
+        internal List<(Step, ulong)> ChildKeys(Board b)
+        {
+            var moves = new List<int>();
+            Generate(b, moves);
+            _keyDone = 0;
+            var scratch = b.Clone();
+            var parentKey = Key(b);
+            return [.. moves.Where(m => m >= 0).Select(m => (Step.Move(m >> 8, (m >> 4) & 15, m & 15), ChildKey(b, scratch, m, parentKey, b.Dealt < Board.Deals)))];
+        }
+
+        /// <summary>
+        /// The key of the table after a move, from the parent's: the cards that came or went and a face-down card
+        /// turned up. A move that may take a run off is played on the scratch table instead and that column redone.
+        /// </summary>
+        private ulong ChildKey(Board work, Board scratch, int m, ulong parentKey, bool ordered)
+        {
+            var from = m >> 8;
+            var to = (m >> 4) & 15;
+            var count = m & 15;
+            NeedKey(work, from, ordered);
+            NeedKey(work, to, ordered);
+            var rawFrom = _colRaw[from];
+            var rawTo = _colRaw[to];
+            var cards = work.Cards;
+            var atFrom = work.Len[from] - count;
+            var atTo = work.Len[to];
+            var run = from * Board.Stride + atFrom;
+            for (var j = 0; j < count; j++)
+            {
+                var card = cards[run + j] + 64;
+                rawFrom ^= Keys[(atFrom + j) * 128 + card];
+                rawTo ^= Keys[(atTo + j) * 128 + card];
+            }
+            var down = work.Down[from];
+            if (down > 0 && down == atFrom)
+            {
+                var k = (down - 1) * 128 + cards[from * Board.Stride + down - 1];
+                rawFrom ^= Keys[k] ^ Keys[k + 64];
+            }
+            // Only a run ending in an ace can complete a king-to-ace run.
+            if (Board.Rank(cards[from * Board.Stride + work.Len[from] - 1]) == 1 && atTo + count >= 13)
+            {
+                scratch.CopyFrom(work);
+                scratch.MoveUnchecked(from, to, count);
+                if (scratch.Off != work.Off) rawTo = RawColumnKey(scratch, to);
+            }
+            return parentKey - _colKey[from] - _colKey[to] + Finish(rawFrom, from, ordered) + Finish(rawTo, to, ordered);
+        }
+
+        private int _keyDone, _costDone;
+
+        private void NeedKey(Board b, int c, bool ordered)
+        {
+            if ((_keyDone & 1 << c) != 0) return;
+            _keyDone |= 1 << c;
+            _colRaw[c] = RawColumnKey(b, c);
+            _colKey[c] = Finish(_colRaw[c], c, ordered);
+        }
+
+        private void NeedCost(Board b, int c)
+        {
+            if ((_costDone & 1 << c) != 0) return;
+            _costDone |= 1 << c;
+            _colCost[c] = ColumnCost(b, c);
         }
 
         private List<Step> Line(int id)
@@ -274,6 +376,7 @@ public static class DealSolver
         }
 
         private readonly ulong[] _colKey = new ulong[Board.Columns];
+        private readonly ulong[] _colRaw = new ulong[Board.Columns];
         private readonly int[] _colCost = new int[Board.Columns];
 
         private int Cost(Board b, int depth)
@@ -283,7 +386,10 @@ public static class DealSolver
             return Clamp(cost);
         }
 
-        private static int Clamp(int cost) => Math.Max(0, cost + 2048);
+        // Costs are queue places from 0; a total below -CostBias is clamped to 0 (and then not read back).
+        private const int CostBias = 2048;
+
+        private static int Clamp(int cost) => Math.Max(0, cost + CostBias);
 
         private int GlobalCost(Board b, int depth) =>
             w.StockCard * (Board.Deals - b.Dealt) * Board.Columns + w.RunOff * (Board.Runs - b.Off) + w.Depth * depth;
@@ -309,7 +415,7 @@ public static class DealSolver
             return cost;
         }
 
-        private static ulong Key(Board b)
+        internal static ulong Key(Board b)
         {
             // Before the stock is empty a column's place decides which cards it gets; after, it does not.
             var ordered = b.Dealt < Board.Deals;
@@ -318,7 +424,10 @@ public static class DealSolver
             return key;
         }
 
-        private static ulong ColumnKey(Board b, int c, bool ordered)
+        private static ulong ColumnKey(Board b, int c, bool ordered) => Finish(RawColumnKey(b, c), c, ordered);
+
+        /// <summary>A column's cards, each keyed by its place and face, before the column's own salt and mix.</summary>
+        private static ulong RawColumnKey(Board b, int c)
         {
             ulong h = 0x9E3779B97F4A7C15UL;
             var bi = c * Board.Stride;
@@ -326,12 +435,18 @@ public static class DealSolver
             var down = b.Down[c];
             var cards = b.Cards;
             for (var i = 0; i < n; i++) h ^= Keys[i * 128 + cards[bi + i] + (i >= down ? 64 : 0)];
+            return h;
+        }
+
+        // Mixed so that the sum over the columns, which ignores their order, still tells tables apart.
+        private static ulong Finish(ulong h, int c, bool ordered)
+        {
             if (ordered) h ^= ColumnSalt[c];
             h = (h ^ (h >> 31)) * 0xBF58476D1CE4E5B9UL;
             return h ^ (h >> 29);
         }
 
-        private int Store(Board b, int parent, int step, int cost)
+        private int Store(Board b, int parent, int step, int cost, ulong key)
         {
             var id = (int)Nodes++;
             if (id == _at.Length)
@@ -339,10 +454,12 @@ public static class DealSolver
                 Array.Resize(ref _at, id * 2);
                 Array.Resize(ref _parent, id * 2);
                 Array.Resize(ref _step, id * 2);
+                Array.Resize(ref _key, id * 2);
             }
+            _key[id] = key;
             if (_pos + MaxEncoded > ChunkSize)
             {
-                if (++_chunk == _chunks.Count) _chunks.Add(new byte[ChunkSize]);
+                if (++_chunk == _chunks.Count) _chunks.Add(new byte[ChunkSize + 32]);
                 _pos = 0;
             }
             var chunk = _chunks[_chunk];
@@ -354,8 +471,9 @@ public static class DealSolver
             {
                 chunk[p++] = (byte)b.Len[c];
                 chunk[p++] = (byte)b.Down[c];
-                Array.Copy(b.Cards, c * Board.Stride, chunk, p, b.Len[c]);
-                p += b.Len[c];
+                var n = b.Len[c];
+                Board.CopyColumn(b.Cards, c * Board.Stride, chunk, p, n);
+                p += n;
             }
             _pos = p;
             _parent[id] = parent;
@@ -376,7 +494,7 @@ public static class DealSolver
                 var n = chunk[p++];
                 b.Len[c] = n;
                 b.Down[c] = chunk[p++];
-                Array.Copy(chunk, p, b.Cards, c * Board.Stride, n);
+                Board.CopyColumn(chunk, p, b.Cards, c * Board.Stride, n);
                 p += n;
             }
         }
@@ -388,11 +506,26 @@ public static class DealSolver
         private ulong[] _slots = new ulong[1 << 12];
         private int _count;
 
-        public void Clear()
+        /// <summary>Empties the set and makes room for a search's budget at once: growing rehashes every key.</summary>
+        public void Clear(int expected)
         {
-            Array.Clear(_slots);
+            var size = _slots.Length;
+            while (size < 2L * expected + 2 && size < 1 << 22) size *= 2;
+            if (size > _slots.Length) _slots = new ulong[size];
+            else Array.Clear(_slots);
             _count = 0;
         }
+
+        /// <summary>Reads the slots of several keys, so that their misses to memory overlap.</summary>
+        public void Touch(ulong[] keys, int count)
+        {
+            var mask = _slots.Length - 1;
+            ulong any = 0;
+            for (var k = 0; k < count; k++) any |= _slots[(int)(keys[k] >> 20) & mask];
+            _sink = any;
+        }
+
+        private ulong _sink;
 
         public bool Add(ulong key)
         {
@@ -459,15 +592,17 @@ public static class DealSolver
             if (cost < _min) _min = cost;
         }
 
-        public bool TryPop(out int id)
+        public bool TryPop(out int id, out int cost)
         {
             if (_count == 0)
             {
                 id = -1;
+                cost = -1;
                 return false;
             }
             while (_sizes[_min] == 0) _min++;
             id = _items[_min][--_sizes[_min]];
+            cost = _min;
             _count--;
             return true;
         }

@@ -141,3 +141,44 @@ public class ShorteningTests
         Assert.Same(line, Shortening.Shorten(b, line));
     }
 }
+
+public class SearchKeyTests
+{
+    /// <summary>The key a move's child gets from its parent's, against the key of the table after that move.</summary>
+    private static void AssertChildKeys(Board b)
+    {
+        var (_, children) = DealSolver.SearchKeys(b);
+        foreach (var (step, key) in children)
+        {
+            var after = b.Clone();
+            after.Play(step);
+            Assert.True(DealSolver.SearchKeys(after).Key == key, $"{step} on\n{b}");
+        }
+    }
+
+    [Fact]
+    public void A_child_keyed_from_its_parent_has_the_key_of_its_own_table()
+    {
+        // A card turned up, a run taken off (and the card under it turned up), a move to an empty column, and
+        // the same once the stock is empty, when the key ignores the order of the columns.
+        string[] table = ["[3C] [4C] 5D 4H", "[9S] KH QH JH 10H 9H 8H 7H 6H 5H", "3H 2H AH", "", "[2D] 6S", "7D"];
+        AssertChildKeys(Tables.Make(table, stock: string.Join(" ", Enumerable.Repeat("9C", 10))));
+        AssertChildKeys(Tables.Make(table, off: 1));
+
+        // And along random lines of play through deals of each kind.
+        var rng = new Random(18);
+        foreach (var suits in new[] { 1, 2, 4 })
+            for (var deal = 1; deal <= 10; deal++)
+            {
+                var b = Board.FromDeal(suits, deal);
+                for (var step = 0; step < 150 && !b.IsWon; step++)
+                {
+                    AssertChildKeys(b);
+                    var moves = DealSolver.SearchKeys(b).Children;
+                    if (moves.Count > 0 && (rng.Next(8) > 0 || !b.CanDeal)) b.Play(moves[rng.Next(moves.Count)].Step);
+                    else if (b.CanDeal) b.Play(Step.Deal);
+                    else break;
+                }
+            }
+    }
+}
