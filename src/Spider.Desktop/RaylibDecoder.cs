@@ -49,6 +49,11 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
         return new DecodedImage(img.Width, img.Height, img);
     }
 
+    public void Discard(DecodedImage image)
+    {
+        if (image.pixels is Image img) Raylib.UnloadImage(img);
+    }
+
     private int _glThread = -1;
 
     /// <summary>From now on uploads made on the calling thread, which owns the window's GL context, go straight to the GPU.</summary>

@@ -362,11 +362,22 @@ public class WindowTests
         psi.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(dir, "mesa");
         psi.Environment["ALSA_CONFIG_PATH"] = alsa;
         var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
+        // The last lines the game wrote, for a failure to show.
+        GameLog.Clear();
+        p.OutputDataReceived += (_, e) => Keep(e.Data);
+        p.ErrorDataReceived += (_, e) => Keep(e.Data);
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<string> GameLog = new();
+
+    private static void Keep(string? line)
+    {
+        if (line == null) return;
+        GameLog.Enqueue(line);
+        while (GameLog.Count > 20) GameLog.TryDequeue(out _);
     }
 
     private static string Tool(VirtualDisplay display, string tool, params string[] args)
@@ -432,9 +443,11 @@ public class WindowTests
             Tool(display, "xwd", "-root", "-silent", "-out", file);
             var shot = Xwd.Read(file);
             if (ready(shot)) return shot;
+            if (watch.Elapsed < TimeSpan.FromSeconds(60)) continue;
             // What the screen held at the end, so that a failure says what was there instead.
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60),
-                $"{failure} (the screen's mean colour at the end {shot.Mean(0, 0, shot.width, shot.height)})");
+            var kept = Path.Combine(Path.GetTempPath(), $"spider-window-failure-{Environment.ProcessId}-{watch.ElapsedTicks}.xwd");
+            File.Copy(file, kept, true);
+            Assert.Fail($"{failure} (the screen's mean colour at the end {shot.Mean(0, 0, shot.width, shot.height)}; the screen is kept in {kept}); the game's last lines:\n{string.Join('\n', GameLog)}");
         }
     }
 

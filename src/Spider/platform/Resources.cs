@@ -24,6 +24,8 @@ public interface IAssetDecoder
     object? Upload(DecodedImage image);
     /// <summary>Loads a sound file: its length in seconds and the native handle. Main thread only.</summary>
     (float length, object? native) LoadSound(string file);
+    /// <summary>Lets go of a decoded image that will not be uploaded (another thread decoded it too); any thread.</summary>
+    void Discard(DecodedImage image) { }
     /// <summary>Decodes a sound ahead of <see cref="LoadSound"/>, on a worker thread; hosts that cannot simply do nothing.</summary>
     void PrepareSound(string file) { }
 }
@@ -89,7 +91,19 @@ public sealed class ResourceStore
         if (img != null) _room.Release();
         img ??= _decoder.DecodeImage(file);
         t = new Texture(path, img.width, img.height) { native = _decoder.Upload(img) };
-        lock (_decoded) _textures[path] = t;
+        DecodedImage? late;
+        lock (_decoded)
+        {
+            _textures[path] = t;
+            // A second worker may have decoded the same picture while this one went to the GPU: its copy
+            // would hold a place among the waiting for ever, and with all places held the loading stops.
+            if (!_decoded.Remove(path, out late)) late = null;
+        }
+        if (late != null)
+        {
+            _room.Release();
+            _decoder.Discard(late);
+        }
         return t;
     }
 
@@ -134,6 +148,7 @@ public sealed class ResourceStore
                 if (_decoded.ContainsKey(path) || _textures.ContainsKey(path))
                 {
                     _room.Release();
+                    _decoder.Discard(img);
                     return;
                 }
                 _decoded[path] = img;
@@ -201,7 +216,7 @@ public sealed class ResourceStore
     /// <summary>Whether decoded images wait for the GPU (they go in the spare time of frames).</summary>
     internal bool HasUploadsWaiting
     {
-        get { lock (_decoded) return _waiting.Count > 0; }
+        get { lock (_decoded) return _decoded.Count > 0; }
     }
 
     internal bool HasDecoded(string path)

@@ -58,6 +58,61 @@ public class LoadingPipelineTests
         Assert.DoesNotContain(Environment.CurrentManagedThreadId, decoder.decodeThreads);
     }
 
+    /// <summary>Decodes at once, except where a test holds the first decode of a picture or the uploads back.</summary>
+    private sealed class GatedDecoder : IAssetDecoder
+    {
+        public readonly ManualResetEventSlim firstDecodeStarted = new(), letFirstDecodeEnd = new(), uploadStarted = new(), letUploadEnd = new(true);
+        public int discarded;
+        private int _decodes;
+
+        public DecodedImage DecodeImage(string file)
+        {
+            if (Interlocked.Increment(ref _decodes) == 1)
+            {
+                firstDecodeStarted.Set();
+                letFirstDecodeEnd.Wait(5000);
+            }
+            return new DecodedImage(8, 8, new object());
+        }
+
+        public object? Upload(DecodedImage image)
+        {
+            uploadStarted.Set();
+            letUploadEnd.Wait(5000);
+            return "gpu";
+        }
+
+        public void Discard(DecodedImage image) => Interlocked.Increment(ref discarded);
+        public (float length, object? native) LoadSound(string file) => (1, null);
+    }
+
+    [Fact]
+    public async Task A_picture_two_workers_decode_while_the_first_copy_goes_to_the_gpu_holds_no_place_for_ever()
+    {
+        // Two workers decode the table's pictures side by side. The slow one's copy of a picture came back while
+        // the quick one's was on its way to the GPU: it was kept among the waiting and never handed over, and
+        // once every place was held so, the loading bar stopped for good.
+        var decoder = new GatedDecoder();
+        var store = new ResourceStore(HeadlessHost.FindAssets(), decoder);
+        var picture = Images(1)[0];
+        var slow = Task.Run(() => store.Predecode(picture));
+        Assert.True(decoder.firstDecodeStarted.Wait(5000));
+        store.Predecode(picture);
+        decoder.letUploadEnd.Reset();
+        var upload = Task.Run(() => store.LoadTexture(picture));
+        Assert.True(decoder.uploadStarted.Wait(5000));
+        decoder.letFirstDecodeEnd.Set();
+        await slow.WaitAsync(TimeSpan.FromSeconds(5));
+        decoder.letUploadEnd.Set();
+        Assert.Equal("gpu", (await upload.WaitAsync(TimeSpan.FromSeconds(5)))!.native);
+
+        Assert.Equal(1, decoder.discarded);
+        Assert.False(store.HasUploadsWaiting);
+        // Every place is free again: as many pictures as there are places decode without an upload.
+        var more = Task.Run(() => Images(1 + ResourceStore.MaxWaiting).Skip(1).ToList().ForEach(store.Predecode));
+        Assert.True(await Task.WhenAny(more, Task.Delay(5000)) == more, "a worker waits for a place the lost copy holds");
+    }
+
     [Fact]
     public async Task Stopping_releases_a_worker_that_waits_for_room()
     {
