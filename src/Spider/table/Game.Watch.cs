@@ -181,6 +181,8 @@ public sealed partial class Game
         var game = Capture();
         confirm_window?.SetActive(false);
         _confirmed = null;
+        // The player turned from dealing to this game: today's deal, opened over the new-game window, goes with it.
+        Spider.Scenes.DailyWindow.Current?.gameObject.SetActive(false);
         n_game_win.SetActive(false);
         StartSearch(game, game.journal.Count, IsProvenWinnable(gameLevel, dealNumber, gameRule));
     }

@@ -21,6 +21,8 @@ public sealed class RandomPlayRegressionTests
         { "new game under today's deal", 24, 1, true, "key N; click 493; rest; key N; click 718; probe-new" },
         // The check took the default back for the only one; a back chosen in the settings is right too.
         { "chosen back", 35, 3, false, "stock; click 385; click 521; rest; click 183; click 901; click 817; rest" },
+        // Show how to win, asked from today's deal, left that window behind it, over the new-game button.
+        { "today's deal behind how to win", 52, 2, true, "stock; click 181; click 962; probe-move 560; key N; click 852; click 67; click 770; probe-new" },
         { "key with drag 2", 173, 3, false, "card 7 0 0; release; card 3 1 0; release; wait 75; click 466; rest; key DownArrow; key Space; card 4 0 0; rest" },
     };
 
