@@ -271,6 +271,32 @@ public class SolverAtTableTests
         Assert.False(g.isUnDoing);
     }
 
+    [Fact]
+    public void Stop_during_a_step_back_brings_back_a_game_that_plays_on()
+    {
+        using var t = Dealt(1, 41, solving: false);
+        var g = t.Game;
+        PlayRandomly(t, 3, 41);
+        var before = g.Capture();
+        var start = Game.StartOf(g.Capture(), 0);
+        g.StartWatching(start, DealSolver.Solve(LineSearch.PositionAt(start.deck, start.journal, 0)).Steps);
+        g.WatchForward();
+        t.Settle();
+        // Stop while the step back's cards glide: the glide dies with the watched table, and its undo with it.
+        g.WatchBack();
+        Assert.True(g.isUnDoing);
+        g.StopWatching();
+        t.Settle();
+        Assert.False(g.isUnDoing);
+        var after = g.Capture();
+        after.seconds = before.seconds;
+        Assert.Equal(before.Write(), after.Write());
+        g.undo();
+        t.Settle();
+        Assert.Equal(2, g.undoArr.Count);
+        Assert.Null(Spider.Tests.RandomPlay.TableInvariants.Rules(g));
+    }
+
     private static (int wins, int losses) Stats(int level) =>
         (Prefs.GetInt(Spider.Stats.ScoreRecord.Key("winCount", level - 1)), Prefs.GetInt(Spider.Stats.ScoreRecord.Key("loseCount", level - 1)));
 

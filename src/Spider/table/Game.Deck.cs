@@ -27,7 +27,6 @@ public sealed partial class Game
         outcome.playedOn = false;
         deal_limit_num = 5;
         completedCount = 0;
-        isUnDoing = false;
         isTestingRemove = false;
         replay_btn.SetActive(true);
         undoArr = new List<JournalRecord>();
@@ -95,8 +94,10 @@ public sealed partial class Game
         isDealing = false;
         dealCount = 10;
         isRemoving = false;
-        // An undo cut short never reaches the placement that would clear its exemption.
+        // An undo cut short never reaches the placement that would clear its exemption, nor the end of its glide.
         isUndo = false;
+        isUnDoing = false;
+        can_undo = true;
         isDrag = false;
         dragList.Clear();
         dealtCards.Clear();
