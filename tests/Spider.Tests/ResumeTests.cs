@@ -93,7 +93,7 @@ public class ResumeTests
         Assert.Null(TableInvariants.Check(back, ref log));
     }
 
-    public static TheoryData<string> StopMoments => new() { "drag", "deal", "undo glide", "run flight", "run undone in flight", "opening deal" };
+    public static TheoryData<string> StopMoments => new() { "drag", "deal", "undo glide", "undo pressed during a glide", "run flight", "run undone in flight", "opening deal" };
 
     /// <summary>
     /// Plays a one-suit deal along the solver's line up to the step that takes the first run off, and starts that
@@ -160,6 +160,12 @@ public class ResumeTests
                     g.undo();
                     t.Host.Step(5);
                     Assert.True(g.isUnDoing);
+                    break;
+                case "undo pressed during a glide":
+                    g.undo();
+                    t.Host.Step(5);
+                    g.undo();
+                    Assert.True(g.isUnDoing && g.pendingUndos == 1);
                     break;
                 case "run flight":
                     t.Host.Step(10);

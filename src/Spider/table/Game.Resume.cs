@@ -65,8 +65,16 @@ public sealed partial class Game
                 return;
             }
             // During an undo's glide the cards are between columns: the state kept is the one before it, with the
-            // undo still to do, so that nothing is lost whenever the game stops.
-            if (isUnDoing) return;
+            // undo still to do, so that nothing is lost whenever the game stops. Undos pressed meanwhile wait with it.
+            if (isUnDoing)
+            {
+                if (_beforeUndo is { } before && before.pendingUndos != pendingUndos + 1)
+                {
+                    before.pendingUndos = pendingUndos + 1;
+                    Prefs.SetString(SavedGameKey, before.Write());
+                }
+                return;
+            }
             Prefs.SetString(SavedGameKey, Capture().Write());
             KeepDaily();
             SaveSeconds();
@@ -82,13 +90,18 @@ public sealed partial class Game
         Prefs.SetFloat(SavedGameSecondsKey, (float)playSeconds);
     }
 
+    // The state an undo in its glide started from, as kept.
+    private SavedGame? _beforeUndo;
+
     /// <summary>Before an undo changes anything: the state it starts from is kept, with the undo counted as still to do.</summary>
     private void KeepGameBeforeUndo()
     {
+        _beforeUndo = null;
         if (rc_array_104 == null || youWin || Watching) return;
         var s = Capture();
         s.pendingUndos = pendingUndos + 1;
         Prefs.SetString(SavedGameKey, s.Write());
+        _beforeUndo = s;
     }
 
     /// <summary>The clock, kept whenever the window loses the focus or the game is left.</summary>
