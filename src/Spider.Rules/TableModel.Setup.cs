@@ -25,7 +25,7 @@ public sealed partial class TableModel
     /// deal, gives exactly its table (columns with faces, stock, runs off), score and moves.
     /// A deal saved before the runs it completed had left the table is accepted: they come off now, as they would
     /// have, and earn their award. The journal is replayed without <paramref name="options"/>, which need not
-    /// have held while it was played.
+    /// have held while it was played; without them the game goes on under the rule its text gives.
     /// </summary>
     public static bool TryFromSetup(TableSetup s, RuleOptions? options, out TableModel model, out SetupRefusal? refusal)
     {
@@ -52,7 +52,7 @@ public sealed partial class TableModel
                     }
                     // Kept between the deal and its runs' leaving: they leave now.
                     var change = m.DealUnchecked();
-                    m.Options = options ?? RuleOptions.Default;
+                    m.Options = options ?? s.Options;
                     m.Score = s.Score + RunAward * change.RunsOff.Count;
                     m.Moves = s.Moves;
                     model = m;
@@ -84,7 +84,7 @@ public sealed partial class TableModel
             refusal = wrong;
             return false;
         }
-        m.Options = options ?? RuleOptions.Default;
+        m.Options = options ?? s.Options;
         model = m;
         return true;
     }
@@ -95,8 +95,8 @@ public sealed partial class TableModel
             ? new SetupRefusal(SetupProblem.CountersDiffer, $"the journal gives a score of {Score} and {Moves} moves, not {s.Score} and {s.Moves}")
             : null;
 
-    /// <summary>The cards of the setup add up: every card of its deck in exactly one place, the stock in whole deals.</summary>
-    private static SetupRefusal? CheckCards(TableSetup s)
+    /// <summary>Whether the cards of the setup add up: every card of its deck in exactly one place, the stock in whole deals.</summary>
+    public static SetupRefusal? CheckCards(TableSetup s)
     {
         if (s.Deck.Count != DeckSize) return new SetupRefusal(SetupProblem.DeckSize, $"the deck has {s.Deck.Count} cards");
         if ((s.Dealt - OpeningCount) % Columns != 0 || s.Dealt > DeckSize || s.Stock != (DeckSize - s.Dealt) / Columns)
@@ -175,6 +175,7 @@ public sealed partial class TableModel
         {
             Level = level,
             Deal = deal,
+            NoDealWithEmptyColumn = Options.NoDealWithEmptyColumn,
             Deck = _deck.ToList(),
             Dealt = _dealt,
             Stock = DealsLeft,

@@ -4,7 +4,7 @@ using System.Text;
 namespace Spider.Rules;
 
 /// <summary>The field of a saved game's text that is wrong.</summary>
-public enum SetupField { Text, Header, Version, Line, Level, Deal, Deck, Dealt, Stock, Score, Moves, Seconds, Completed, Column, Journal, Undo }
+public enum SetupField { Text, Header, Version, Line, Level, Rule, Deal, Deck, Dealt, Stock, Score, Moves, Seconds, Completed, Column, Journal, Undo }
 
 /// <summary>Why a saved game's text could not be read: the field at fault and what is wrong with it.</summary>
 public sealed record SetupError(SetupField Field, string Message)
@@ -13,8 +13,8 @@ public sealed record SetupError(SetupField Field, string Message)
 }
 
 /// <summary>
-/// A saved game as its text says, not necessarily legal: <see cref="TableModel.FromSetup"/> decides whether it is a
-/// table the rules can reach. Version 1 of the text:
+/// A saved game as its text says, not necessarily legal: <see cref="TableModel.TryFromSetup"/> decides whether it is a
+/// table the rules can reach. This is the one reader and writer of the text. Version 1:
 /// <code>
 /// spider-saved-game 1
 /// level 3                      difficulty 1..3 it was dealt at
@@ -29,22 +29,34 @@ public sealed record SetupError(SetupField Field, string Message)
 ///                              completed, suit, uncovered card closed: 0, 1 or - when absent)
 /// undo 0                       undo presses still waiting
 /// </code>
+/// Version 2 is written only for a game dealt under the classic rule: the same lines and, after the deal's
+/// number, <c>rule no-empty-column</c>. A game of the default rule is written as version 1, so that a text
+/// stays readable by a build that knows only version 1 whenever it can.
 /// </summary>
 public sealed class TableSetup
 {
     public const string Header = "spider-saved-game";
     public const int Version = 1;
+    public const int RuleVersion = 2;
+    public const string ClassicRuleWord = "no-empty-column";
 
     public int Level = 1;
     public int Deal;
+
+    /// <summary>The classic rule the game was dealt under: no deal while a column is empty.</summary>
+    public bool NoDealWithEmptyColumn;
+
     public List<Card> Deck = new();
     public int Dealt = TableModel.OpeningCount;
     public int Stock = TableModel.DealCount;
     public int Score = TableModel.StartScore;
     public int Moves;
 
-    /// <summary>The clock in thousandths of a second, as the text gives it (three decimals at most).</summary>
-    public long Milliseconds;
+    /// <summary>
+    /// The clock as the text gives it. Any finite clock that is not negative is read: judging it is the
+    /// caller's business, and a wrong clock is no reason to lose the game.
+    /// </summary>
+    public double Seconds;
 
     public List<Suit> Completed = new();
     public List<(Card Card, bool Up)>[] Columns = Enumerable.Range(0, TableModel.Columns).Select(_ => new List<(Card, bool)>()).ToArray();
@@ -53,26 +65,35 @@ public sealed class TableSetup
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>Seconds as the text writes them, in thousandths.</summary>
+    /// <summary>Seconds as the text writes them, in thousandths (a clock past the range of a long is held at its end).</summary>
     public static long MillisecondsOf(double seconds) =>
-        (long)decimal.Round(decimal.Parse(seconds.ToString("0.###", Inv), NumberStyles.Float, Inv) * 1000m);
+        seconds >= 9e15 ? long.MaxValue : (long)decimal.Round(decimal.Parse(seconds.ToString("0.###", Inv), NumberStyles.Float, Inv) * 1000m);
 
-    public double Seconds => Milliseconds / 1000.0;
+    /// <summary>The clock in thousandths of a second, as the text writes it (three decimals at most).</summary>
+    public long Milliseconds
+    {
+        get => MillisecondsOf(Seconds);
+        set => Seconds = value / 1000.0;
+    }
+
+    /// <summary>The rules the game was dealt under.</summary>
+    public RuleOptions Options => new(NoDealWithEmptyColumn);
 
     // ---- writing -----------------------------------------------------------------------------------
 
     public string Write()
     {
         var sb = new StringBuilder(2048);
-        sb.Append(Header).Append(' ').Append(Version).Append('\n');
+        sb.Append(Header).Append(' ').Append((NoDealWithEmptyColumn ? RuleVersion : Version).ToString(Inv)).Append('\n');
         sb.Append("level ").Append(Level.ToString(Inv)).Append('\n');
         sb.Append("deal ").Append(Deal.ToString(Inv)).Append('\n');
+        if (NoDealWithEmptyColumn) sb.Append("rule ").Append(ClassicRuleWord).Append('\n');
         sb.Append("deck ").AppendJoin(' ', Deck).Append('\n');
         sb.Append("dealt ").Append(Dealt.ToString(Inv)).Append('\n');
         sb.Append("stock ").Append(Stock.ToString(Inv)).Append('\n');
         sb.Append("score ").Append(Score.ToString(Inv)).Append('\n');
         sb.Append("moves ").Append(Moves.ToString(Inv)).Append('\n');
-        sb.Append("seconds ").Append((Milliseconds / 1000m).ToString("0.###", Inv)).Append('\n');
+        sb.Append("seconds ").Append(Seconds.ToString("0.###", Inv)).Append('\n');
         sb.Append("completed");
         foreach (var s in Completed) sb.Append(' ').Append(Card.SuitLetters[(int)s]);
         sb.Append('\n');
@@ -129,7 +150,7 @@ public sealed class TableSetup
         var head = lines[0].Split(' ');
         if (head.Length != 2 || head[0] != Header || !int.TryParse(head[1], NumberStyles.None, Inv, out var version))
             throw Fail(SetupField.Header, "it is not a saved game");
-        if (version != Version) throw Fail(SetupField.Version, $"it was written by another version of the game (format {version})");
+        if (version != Version && version != RuleVersion) throw Fail(SetupField.Version, $"it was written by another version of the game (format {version})");
         var fields = new Dictionary<string, string>();
         var s = new TableSetup();
         foreach (var line in lines.Skip(1))
@@ -157,6 +178,10 @@ public sealed class TableSetup
             return n;
         }
         s.Level = Int("level", SetupField.Level, 1, 3);
+        var hasRule = fields.TryGetValue("rule", out var ruleWord);
+        if (version == Version && hasRule) throw Fail(SetupField.Rule, "a rule in a version 1 saved game");
+        if (version == RuleVersion && ruleWord != ClassicRuleWord) throw Fail(SetupField.Rule, "no valid 'rule'");
+        s.NoDealWithEmptyColumn = version == RuleVersion;
         s.Deal = Int("deal", SetupField.Deal, 0, int.MaxValue);
         s.Dealt = Int("dealt", SetupField.Dealt, TableModel.OpeningCount, TableModel.DeckSize);
         s.Stock = Int("stock", SetupField.Stock, 0, TableModel.DealCount);
@@ -164,9 +189,9 @@ public sealed class TableSetup
         s.Moves = Int("moves", SetupField.Moves, 0, int.MaxValue);
         s.PendingUndos = Int("undo", SetupField.Undo, 0, 100);
         if (!fields.TryGetValue("seconds", out var secs) || !double.TryParse(secs, NumberStyles.Float, Inv, out var seconds) ||
-            !double.IsFinite(seconds) || seconds < 0 || seconds > 1e12)
+            !double.IsFinite(seconds) || seconds < 0)
             throw Fail(SetupField.Seconds, "no valid 'seconds'");
-        s.Milliseconds = MillisecondsOf(seconds);
+        s.Seconds = seconds;
         if (!fields.TryGetValue("deck", out var deck)) throw Fail(SetupField.Deck, "no deck");
         s.Deck = deck.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t => CardOf(t, SetupField.Deck)).ToList();
         if (!fields.TryGetValue("completed", out var done)) throw Fail(SetupField.Completed, "no 'completed'");
@@ -182,6 +207,7 @@ public sealed class TableSetup
     private static SetupField FieldOf(string key) => key switch
     {
         "level" => SetupField.Level,
+        "rule" => SetupField.Rule,
         "deal" => SetupField.Deal,
         "deck" => SetupField.Deck,
         "dealt" => SetupField.Dealt,

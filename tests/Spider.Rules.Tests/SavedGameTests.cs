@@ -43,20 +43,43 @@ public class SavedGameTests
         Assert.Equal(m.CanUndo, loaded.CanUndo);
     }
 
-    [Fact]
-    public void A_text_in_the_first_version_reads_field_by_field_and_writes_back_byte_for_byte()
+    /// <summary>Version 1 for the default rule; version 2, with its rule line after the deal's number, for the classic one.</summary>
+    [Theory]
+    [InlineData(false, "spider-saved-game 1\nlevel 1\ndeal 3\n")]
+    [InlineData(true, "spider-saved-game 2\nlevel 1\ndeal 3\nrule no-empty-column\n")]
+    public void A_text_of_either_version_reads_field_by_field_and_writes_back_byte_for_byte(bool classic, string head)
     {
         var deck = string.Join(' ', Deck(1, 3).Select(c => c.ToString()));
         var m = TableModel.Deal(Deck(1, 3));
         var cols = Enumerable.Range(0, 10).Select(c => $"column {c} " + string.Join(' ', Enumerable.Range(0, m.Count(c)).Select(i =>
             m.Face(m.CardAt(c, i)) + (m.IsFaceUp(c, i) ? "" : "_"))));
-        var text = "spider-saved-game 1\nlevel 1\ndeal 3\ndeck " + deck + "\ndealt 54\nstock 5\nscore 500\nmoves 0\nseconds 7.25\ncompleted\n" +
+        var text = head + "deck " + deck + "\ndealt 54\nstock 5\nscore 500\nmoves 0\nseconds 7.25\ncompleted\n" +
                    string.Join('\n', cols) + "\njournal\nundo 1\n";
-        Assert.True(TableSetup.TryParse(text, out var s, out _));
-        Assert.Equal((1, 3, 54, 5, 500, 0, 7250L, 1), (s.Level, s.Deal, s.Dealt, s.Stock, s.Score, s.Moves, s.Milliseconds, s.PendingUndos));
+        Assert.True(TableSetup.TryParse(text, out var s, out var e), e?.Message);
+        Assert.Equal((1, 3, classic, 54, 5, 500, 0, 7250L, 1),
+            (s.Level, s.Deal, s.NoDealWithEmptyColumn, s.Dealt, s.Stock, s.Score, s.Moves, s.Milliseconds, s.PendingUndos));
         Assert.Equal(text, s.Write());
+        // Without options of its own the game goes on under the rule its text gives, and says so when written again.
         Assert.True(TableModel.TryFromSetup(s, null, out var loaded, out _));
         Assert.Equal(m.ToString(), loaded.ToString());
+        Assert.Equal(classic, loaded.Options.NoDealWithEmptyColumn);
+        Assert.Equal(text, loaded.ToSetup(1, 3, 7250, 1).Write());
+    }
+
+    /// <summary>The reader does not judge the clock: a wild one is the caller's to cut, not a reason to lose the game.</summary>
+    [Theory]
+    [InlineData("0", 0.0)]
+    [InlineData("123.4567", 123.4567)]
+    [InlineData("86400", 86400.0)]
+    [InlineData("1e12", 1e12)]
+    [InlineData("1e308", 1e308)]
+    public void Any_finite_clock_is_read_and_written_back_readable(string clock, double seconds)
+    {
+        var text = Replace(Good(), "seconds", "seconds " + clock);
+        Assert.True(TableSetup.TryParse(text, out var s, out var e), e?.Message);
+        Assert.Equal(seconds, s.Seconds);
+        Assert.True(TableSetup.TryParse(s.Write(), out var again, out _));
+        Assert.Equal(Math.Round(seconds, 3), again.Seconds, 1e-9 * Math.Max(1, seconds));
     }
 
     private static string Good() => Played(2, 21, 200, 4).ToSetup(2, 21, 60_000, 0).Write();
@@ -68,7 +91,9 @@ public class SavedGameTests
     [InlineData("", "", SetupField.Text)]
     [InlineData("spider-saved-game", "spider-saved-game", SetupField.Header)]
     [InlineData("spider-saved-game", "something else 1", SetupField.Header)]
-    [InlineData("spider-saved-game", "spider-saved-game 2", SetupField.Version)]
+    [InlineData("spider-saved-game", "spider-saved-game 3", SetupField.Version)]
+    [InlineData("spider-saved-game", "spider-saved-game 2", SetupField.Rule)]
+    [InlineData("deal", "deal 21\nrule no-empty-column", SetupField.Rule)]
     [InlineData("level", "level 4", SetupField.Level)]
     [InlineData("level", "level one", SetupField.Level)]
     [InlineData("deal", "deal -3", SetupField.Deal)]

@@ -117,7 +117,10 @@ public sealed class ClassicRuleTests : IDisposable
         // The text reads back to the same game; a rule where it cannot be, or an unknown one, is refused.
         Assert.Equal(text, SavedGame.Read(text).Write());
         Assert.Equal(1, SavedGame.Read(text).rule);
-        Assert.Equal(0, SavedGame.Read(SavedGame.Read(text).Write(withRule: false)).rule);
+        var plain = SavedGame.Read(text);
+        plain.rule = 0;
+        Assert.StartsWith("spider-saved-game 1\n", plain.Write());
+        Assert.Equal(0, SavedGame.Read(plain.Write()).rule);
         Assert.Throws<FormatException>(() => SavedGame.Read(text.Replace("spider-saved-game 2", "spider-saved-game 1")));
         Assert.Throws<FormatException>(() => SavedGame.Read(text.Replace("rule no-empty-column\n", "")));
         Assert.Throws<FormatException>(() => SavedGame.Read(text.Replace("no-empty-column", "sometimes")));

@@ -18,15 +18,16 @@ public class SavedGameCheckTests
 
     private static Card CardOf(DeckEntry e) => new(e.rank, Card.TrySuitNamed(e.suit, out var s) ? s : throw new ArgumentException(e.suit));
 
-    private static TableModel Dealt(int level, int number) => TableModel.Deal(Game.DeckOf(level, number).Select(CardOf).ToArray());
+    private static TableModel Dealt(int level, int number, bool classic = false) =>
+        TableModel.Deal(Game.DeckOf(level, number).Select(CardOf).ToArray(), new RuleOptions(classic));
 
     private static string Text(TableModel m, int level, int number, int pendingUndos = 0, long ms = 61_500) =>
         m.ToSetup(level, number, ms, pendingUndos).Write();
 
     /// <summary>A deal played by random legal moves (a deal from the stock now and then), as a player might.</summary>
-    private static TableModel Random(int level, int number, int actions, int seed)
+    private static TableModel Random(int level, int number, int actions, int seed, bool classic = false)
     {
-        var m = Dealt(level, number);
+        var m = Dealt(level, number, classic);
         var r = new System.Random(seed);
         for (var i = 0; i < actions; i++)
         {
@@ -75,6 +76,10 @@ public class SavedGameCheckTests
         var (two, n2) = UpToRuns(2, 2);
         yield return ("two suits, two runs off", Text(two, 2, n2));
         yield return ("a clock of a day", Text(Dealt(3, 9), 3, 9, ms: 86_400_000));
+        // The classic rule's games are written as version 2.
+        yield return ("classic rule, just dealt", Text(Dealt(2, 5, classic: true), 2, 5));
+        yield return ("classic rule, level 3 after 150 actions", Text(Random(3, 48213, 150, 150, classic: true), 3, 48213));
+        yield return ("classic rule, level 1 after 300 actions, an undo pending", Text(Random(1, 77, 300, 3, classic: true), 1, 77, 1));
     }
 
     public static TheoryData<string> RealGameNames() => new(RealGames().Select(g => g.what));
@@ -86,6 +91,7 @@ public class SavedGameCheckTests
         var text = RealGames().Single(g => g.what == what).text;
         var s = SavedGame.ReadBelieved(text);
         Assert.Equal(text, s.Write());
+        Assert.Equal(what.StartsWith("classic") ? 1 : 0, s.rule);
     }
 
     /// <summary>One line of the text replaced.</summary>
@@ -201,6 +207,7 @@ public class SavedGameCheckTests
             var o = e is MoveEntry mv ? m.TryMove(new Move(mv.Source, mv.Target, mv.Count)) : m.TryDeal();
             if (!o.Accepted) return false;
         }
+        m.Options = s.Options;
         return m.ToSetup(s.Level, s.Deal, s.Milliseconds, s.PendingUndos).Write() == text;
     }
 

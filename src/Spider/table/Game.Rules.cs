@@ -24,12 +24,7 @@ public sealed partial class Game
     private void RulesRestored(SavedGame s)
     {
         rules = null;
-        // The rules take the rule from the options; their reader knows the text without it.
-        if (!TableSetup.TryParse(s.Write(withRule: false), out var setup, out var error))
-        {
-            Log.Warn($"The rules could not read the kept game ({error!.Message}).");
-            return;
-        }
+        var setup = s.ToSetup();
         if (TableModel.TryFromSetup(setup, ruleOptions, out var model, out var refusal))
         {
             rules = model;

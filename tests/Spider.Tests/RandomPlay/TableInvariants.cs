@@ -218,8 +218,8 @@ public static class TableInvariants
         {
             return Fail("saved game unreadable", $"{e.Message}: {kept.Write()}");
         }
-        // The rules read the text without the rule line and take the rule from the table's options.
-        var text = kept.Write(withRule: false);
+        // The rules go on under the table's options: the text written back says the same rule.
+        var text = kept.Write();
         if (!Spider.Rules.TableSetup.TryParse(text, out var setup, out var error))
             return Fail("saved game unreadable", $"{error}: {text}");
         if (!Spider.Rules.TableModel.TryFromSetup(setup, g.ruleOptions, out var m, out var refusal))
