@@ -39,7 +39,18 @@ public static class Scenarios
                 Run(app, 120);
             }
         }, SweepLongestRun),
+        new("deal-undo-glide", "a fresh one-suit deal, the stock dealt over and over: ten cards gliding out, then the deal taken back (at once) once they land", app =>
+        {
+            ReachTable(app);
+            Game.THIS.button_cancel_click();
+            Game.THIS.create_game(false);
+            Run(app, 600);
+        }, DealAndUndo),
     };
+
+    /// <summary>A deal from the stock, then its undo just after the cards have landed (an undo pressed earlier waits for them).</summary>
+    private static InputScript DealAndUndo() =>
+        InputScript.Parse(new[] { "0.000 key d", "1.100 key u", "1.200 move 10 10" });
 
     /// <summary>Presses the first card of the longest movable run and sweeps it left and right for a minute.</summary>
     private static InputScript SweepLongestRun()
