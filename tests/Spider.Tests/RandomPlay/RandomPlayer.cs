@@ -299,6 +299,14 @@ public static class RandomPlayer
             return list;
         }
 
+        /// <summary>What a press on the middle of <paramref name="ui"/> would reach now.</summary>
+        private string ReachedAt(GameObject ui)
+        {
+            var c = ui.GetComponent<UIRect>()!.worldRect.center;
+            var top = H.Engine.Ui.TopTargetAt(H.WorldToScreen(new Vector2(c.X, c.Y)));
+            return top?.gameObject.name ?? "nothing";
+        }
+
         private Break? ProbeNewGame()
         {
             if (Settle() is { } b) return b;
@@ -311,13 +319,16 @@ public static class RandomPlayer
             if (G.how_to_win_window is { activeSelf: true }) H.Click(GameObject.Find("how_to_win_close_btn")!);
             if (G.Watching) H.Click(GameObject.Find("watch_stop_btn")!);
             if (G.you_win_window.activeSelf) H.Click(t.Refs.win.winClose.gameObject);
-            if (!G.n_game_win.activeSelf) H.Click(GameObject.Find("new_game_btn")!);
-            if (!G.n_game_win.activeSelf) return new Break("new game refused", "the new-game window did not open at rest", 0);
+            var newGame = GameObject.Find("new_game_btn")!;
+            if (!G.n_game_win.activeSelf) H.Click(newGame);
+            if (!G.n_game_win.activeSelf)
+                return new Break("new game refused", $"the new-game window did not open at rest (a press on New game reached {ReachedAt(newGame)})", 0);
             H.Click(t.Refs.win.newDeal.gameObject);
             if (G.ConfirmShown) H.Click(t.Refs.confirm.confirm.gameObject);
             if (Settle() is { } b2) return b2;
             if (G.gameGeneration == before || G.deal_num != 54 || G.currentMoves != 0)
-                return new Break("new game refused", $"generation {before} -> {G.gameGeneration}, deal_num {G.deal_num}", 0);
+                return new Break("new game refused", $"generation {before} -> {G.gameGeneration}, deal_num {G.deal_num}, moves {G.currentMoves}; " +
+                    $"new-game window {G.n_game_win.activeSelf}, confirm {G.ConfirmShown}, daily {DailyWindow.Shown}, won {G.youWin}", 0);
             return TableInvariants.Check(t, ref _logLinesSeen);
         }
     }
