@@ -11,9 +11,6 @@ public sealed partial class Game
     public Text? timeText;
     public Text? dealText;
 
-    private string? _timeLabel;
-    private int _timeLabelSeconds = -1;
-
     /// <summary>Whether the clock runs this frame: a game on the table, not won, nothing over it, the window focused.</summary>
     private bool ClockRuns =>
         rc_array_104 != null && !youWin && Time.timeScale > 0 && Application.isFocused &&
@@ -48,10 +45,6 @@ public sealed partial class Game
     // Formatted only when the shown second changes, so a steady frame allocates nothing.
     private void RefreshClockLabel()
     {
-        var whole = (int)playSeconds;
-        if (timeText == null || (whole == _timeLabelSeconds && _timeLabel != null)) return;
-        _timeLabelSeconds = whole;
-        _timeLabel = FormatPlayTime(whole);
-        timeText.text = _timeLabel;
+        if (timeText != null && readouts.TimeIfChanged((int)playSeconds) is { } words) timeText.text = words;
     }
 }

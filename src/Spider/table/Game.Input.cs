@@ -7,12 +7,7 @@ namespace Spider.Table;
 
 public sealed partial class Game
 {
-    // The score label is formatted only when the score or the culture changes, so a held drag allocates nothing.
-    private string? _scoreLabel;
-    private int _scoreLabelValue;
-    private CultureInfo? _scoreLabelCulture;
-    private string? _movesLabel;
-    private int _movesLabelValue;
+    private readonly Readouts readouts = new();
 
     /// <summary>Whether a frame ignores the pointer and leaves the labels alone.</summary>
     public bool TableBlocked =>
@@ -47,22 +42,11 @@ public sealed partial class Game
 
     private void RefreshLabels()
     {
-        var culture = CultureInfo.CurrentCulture;
-        if (_scoreLabel == null || _scoreLabelValue != currentScore || !ReferenceEquals(_scoreLabelCulture, culture))
-        {
-            _scoreLabel = currentScore.ToString("N0", culture);
-            _scoreLabelValue = currentScore;
-            _scoreLabelCulture = culture;
-        }
-        if (_movesLabel == null || _movesLabelValue != currentMoves)
-        {
-            _movesLabel = currentMoves.ToString(CultureInfo.InvariantCulture);
-            _movesLabelValue = currentMoves;
-        }
+        var score = readouts.Score(currentScore);
         // The winning window keeps the score the game was won with.
-        if (winScoreText != null && !youWin) winScoreText.text = _scoreLabel;
-        if (scoreText != null) scoreText.text = _scoreLabel;
-        if (movesText != null) movesText.text = _movesLabel;
+        if (winScoreText != null && !youWin) winScoreText.text = score;
+        if (scoreText != null) scoreText.text = score;
+        if (movesText != null) movesText.text = readouts.Moves(currentMoves);
     }
 
     private Vector3 PointerWorld() => Camera.main!.ScreenToWorldPoint(Input.mousePosition);
