@@ -59,7 +59,7 @@ public sealed class ClassicRuleTests : IDisposable
         var refused = classic && emptyColumn;
         Assert.Equal(refused ? stock : stock - 1, t.Game.deal_limit_num);
         Assert.Equal(refused ? journal : journal + 1, t.Game.undoArr.Count);
-        Assert.Equal(refused, t.Game.hintText!.gameObject.activeSelf && t.Game.hintText.text == Game.ClassicRefusal);
+        Assert.Equal(refused, t.Game.hintText!.gameObject.activeSelf && t.Game.hintText.text == ClassicRule.Refusal);
         if (!refused)
         {
             t.Settle();
@@ -101,7 +101,7 @@ public sealed class ClassicRuleTests : IDisposable
             Assert.Equal(1, t.Game.GameRule);
             t.Game.SetColumn(2, "");
             t.PressStock();
-            Assert.Equal(Game.ClassicRefusal, t.Game.hintText!.text);
+            Assert.Equal(ClassicRule.Refusal, t.Game.hintText!.text);
             Assert.Equal(4, t.Game.deal_limit_num);
             // A replay is the same game again, under its rule; a fresh deal takes the setting's.
             t.NewGame(replay: true);

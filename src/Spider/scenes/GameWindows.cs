@@ -141,7 +141,7 @@ public static class GameWindows
         b.winnableToggle = UiKit.Switch("winnable_toggle", t, new Vector2(220, 134), "Winnable deals only", WinnablePools.On,
             on => { Click(); Game.THIS.SetWinnableOnly(on); });
         UiKit.Label("winnable_caption", t, new Vector2(210, 90), new Vector2(400, 30), "each one proven winnable", 19, Muted);
-        b.classicToggle = UiKit.Switch("classic_toggle", t, new Vector2(220, 40), "Deal only when no column is empty", Game.ClassicKept,
+        b.classicToggle = UiKit.Switch("classic_toggle", t, new Vector2(220, 40), "Deal only when no column is empty", ClassicRule.Kept,
             on => { Click(); Game.THIS.SetClassicRule(on); });
         b.classicToggle.gameObject.transform.Find("label")!.gameObject.GetComponent<Text>()!.fontSize = 21;
         UiKit.Label("classic_caption", t, new Vector2(210, -4), new Vector2(400, 30), "the classic rule, from the next deal", 19, Muted);

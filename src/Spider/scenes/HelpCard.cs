@@ -118,7 +118,7 @@ public sealed class HelpCard : Component
 
     public void Show()
     {
-        ruleText.text = RuleLine(Game.ClassicKept);
+        ruleText.text = RuleLine(ClassicRule.Kept);
         veil.SetActive(true);
     }
     public void Hide() => veil.SetActive(false);

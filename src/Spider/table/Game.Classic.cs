@@ -4,36 +4,23 @@ using Spider.Rules;
 
 namespace Spider.Table;
 
-/// <summary>
-/// The classic rule: the stock deals only when no column is empty. A setting kept across starts; every game keeps
-/// the rule it was dealt under, whatever the setting says later.
-/// </summary>
+/// <summary>The classic rule at the table: the rule each game was dealt under, and the stock's refusal.</summary>
 public sealed partial class Game
 {
-    public const string ClassicKey = "ClassicDeal";
-    public const string ClassicRefusal = "Fill every column before dealing";
-
-    public Toggle? classicToggle;
-
     /// <summary>The rule the game on the table was dealt under: 0 deals onto empty columns, 1 is the classic rule.</summary>
     internal int gameRule;
 
     public int GameRule => gameRule;
 
-    /// <summary>Whether the setting is on in the store (for the switch as it is built).</summary>
-    public static bool ClassicKept => Engine.HasCurrent && Prefs.GetInt(ClassicKey) == 1;
-
     /// <summary>The rule fresh deals take: the setting's, but the deal of the day is the same game for everyone.</summary>
-    private int RuleForNewDeals => ClassicKept ? 1 : 0;
+    private int RuleForNewDeals => ClassicRule.Kept ? 1 : 0;
 
     public void SetClassicRule(bool on)
     {
-        Prefs.SetInt(ClassicKey, on ? 1 : 0);
+        Prefs.SetInt(ClassicRule.Key, on ? 1 : 0);
         _captionsFor = -1;
         if (on && WinnablePools.On) StartLoadingPools();
     }
-
-    internal static RuleOptions OptionsOf(int rule) => rule == 1 ? new RuleOptions(NoDealWithEmptyColumn: true) : RuleOptions.Default;
 
     /// <summary>A fresh deck takes the rule of new deals (a replay keeps the one it was dealt under).</summary>
     private void TakeRuleForFreshDeal() => gameRule = dailyDate != null ? 0 : RuleForNewDeals;
@@ -41,7 +28,7 @@ public sealed partial class Game
     /// <summary>The stock refused a deal for an empty column: say why, and shake the stock.</summary>
     internal void RefuseDealForEmptyColumn()
     {
-        HintMessage(ClassicRefusal);
+        HintMessage(ClassicRule.Refusal);
         ShakeStock();
     }
 

@@ -39,7 +39,7 @@ public sealed partial class Game
             TakePendingDaily();
             TakeRuleForFreshDeal();
         }
-        ruleOptions = OptionsOf(gameRule);
+        ruleOptions = ClassicRule.OptionsOf(gameRule);
         playSeconds = 0;
         gameLevel = level;
         create_first_set_cards();

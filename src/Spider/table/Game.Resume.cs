@@ -167,7 +167,7 @@ public sealed partial class Game
         can_undo = true;
         pendingUndos = s.pendingUndos;
         gameRule = s.rule;
-        ruleOptions = OptionsOf(gameRule);
+        ruleOptions = ClassicRule.OptionsOf(gameRule);
         RulesRestored(s);
         replay_btn.SetActive(true);
         CloseHintMessage();

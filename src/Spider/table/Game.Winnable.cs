@@ -25,7 +25,7 @@ public sealed partial class Game
     /// The pools are read and their lines replayed on workers, once; the classic rule's only once the rule is on
     /// with winnable deals.
     /// </summary>
-    internal void StartLoadingPools() => pools.Load(Engine.Current.Resources.root, ClassicKept && WinnablePools.On);
+    internal void StartLoadingPools() => pools.Load(Engine.Current.Resources.root, ClassicRule.Kept && WinnablePools.On);
 
     /// <summary>Takes the pools that have finished loading; a missing or damaged one is said once, the setting left as it is.</summary>
     private void CollectPools()
