@@ -218,11 +218,11 @@ public class SolverAtTableTests
         // Every position of the journal, replayed through the rules, ends at the table in front of the player.
         Assert.Equal(g.TablePosition()!.ToString(), LineSearch.PositionAt(saved.deck, saved.journal, saved.journal.Count).ToString());
         g.ShowHowToWin();
-        Assert.True(g.how_to_win_window!.activeSelf);
+        Assert.True(g.solverUi!.howToWinWindow.activeSelf);
         var until = DateTime.UtcNow.AddSeconds(30);
-        while (g.howToWinWatch!.activeSelf == false && DateTime.UtcNow < until) { t.Host.Step(); Thread.Sleep(20); }
-        Assert.True(g.howToWinWatch.activeSelf, g.howToWinText!.text);
-        Assert.Matches("You could still have won until move [0-9]+|This deal could be won from the start|This game can still be won from here", g.howToWinText!.text);
+        while (g.solverUi!.howToWinWatch.activeSelf == false && DateTime.UtcNow < until) { t.Host.Step(); Thread.Sleep(20); }
+        Assert.True(g.solverUi!.howToWinWatch.activeSelf, g.solverUi!.howToWinText.text);
+        Assert.Matches("You could still have won until move [0-9]+|This deal could be won from the start|This game can still be won from here", g.solverUi!.howToWinText.text);
     }
 
     [Fact]
@@ -233,14 +233,14 @@ public class SolverAtTableTests
         PlayRandomly(t, 4, 41);
         var moves = g.undoArr.Count;
         g.ShowHowToWin();
-        Assert.True(g.how_to_win_window!.activeSelf);
+        Assert.True(g.solverUi!.howToWinWindow.activeSelf);
         // An undo behind the window would change the game it is searching.
         t.Host.PressKey(KeyCode.U);
         t.Settle();
         Assert.Equal(moves, g.undoArr.Count);
         t.Host.PressKey(KeyCode.Escape);
         t.Host.Step();
-        Assert.False(g.how_to_win_window.activeSelf);
+        Assert.False(g.solverUi!.howToWinWindow.activeSelf);
         t.Host.PressKey(KeyCode.U);
         t.Settle();
         Assert.Equal(moves - 1, g.undoArr.Count);
@@ -255,8 +255,8 @@ public class SolverAtTableTests
         Assert.IsType<MoveRecord>(g.undoArr[^1]);
         g.ShowHowToWin();
         var until = DateTime.UtcNow.AddSeconds(30);
-        while (g.howToWinWatch!.activeSelf == false && DateTime.UtcNow < until) { t.Host.Step(); Thread.Sleep(20); }
-        Assert.True(g.howToWinWatch.activeSelf, g.howToWinText!.text);
+        while (g.solverUi!.howToWinWatch.activeSelf == false && DateTime.UtcNow < until) { t.Host.Step(); Thread.Sleep(20); }
+        Assert.True(g.solverUi!.howToWinWatch.activeSelf, g.solverUi!.howToWinText.text);
 
         // Laying the line's position under a gliding undo left the table busy for ever.
         g.undo();
@@ -317,7 +317,7 @@ public class SolverAtTableTests
         var start = Game.StartOf(g.Capture(), 3);
         var line = DealSolver.Solve(LineSearch.PositionAt(start.deck, start.journal, 3)).Steps;
         g.StartWatching(start, line);
-        Assert.True(g.watch_bar!.activeSelf);
+        Assert.True(g.solverUi!.watchBar.activeSelf);
         // The caption spoke of the game left behind, not of the line on the table.
         t.Host.Step();
         Assert.Equal("", g.winnableText.text);
@@ -329,15 +329,15 @@ public class SolverAtTableTests
         Assert.Equal(3, g.undoArr.Count);
         g.WatchFaster(); g.WatchFaster(); g.WatchFaster();
         g.WatchPause();
-        Assert.True(t.Host.RunUntil(() => Game.completedCount == 8 && t.Host.Engine.TweenCount == 0, 600), g.watchText!.text);
-        Assert.StartsWith("Won", g.watchText!.text);
+        Assert.True(t.Host.RunUntil(() => Game.completedCount == 8 && t.Host.Engine.TweenCount == 0, 600), g.solverUi!.watchText.text);
+        Assert.StartsWith("Won", g.solverUi!.watchText.text);
         Assert.False(g.you_win_window.activeSelf);
         Assert.Equal(stats, Stats(1));
         Assert.Equal(kept, Prefs.GetString(Game.SavedGameKey));
         g.StopWatching();
         Assert.Equal(before, g.Capture().Write());
         t.Host.Step();
-        Assert.False(g.watch_bar.activeSelf);
+        Assert.False(g.solverUi!.watchBar.activeSelf);
         Assert.Contains(g.winnableText.text, new[] { caption, "Thinking..." });
         Assert.True(g.GameInProgress);
         Assert.Equal(stats, Stats(1));

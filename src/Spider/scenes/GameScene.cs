@@ -101,7 +101,7 @@ public static class GameScene
             g.dealText = refs.dealText;
             g.winnableText = refs.winnableText;
             g.winnableToggle = refs.win.winnableToggle;
-            g.confirm_window = refs.confirm.window;
+            g.confirm.window = refs.confirm.window;
             g.hintText = refs.hintText;
             SolverControls.Bind(g, refs);
             // Columns from the top of the screen leave the most room for long columns above the dock.

@@ -28,7 +28,7 @@ public sealed class KeyboardShortcuts : Component
             if (Engine.Current.Ads is Spider.Ads.HouseAdsSdk { Showing: { } ad }) ad.Close();
             else if (help is { shown: true }) help.Hide();
             else if (g.Watching) g.StopWatching();
-            else if (g.how_to_win_window is { activeSelf: true }) g.CloseHowToWin();
+            else if (g.solverUi?.howToWinWindow is { activeSelf: true }) g.CloseHowToWin();
             else if (g.ConfirmShown) g.ConfirmCancelled();
             else if (GameObject.Find(PlaySettings.Name) is { } page) page.SetActive(false);
             else if (g.settings_window.activeSelf) g.hide_settings_window();
@@ -50,7 +50,7 @@ public sealed class KeyboardShortcuts : Component
         }
         // The table's controls are covered while the help card, a window or an advertisement (which stops the clock) is up.
         if (help is { shown: true } || Time.timeScale == 0 || g.ConfirmShown || g.n_game_win.activeSelf || g.you_win_window.activeSelf ||
-            g.how_to_win_window is { activeSelf: true }) return;
+            g.solverUi?.howToWinWindow is { activeSelf: true }) return;
         // A window's focused control took the key.
         if (KeyboardMode.KeysUsedThisFrame) return;
         if (Input.GetKeyDown(KeyCode.U) || (Ctrl && Input.GetKeyDown(KeyCode.Z))) g.undo();

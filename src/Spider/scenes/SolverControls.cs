@@ -103,12 +103,7 @@ public static class SolverControls
     public static void Bind(Game g, GameScene.Refs refs)
     {
         g.finish_btn = refs.finish;
-        g.watch_bar = refs.solver.watchBar;
-        g.watchText = refs.solver.watchText;
-        g.watchPauseCaption = refs.solver.pauseCaption;
-        g.how_to_win_window = refs.solver.howToWinWindow;
-        g.howToWinText = refs.solver.howToWinText;
-        g.howToWinWatch = refs.solver.howToWinWatch;
+        g.solverUi = refs.solver;
     }
 
     /// <summary>Runs a check once a frame while its window is shown.</summary>

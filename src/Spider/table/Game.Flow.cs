@@ -60,42 +60,37 @@ public sealed partial class Game
 
     // ---- asking before a game in progress is lost --------------------------------------------------
 
-    public GameObject? confirm_window;
-    private Action? _confirmed;
+    public readonly LossConfirm confirm = new();
 
     /// <summary>A game played on and not won: leaving it for another deal books it as lost.</summary>
     public bool GameInProgress => rc_array_104 != null && !youWin && outcome.playedOn;
 
-    public bool ConfirmShown => confirm_window is { activeSelf: true };
+    public bool ConfirmShown => confirm.Shown;
 
     /// <summary>Runs <paramref name="then"/> at once, or after the player agrees that the game in progress counts as lost.</summary>
     public void ConfirmLoss(Action then)
     {
         ReturnHeldRun();
-        if (!GameInProgress || confirm_window == null)
+        if (!GameInProgress || confirm.window == null)
         {
             then();
             return;
         }
         force_stop_hint_action();
         Click();
-        _confirmed = then;
-        confirm_window.SetActive(true);
+        confirm.Ask(then);
     }
 
     public void ConfirmAccepted()
     {
-        var then = _confirmed;
-        _confirmed = null;
-        confirm_window?.SetActive(false);
+        var then = confirm.Close();
         Click();
         then?.Invoke();
     }
 
     public void ConfirmCancelled()
     {
-        _confirmed = null;
-        confirm_window?.SetActive(false);
+        confirm.Close();
         Click();
         // A difficulty chosen in the settings goes back to the one being played.
         SyncDifficultyToggles();

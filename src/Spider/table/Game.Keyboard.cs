@@ -17,7 +17,7 @@ public sealed partial class Game
 
     private bool KeysCovered =>
         TableBlocked || Time.timeScale == 0 || info_window is { activeSelf: true } || HelpCard.Current is { shown: true } ||
-        how_to_win_window is { activeSelf: true } ||
+        solverUi?.howToWinWindow is { activeSelf: true } ||
         Engine.Current.Ads is Spider.Ads.HouseAdsSdk { Showing: not null };
 
     private void UpdateKeys()

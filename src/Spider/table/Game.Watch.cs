@@ -10,12 +10,8 @@ namespace Spider.Table;
 /// </summary>
 public sealed partial class Game
 {
-    public GameObject? watch_bar;
-    public Text? watchText;
-    public Text? watchPauseCaption;
-    public GameObject? how_to_win_window;
-    public Text? howToWinText;
-    public GameObject? howToWinWatch;
+    /// <summary>The watch bar and the how-to-win window as the scene built them; none on a table without them.</summary>
+    public Spider.Scenes.SolverControls.Built? solverUi;
 
     private sealed class WatchState
     {
@@ -27,6 +23,8 @@ public sealed partial class Game
         public bool paused;
         public float speed = 1;
         public float next;
+        /// <summary>The bar's words last written.</summary>
+        public string? words;
     }
 
     private WatchState? watch;
@@ -55,9 +53,9 @@ public sealed partial class Game
         watch = w;
         Restore(start);
         n_game_win.SetActive(false);
-        how_to_win_window?.SetActive(false);
-        confirm_window?.SetActive(false);
-        watch_bar?.SetActive(true);
+        solverUi?.howToWinWindow.SetActive(false);
+        confirm.Close();
+        solverUi?.watchBar.SetActive(true);
         RefreshWatchBar();
     }
 
@@ -66,7 +64,7 @@ public sealed partial class Game
     {
         if (watch is not { } w) return;
         watch = null;
-        watch_bar?.SetActive(false);
+        solverUi?.watchBar.SetActive(false);
         if (w.kept is { } kept)
         {
             var seconds = kept.seconds;
@@ -150,28 +148,20 @@ public sealed partial class Game
         RefreshWatchBar();
     }
 
-    private string? _watchWords;
-
     private void RefreshWatchBar()
     {
         if (watch is not { } w) return;
         var done = WatchedMoves;
         var words = done >= w.line.Count && completedCount == 8 ? $"Won in {w.line.Count} moves of the line"
             : $"Move {done} of {w.line.Count}" + (w.speed > 1 ? $"   x{w.speed:0}" : "");
-        if (words != _watchWords && watchText != null) watchText.text = _watchWords = words;
-        if (watchPauseCaption != null) watchPauseCaption.text = w.paused ? "Play" : "Pause";
+        if (solverUi is not { } ui) return;
+        if (words != w.words) ui.watchText.text = w.words = words;
+        ui.pauseCaption.text = w.paused ? "Play" : "Pause";
     }
 
     // ---- how the game could have been won --------------------------------------------------------
 
-    private CancellationTokenSource? _search;
-    private Task<(LineSearch.Found? found, string words, SavedGame? start)>? _searchTask;
-    private int _searchProbes;
-
-    /// <summary>Budgets of the search back: per position, for the deal itself, and in all.</summary>
-    private static (TimeSpan probe, TimeSpan deal, TimeSpan all) SearchBudget(int difficulty) => difficulty >= 3
-        ? (TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(6))
-        : (TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3));
+    private readonly HowToWinSearch search = new();
 
     /// <summary>"Show how to win": searches back through this game's journal on a worker, the window showing progress.</summary>
     public void ShowHowToWin()
@@ -179,8 +169,7 @@ public sealed partial class Game
         ReturnHeldRun();
         if (rc_array_104 is not { Count: 104 } || Watching) return;
         var game = Capture();
-        confirm_window?.SetActive(false);
-        _confirmed = null;
+        confirm.Close();
         // The player turned from dealing to this game: today's deal, opened over the new-game window, goes with it.
         Spider.Scenes.DailyWindow.Current?.gameObject.SetActive(false);
         n_game_win.SetActive(false);
@@ -214,73 +203,35 @@ public sealed partial class Game
 
     private void StartSearch(SavedGame game, int last, bool pooled)
     {
-        _search?.Cancel();
-        var cancel = _search = new CancellationTokenSource();
-        _searchProbes = 0;
-        how_to_win_window?.SetActive(true);
-        howToWinWatch?.SetActive(false);
-        if (howToWinText != null) howToWinText.text = "Looking back through the game...";
-        var budget = SearchBudget(game.level);
-        var rule = game.rule == 1 ? DealRule.NoEmptyColumn : DealRule.AnyTime;
-        _searchTask = Task.Run(() =>
-        {
-            var deadline = DateTime.UtcNow + budget.all;
-            IReadOnlyList<Step>? Solve(int k)
-            {
-                var limit = k == 0 ? budget.deal : budget.probe;
-                var r = DealSolver.Solve(LineSearch.PositionAt(game.deck, game.journal, k, rule),
-                    new SolverOptions { TimeLimit = limit, MaxNodes = 400_000 }, cancel.Token);
-                return r.Solved ? r.Steps : null;
-            }
-            var found = LineSearch.LastWinnable(last, Solve, deadline, n => Volatile.Write(ref _searchProbes, n), cancel.Token);
-            if (found == null)
-                return (found, pooled ? "No winning line found in time" : "No winning line found for this deal", (SavedGame?)null);
-            return (found, LineSearch.Verdict(found, last), StartOf(game, found.Position));
-        }, cancel.Token);
+        solverUi?.howToWinWindow.SetActive(true);
+        solverUi?.howToWinWatch.SetActive(false);
+        if (solverUi != null) solverUi.howToWinText.text = HowToWinSearch.Looking;
+        search.Start(game, last, pooled);
     }
 
     /// <summary>Once a frame: the search's progress and answer in its window.</summary>
     private void PollSearch()
     {
-        if (_searchTask is not { } task || howToWinText == null) return;
-        if (!task.IsCompleted)
-        {
-            var n = Volatile.Read(ref _searchProbes);
-            var words = n == 0 ? "Looking back through the game..." : $"Looking back through the game... ({n} positions tried)";
-            if (howToWinText.text != words) howToWinText.text = words;
-            return;
-        }
-        _searchTask = null;
-        if (!task.IsCompletedSuccessfully)
-        {
-            howToWinText.text = "The search could not finish";
-            return;
-        }
-        var (found, said, start) = task.Result;
-        howToWinText.text = said;
-        _watchOffer = found != null && start != null ? (start, found.Line) : null;
-        howToWinWatch?.SetActive(_watchOffer != null);
+        if (solverUi is not { } ui || search.Poll(out var ended) is not { } words) return;
+        if (ui.howToWinText.text != words) ui.howToWinText.text = words;
+        if (ended) ui.howToWinWatch.SetActive(search.offer != null);
     }
-
-    private (SavedGame start, IReadOnlyList<Step> line)? _watchOffer;
 
     /// <summary>The window's "Watch": the line found plays from its position.</summary>
     public void WatchFound()
     {
         // Not while cards are on the way (an undo's glide): laying the line's position would strand them and
         // keep the table busy for ever. The offer stays for a press once they have landed.
-        if (_watchOffer is not { } offer || isUnDoing || isDealing || Busy || openingDeal) return;
-        _watchOffer = null;
-        how_to_win_window?.SetActive(false);
+        if (search.offer is not { } offer || isUnDoing || isDealing || Busy || openingDeal) return;
+        search.offer = null;
+        solverUi?.howToWinWindow.SetActive(false);
         StartWatching(offer.start, offer.line);
     }
 
     public void CloseHowToWin()
     {
-        _search?.Cancel();
-        _searchTask = null;
-        _watchOffer = null;
-        how_to_win_window?.SetActive(false);
+        search.Stop();
+        solverUi?.howToWinWindow.SetActive(false);
     }
 
     /// <summary>A saved game at position <paramref name="k"/> of <paramref name="game"/>'s journal, ready to lay out.</summary>

@@ -254,7 +254,7 @@ public static class RandomPlayer
 
         private bool WindowShown =>
             G.n_game_win.activeSelf || G.you_win_window.activeSelf || G.settings_window.activeSelf || (G.info_window?.activeSelf ?? false) ||
-            HelpCard.Current is { shown: true } || (G.how_to_win_window?.activeSelf ?? false) || G.Watching;
+            HelpCard.Current is { shown: true } || (G.solverUi?.howToWinWindow.activeSelf ?? false) || G.Watching;
 
         private Break? ProbeMove(int pick)
         {
@@ -316,7 +316,7 @@ public static class RandomPlayer
             if (HelpCard.Current is { shown: true } help) help.Hide();
             // Today's deal opens over the new-game window and covers its buttons.
             if (DailyWindow.Shown) H.Click(DailyWindow.Current!.close.gameObject);
-            if (G.how_to_win_window is { activeSelf: true }) H.Click(GameObject.Find("how_to_win_close_btn")!);
+            if (G.solverUi?.howToWinWindow is { activeSelf: true }) H.Click(GameObject.Find("how_to_win_close_btn")!);
             if (G.Watching) H.Click(GameObject.Find("watch_stop_btn")!);
             if (G.you_win_window.activeSelf) H.Click(t.Refs.win.winClose.gameObject);
             var newGame = GameObject.Find("new_game_btn")!;
