@@ -17,7 +17,7 @@ public sealed partial class Game
     {
         var source = memoryGroup!.GetComponent<Group>()!;
         var first = dragList[0].GetComponent<Poker>()!;
-        var target = HandHoldsFootOf(source) ? BestTargetFor(source.row, dragList.Count) : -1;
+        var target = drag.IsFootOf(source) ? BestTargetFor(source.row, dragList.Count) : -1;
         var moved = new List<GameObject>(dragList);
         source.stayOriPos();
         if (target < 0)

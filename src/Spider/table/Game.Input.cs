@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Spider.Audio;
 using Spider.Platform;
@@ -7,6 +6,17 @@ namespace Spider.Table;
 
 public sealed partial class Game
 {
+    /// <summary>The run in the hand; the drag's names below read and write it.</summary>
+    public readonly DragInHand drag = new();
+
+    public bool isDrag { get => drag.held; set => drag.held = value; }
+    public int dargStartIndex { get => drag.start; set => drag.start = value; }
+    public int closedIndex { get => drag.target; set => drag.target = value; }
+    public float minDis { get => drag.nearest; set => drag.nearest = value; }
+    public Vector2 offset { get => drag.offset; set => drag.offset = value; }
+    public List<GameObject> dragList { get => drag.cards; set => drag.cards = value; }
+    public GameObject? memoryGroup { get => drag.from; set => drag.from = value; }
+
     private readonly Readouts readouts = new();
 
     /// <summary>Whether a frame ignores the pointer and leaves the labels alone.</summary>
@@ -56,9 +66,6 @@ public sealed partial class Game
         var w = PointerWorld();
         return new Vector2(w.X, w.Y);
     }
-
-    /// <summary>Where the held run was picked up, to tell a click from a drag.</summary>
-    private Vector2 pressWorld;
 
     /// <summary>A pointer that moves less than this (world units) between press and release has clicked.</summary>
     internal const float ClickSlop = 0.1f;
@@ -111,7 +118,7 @@ public sealed partial class Game
             if (dragList.Count >= 1)
             {
                 isDrag = true;
-                pressWorld = new Vector2(world.X, world.Y);
+                drag.pressWorld = new Vector2(world.X, world.Y);
                 ShowDropTargets(group, dragList.Count);
                 PlaceDragShadow();
             }
@@ -141,8 +148,7 @@ public sealed partial class Game
     {
         HideDropTargets();
         if (!isDrag && dragList.Count == 0) return;
-        isDrag = false;
-        dragList.Clear();
+        drag.Empty();
         if (memoryGroup?.GetComponent<Group>() is { } source)
         {
             source.stayOriPos();
@@ -150,11 +156,6 @@ public sealed partial class Game
             source.FixScale();
         }
     }
-
-    /// <summary>Whether the run in the hand is still the foot of <paramref name="source"/>, from where it was picked up.</summary>
-    private bool HandHoldsFootOf(Group source) =>
-        dargStartIndex >= 0 && dragList.Count > 0 && dargStartIndex + dragList.Count == source.pokerArr.Count &&
-        source.pokerArr[dargStartIndex] == dragList[0];
 
     private void OnRelease()
     {
@@ -168,11 +169,10 @@ public sealed partial class Game
         if (dragList.Count > 0 && isDrag)
         {
             // Pressed and let go without dragging: a click, which sends the run to the best place there is.
-            if (Vector2.Distance(PointerWorld2(), pressWorld) < ClickSlop) ClickMove();
+            if (Vector2.Distance(PointerWorld2(), drag.pressWorld) < ClickSlop) ClickMove();
             else Drop();
         }
-        isDrag = false;
-        dragList.Clear();
+        drag.Empty();
     }
 
     private void Drop()
@@ -193,7 +193,7 @@ public sealed partial class Game
         var source = memoryGroup!.GetComponent<Group>()!;
         var target = groupObjectArr[closedIndex].GetComponent<Group>()!;
         // The hand must still hold the foot of its column.
-        var legal = HandHoldsFootOf(source) && TakesRun(source.row, target.row, dragList.Count);
+        var legal = drag.IsFootOf(source) && TakesRun(source.row, target.row, dragList.Count);
         if (legal) LegalDrop(source, target, first);
         else Update_groups();
         SoundManager.THIS?.PlayDrop(legal, legal && undoArr[^1] is MoveRecord { runCompleted: true });

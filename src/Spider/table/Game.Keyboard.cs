@@ -133,8 +133,7 @@ public sealed partial class Game
         minDis = 100000000;
         HideDropTargets();
         Drop();
-        isDrag = false;
-        dragList.Clear();
+        drag.Empty();
         cursor.lifted = false;
         if (undoArr.Count == before) Shake(moved);
         cursor.card = DefaultStart(cursor.slot);

@@ -60,12 +60,6 @@ public sealed partial class Game : Component
     public List<DeckEntry>? rc_array_104;
     public int level = 1;
     public bool show_dock_start = true;
-    public bool isDrag;
-    public int dargStartIndex;
-    public int closedIndex;
-    public float minDis;
-    public Vector2 offset;
-    public List<GameObject> dragList = new();
     public bool settings_visible;
     public GameObject dock_mc = null!;
     public GameObject n_game_win = null!;
@@ -93,7 +87,6 @@ public sealed partial class Game : Component
     public float dock_hei = 1.1f;
     public float back_pos_stay_x, back_pos_stay_y;
     public GameObject? backSample;
-    public GameObject? memoryGroup;
     public int deal_num;
     public bool dock_visible;
     public Text? hintText;
