@@ -6,6 +6,17 @@ namespace Spider.Table;
 
 public sealed partial class Game
 {
+    /// <summary>The hint on show; the hint's names below read and write it.</summary>
+    public readonly HintShow hints = new();
+
+    public List<HintMove>? hintArr { get => hints.moves; set => hints.moves = value; }
+    public int currentHintIndex { get => hints.index; set => hints.index = value; }
+    public List<GameObject> allHintCardCopyArray => hints.copies;
+    public bool isHintting { get => hints.showing; set => hints.showing = value; }
+
+    /// <summary>The tweens of the table's hint, which a card's fade may join.</summary>
+    public static List<Tween>? tweensToKillArr { get => THIS.hints.tweens; set => THIS.hints.tweens = value; }
+
     /// <summary>Every move the rules offer as a hint: each column's whole movable run onto any other column's last card one rank higher.</summary>
     public List<HintMove> getHintArray()
     {
@@ -25,8 +36,8 @@ public sealed partial class Game
     {
         ReturnHeldRun();
         if (isRemoving) return;
-        currentHintIndex = -1;
-        hintArr = getHintArray();
+        hints.index = -1;
+        hints.moves = getHintArray();
         SoundManager.THIS.sfxUI.PlayOneShot(SoundManager.THIS.hint);
         start_show_hint();
     }
@@ -34,33 +45,33 @@ public sealed partial class Game
     public void start_show_hint()
     {
         if (isUnDoing) return;
-        tweensToKillArr ??= new List<Tween>();
+        hints.tweens ??= new List<Tween>();
         force_stop_hint_action();
-        currentHintIndex++;
-        hintLength = hintArr?.Count ?? 0;
-        if (hintArr is { Count: > 0 } && currentHintIndex < hintArr.Count)
+        hints.index++;
+        hints.length = hints.moves?.Count ?? 0;
+        if (hints.moves is { Count: > 0 } && hints.index < hints.moves.Count)
         {
-            isHintting = true;
-            var move = hintArr[currentHintIndex];
+            hints.showing = true;
+            var move = hints.moves[hints.index];
             var fromPos = groupObjectArr[move.fromColumn].transform.localPosition;
             for (var k = 0; k < move.runCards.Count; k++)
             {
                 var card = move.runCards[k];
                 if (k == 0)
-                    hint_mc.transform.localPosition = new Vector3(fromPos.X, fromPos.Y + card.transform.localPosition.Y, fromPos.Z - z_space);
+                    hints.holder.transform.localPosition = new Vector3(fromPos.X, fromPos.Y + card.transform.localPosition.Y, fromPos.Z - z_space);
                 var copy = GameObject.Instantiate(card);
                 copy.GetComponent<Poker>()!.face.sortingOrder = 2000 + k;
-                copy.transform.SetParent(hint_mc.transform);
+                copy.transform.SetParent(hints.holder.transform);
                 copy.transform.localPosition = new Vector3(0, -back_next_dis_normal * card_scale * k, -z_space * k);
                 copy.GetComponent<Poker>()!.glow.SetActive(true);
-                allHintCardCopyArray.Add(copy);
+                hints.copies.Add(copy);
             }
             var toPos = groupObjectArr[move.toColumn].transform.localPosition;
             var target = new Vector3(toPos.X, move.landingPosition.Y + toPos.Y - back_next_dis_normal * card_scale, toPos.Z - z_space);
-            var glide = Tween.LocalMove(hint_mc, target, 0.5f).SetEase(Ease.InOutSine).AtLeastPace(1).OnComplete(hintStepCompleted);
-            tweensToKillArr.Add(glide);
+            var glide = Tween.LocalMove(hints.holder, target, 0.5f).SetEase(Ease.InOutSine).AtLeastPace(1).OnComplete(hintStepCompleted);
+            hints.tweens.Add(glide);
         }
-        else if (hintLength == 0)
+        else if (hints.length == 0)
         {
             HintMessage(rules?.Hints().Message ?? "No More Moves");
         }
@@ -69,35 +80,22 @@ public sealed partial class Game
     /// <summary>The glide has ended: the copies rest, fade, and the next move follows one second later.</summary>
     private void hintStepCompleted()
     {
-        foreach (var copy in allHintCardCopyArray)
+        foreach (var copy in hints.copies)
             copy.GetComponent<Poker>()!.fadeOutAlphaAndDistroy(0.3f, 0.3f, true);
         var timer = GameObject.Find("delay_mc");
-        if (timer == null) { isHintting = false; return; }
+        if (timer == null) { hints.showing = false; return; }
         var pause = Tween.LocalMove(timer, Vector3.Zero, 0.5f).SetEase(Ease.Linear).SetDelay(0.5f).AtLeastPace(1).OnComplete(() =>
         {
-            if (currentHintIndex < hintLength) start_show_hint();
-            else isHintting = false;
+            if (hints.index < hints.length) start_show_hint();
+            else hints.showing = false;
         });
-        tweensToKillArr?.Add(pause);
+        hints.tweens?.Add(pause);
     }
 
     /// <summary>Stops a running hint at once and removes its card copies; safe when none runs.</summary>
     public void force_stop_hint_action()
     {
-        while (tweensToKillArr is { Count: > 0 })
-        {
-            var t = tweensToKillArr[0];
-            t.Pause();
-            t.Kill();
-            tweensToKillArr.RemoveAt(0);
-            isHintting = false;
-        }
-        while (allHintCardCopyArray.Count > 0)
-        {
-            var copy = allHintCardCopyArray[0];
-            if (!copy.IsDestroyed) GameObject.Destroy(copy);
-            allHintCardCopyArray.RemoveAt(0);
-        }
+        hints.Stop();
     }
 
     private void HintMessage(string message)

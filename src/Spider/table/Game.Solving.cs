@@ -212,10 +212,10 @@ public sealed partial class Game
         var run = source.pokerArr.Skip(source.pokerArr.Count - step.Count).ToList();
         var foot = groupScript[step.To].getLastPoker();
         var landing = foot?.transform.localPosition ?? new Vector3(0, back_next_dis_normal * card_scale, 0);
-        hintArr = new List<HintMove> { new(step.From, run, landing, step.To) };
-        currentHintIndex = -1;
+        hints.moves = new List<HintMove> { new(step.From, run, landing, step.To) };
+        hints.index = -1;
         start_show_hint();
-        foreach (var copy in allHintCardCopyArray) copy.GetComponent<Poker>()!.TintGlow(TableSolver.BestMoveGlow);
+        foreach (var copy in hints.copies) copy.GetComponent<Poker>()!.TintGlow(TableSolver.BestMoveGlow);
     }
 
     /// <summary>A deal as the best move: a glowing copy of the stock's top back glides to the columns.</summary>
@@ -223,23 +223,23 @@ public sealed partial class Game
     {
         var back = backArr.LastOrDefault(b => b.activeSelf && !b.IsDestroyed);
         if (back == null) return;
-        isHintting = true;
-        tweensToKillArr ??= new List<Tween>();
+        hints.showing = true;
+        hints.tweens ??= new List<Tween>();
         var copy = GameObject.Instantiate(back);
-        copy.transform.SetParent(hint_mc.transform);
-        hint_mc.transform.position = back.transform.position;
+        copy.transform.SetParent(hints.holder.transform);
+        hints.holder.transform.position = back.transform.position;
         copy.transform.localPosition = Vector3.Zero;
         copy.transform.localScale = back.transform.lossyScale;
         var p = copy.GetComponent<Poker>()!;
         p.face.sortingOrder = 2000;
         p.glow.SetActive(true);
         p.TintGlow(TableSolver.BestMoveGlow);
-        allHintCardCopyArray.Add(copy);
+        hints.copies.Add(copy);
         var column = groupObjectArr[4].transform.localPosition;
         var target = new Vector3(column.X, column.Y, column.Z - z_space);
-        hintLength = 1;
-        currentHintIndex = 1;
-        tweensToKillArr.Add(Tween.LocalMove(hint_mc, target, 0.5f).SetEase(Ease.InOutSine).OnComplete(hintStepCompleted));
+        hints.length = 1;
+        hints.index = 1;
+        hints.tweens.Add(Tween.LocalMove(hints.holder, target, 0.5f).SetEase(Ease.InOutSine).OnComplete(hintStepCompleted));
         HintMessage("Deal from the stock");
     }
 
@@ -277,7 +277,7 @@ public sealed partial class Game
         {
             foreach (var step in line)
             {
-                while (!TableAtRest || isRemoving || isHintting) yield return null;
+                while (!TableAtRest || isRemoving || hints.showing) yield return null;
                 if (gen != gameGeneration || TablePosition() is not { } board || board.WhyNot(step) != null) yield break;
                 PlayStep(step);
                 yield return new WaitForSeconds(0.08f);

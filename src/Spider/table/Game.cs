@@ -27,7 +27,6 @@ public sealed partial class Game : Component
     public static bool isRemoving;
     public static int completedCount;
     public static float card_scale = 1f;
-    public static List<Tween>? tweensToKillArr;
     public static GameObject complete_glow = null!;
     public static List<GameObject> completeBigK_array = new();
     public static float z_space = 0.1f;
@@ -73,12 +72,6 @@ public sealed partial class Game : Component
     public bool can_undo;
     public bool isUnDoing;
     public int deal_limit_num = 5;
-    public List<HintMove>? hintArr;
-    public int currentHintIndex;
-    public int hintLength;
-    public GameObject hint_mc = null!;
-    public List<GameObject> allHintCardCopyArray = new();
-    public bool isHintting;
     public GameObject settings_window = null!;
     public GameObject? info_window;
     public float y_portraitFix = -2.25f;
@@ -109,7 +102,6 @@ public sealed partial class Game : Component
         isRemoving = false;
         completedCount = 0;
         card_scale = 1f;
-        tweensToKillArr = null;
         complete_glow = null!;
         completeBigK_array = new List<GameObject>();
         z_space = 0.1f;
@@ -170,9 +162,9 @@ public sealed partial class Game : Component
         {
             setDockVisible(false, false);
         }
-        hint_mc = Find("hint_cmc");
+        hints.holder = Find("hint_cmc");
         undo_temp_mc = Find("undo_temp_mc");
-        hint_mc.transform.SetParent(game_mc.transform);
+        hints.holder.transform.SetParent(game_mc.transform);
         undo_temp_mc.transform.SetParent(game_mc.transform);
         if (Prefs.GetInt("AppOpneAds") == 1)
         {
