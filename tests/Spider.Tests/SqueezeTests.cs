@@ -33,7 +33,7 @@ public class SqueezeTests
             var step = (col.pokerArr[i - 1].transform.position.Y - col.pokerArr[i].transform.position.Y) / cs;
             Assert.True(step >= least - 1e-3f, $"card {i} shows {step:0.###} of a card, less than {least}");
         }
-        var dockTop = Game.basePoint.Y + g.DockTop;
+        var dockTop = Game.basePoint.Y + g.dock.Top;
         Assert.True(col.getLastPoker()!.transform.position.Y - Game.card_hei / 2 >= dockTop, "the foot lies under the dock");
     }
 }

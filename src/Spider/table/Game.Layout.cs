@@ -95,7 +95,7 @@ public sealed partial class Game
         StretchBackground();
         game_mc.transform.position = new Vector3(basePoint.X, basePoint.Y, 0);
         back_pos_stay_x = game_wid - card_wid * 0.5f - start_x;
-        back_pos_stay_y = dock_back_dis_y + dock_hei + card_hei * 0.5f;
+        back_pos_stay_y = dock.stockGap + dock.height + card_hei * 0.5f;
         var s = new Vector3(card_scale);
         for (var i = 0; i < groupScript.Length; i++)
         {
@@ -143,26 +143,22 @@ public sealed partial class Game
         return new Vector3(pile.X, pile.Y - 0.5f * back_next_dis_normal * k * card_scale * spacing, pile.Z);
     }
 
-    /// <summary>Whether the dock shows (the field's name says the opposite, for historical reasons it keeps).</summary>
-    public bool DockShown => !dock_visible;
+    /// <summary>The dock and the room it takes; the dock's names below read and write it.</summary>
+    public readonly Dock dock = new();
 
-    /// <summary>Height of the dock with its shadow, in world units: columns stay above it while it shows.</summary>
-    public float DockTop => dock_hei + dock_shadow_height;
+    public GameObject dock_mc { get => dock.mc; set => dock.mc = value; }
+    /// <summary>True while the dock is away: the name says the opposite, for historical reasons it keeps.</summary>
+    public bool dock_visible { get => dock.away; set => dock.away = value; }
+    public bool show_dock_start { get => dock.shownAtStart; set => dock.shownAtStart = value; }
+    public float dock_hei { get => dock.height; set => dock.height = value; }
+    public float dock_shadow_height { get => dock.shadow; set => dock.shadow = value; }
 
     /// <summary>Slides the dock in (vis true) or out. It always takes 0.2 s, whatever animate says.</summary>
     public void setDockVisible(bool vis, bool animate)
     {
-        dock_visible = !vis;
+        dock.away = !vis;
         // The columns may use the dock's room while it is away, and make way for it when it comes back.
         Update_groups();
-        var shownY = dock_hei * 0.5f * 100 - 375 + dock_shadow_height * 0.5f * 100;
-        var hiddenY = -375 - dock_hei * 0.5f * 100 - dock_shadow_height * 0.5f * 100;
-        var z = dock_mc.transform.localPosition.Z;
-        var tween = Tween.LocalMove(dock_mc, new Vector3(0, vis ? shownY : hiddenY, z), 0.2f).SetEase(Ease.Linear);
-        if (vis) tween.OnStart(dockFadeStart);
-        else tween.OnComplete(dockFadeComplete);
+        dock.Slide(vis);
     }
-
-    private void dockFadeStart() { }
-    private void dockFadeComplete() { }
 }

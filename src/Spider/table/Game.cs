@@ -19,19 +19,22 @@ public sealed partial class Game : Component
     public static Vector2 basePoint;
     public static float baseX, baseY;
     public static float start_x = 0.16f;
-    public static float start_y = 0.12f;
+    public const float start_y = 0.12f;
     public static float card_wid = 1f;
     public static float card_hei = 1.5f;
-    public static float hei_750 = 7.5f;
+    public const float hei_750 = 7.5f;
     public static float game_wid;
     public static bool isRemoving;
     public static int completedCount;
     public static float card_scale = 1f;
-    public static GameObject complete_glow = null!;
-    public static List<GameObject> completeBigK_array = new();
-    public static float z_space = 0.1f;
-    public static float back_next_dis = 0.14f;
-    public static float back_next_dis_normal = 0.48f;
+    public const float z_space = 0.1f;
+    public const float back_next_dis = 0.14f;
+    public const float back_next_dis_normal = 0.48f;
+
+    /// <summary>The table's completed-runs pile; its marker and kings keep the names the rest of the game reads.</summary>
+    public readonly RunsPile pile = new();
+    public static GameObject complete_glow => THIS.pile.marker;
+    public static List<GameObject> completeBigK_array => THIS.pile.kings;
 
     // ---- instance fields, in declaration order -----------------------------------------------------
     public bool youWin;
@@ -50,7 +53,6 @@ public sealed partial class Game : Component
     public GameObject? firework;
     public ScoreRecord scoreRecord = null!;
     public GameObject? MenuLogo;
-    public float dock_shadow_height = 0.1f;
     public GameObject game_mc = null!;
     public GameObject back_cards_container = null!;
     public GameObject poker = null!;
@@ -58,9 +60,7 @@ public sealed partial class Game : Component
     public List<GameObject> cardsCreatedArr = new();
     public List<DeckEntry>? rc_array_104;
     public int level = 1;
-    public bool show_dock_start = true;
     public bool settings_visible;
-    public GameObject dock_mc = null!;
     public GameObject n_game_win = null!;
     public GameObject background_mc = null!;
     public GameObject you_win_window = null!;
@@ -76,12 +76,9 @@ public sealed partial class Game : Component
     public GameObject? info_window;
     public float y_portraitFix = -2.25f;
     public List<GameObject> backArr = new();
-    public float dock_back_dis_y = 0.12f;
-    public float dock_hei = 1.1f;
     public float back_pos_stay_x, back_pos_stay_y;
     public GameObject? backSample;
     public int deal_num;
-    public bool dock_visible;
     public Text? hintText;
 
     /// <summary>Completed runs still flying to the pile; the table waits until the last has landed.</summary>
@@ -93,20 +90,13 @@ public sealed partial class Game : Component
         basePoint = Vector2.Zero;
         baseX = baseY = 0;
         start_x = 0.16f;
-        start_y = 0.12f;
         card_wid = 1f;
         card_hei = 1.5f;
-        hei_750 = 7.5f;
         game_wid = 0;
         screen_wid = 0;
         isRemoving = false;
         completedCount = 0;
         card_scale = 1f;
-        complete_glow = null!;
-        completeBigK_array = new List<GameObject>();
-        z_space = 0.1f;
-        back_next_dis = 0.14f;
-        back_next_dis_normal = 0.48f;
     }
 
     protected internal override void Awake()
@@ -138,7 +128,7 @@ public sealed partial class Game : Component
         background_mc = Find("background");
         poker = Find("poker");
         back_pos_stay_x = game_wid - card_wid * 0.5f - start_x;
-        back_pos_stay_y = dock_back_dis_y + dock_hei + card_hei * 0.5f;
+        back_pos_stay_y = dock.stockGap + dock.height + card_hei * 0.5f;
         you_win_window = Find("you_win_window");
         you_win_window.SetActive(false);
         n_game_win = Find("new_game_window");
@@ -149,14 +139,14 @@ public sealed partial class Game : Component
         RestoreKeptLevel();
         settings_window = Find("settings_window");
         settings_window.SetActive(false);
-        dock_mc = Find("dock_sprite");
-        complete_glow = Find("complete_glow");
+        dock.mc = Find("dock_sprite");
+        pile.marker = Find("complete_glow");
         create_groups();
         PlaceDealLabel();
-        if (show_dock_start)
+        if (dock.shownAtStart)
         {
-            dock_visible = false;
-            background_mc.GetComponent<BoxCollider>()!.center = new Vector3(0, dock_hei + dock_shadow_height, 0);
+            dock.away = false;
+            background_mc.GetComponent<BoxCollider>()!.center = new Vector3(0, dock.Top, 0);
         }
         else
         {

@@ -143,7 +143,7 @@ public sealed class Group : Component
     internal const float LeastOpenStep = MinCloseSpacing;
 
     /// <summary>World y below which no card of a column may reach: the dock's top while it shows, else the screen's bottom.</summary>
-    internal static float TableBottom => Game.basePoint.Y + (Game.THIS.DockShown ? Game.THIS.DockTop : 0) + 0.04f;
+    internal static float TableBottom => Game.basePoint.Y + (Game.THIS.dock.Shown ? Game.THIS.dock.Top : 0) + 0.04f;
 
     /// <summary>Room from the top card's place down to the lowest place a foot may take, in world units.</summary>
     private float Room() => transform.position.Y - (TableBottom + Game.card_hei * 0.5f);
