@@ -100,7 +100,6 @@ public static class GameScene
             g.timeText = refs.timeText;
             g.dealText = refs.dealText;
             g.winnableText = refs.winnableText;
-            g.winnableToggle = refs.win.winnableToggle;
             g.confirm.window = refs.confirm.window;
             g.hintText = refs.hintText;
             SolverControls.Bind(g, refs);

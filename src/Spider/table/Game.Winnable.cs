@@ -10,7 +10,6 @@ namespace Spider.Table;
 public sealed partial class Game
 {
     public Text? winnableText;
-    public Toggle? winnableToggle;
 
     private readonly WinnablePools pools = new();
 
