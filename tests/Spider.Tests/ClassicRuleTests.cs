@@ -89,7 +89,7 @@ public sealed class ClassicRuleTests : IDisposable
             t.PressStock();
             t.Settle();
             t.Host.Step();
-            text = t.Host.Engine.Store.GetString(Game.SavedGameKey)!;
+            text = t.Host.Engine.Store.GetString(StoredKeys.SavedGame)!;
             Assert.StartsWith("spider-saved-game 2\nlevel 1\ndeal " + t.Game.dealNumber + "\nrule no-empty-column\n", text);
             // The setting changes the next deal, not this game.
             t.Game.SetClassicRule(false);
@@ -111,7 +111,7 @@ public sealed class ClassicRuleTests : IDisposable
             t.PressStock();
             t.Settle();
             t.Host.Step();
-            Assert.StartsWith("spider-saved-game 1\n", t.Host.Engine.Store.GetString(Game.SavedGameKey));
+            Assert.StartsWith("spider-saved-game 1\n", t.Host.Engine.Store.GetString(StoredKeys.SavedGame));
         }
 
         // The text reads back to the same game; a rule where it cannot be, or an unknown one, is refused.

@@ -9,14 +9,14 @@ public class ResumeTests
 {
     /// <summary>The kept game as the store holds it now, as if the process stopped at the end of this frame.</summary>
     private static (string text, float seconds) Kept(TableHost t) =>
-        (t.Host.Engine.Store.GetString(Game.SavedGameKey) ?? "", t.Host.Engine.Store.GetFloat(Game.SavedGameSecondsKey));
+        (t.Host.Engine.Store.GetString(StoredKeys.SavedGame) ?? "", t.Host.Engine.Store.GetFloat(StoredKeys.SavedGameSeconds));
 
     /// <summary>A fresh start on a store holding only this kept game.</summary>
     private static TableHost StartWith((string text, float seconds) kept, int seed = 1)
     {
         var store = Store.InMemory();
-        store.SetString(Game.SavedGameKey, kept.text);
-        store.SetFloat(Game.SavedGameSecondsKey, kept.seconds);
+        store.SetString(StoredKeys.SavedGame, kept.text);
+        store.SetFloat(StoredKeys.SavedGameSeconds, kept.seconds);
         return new TableHost(seed: seed, store: store);
     }
 
@@ -212,10 +212,10 @@ public class ResumeTests
         var g = t.Game;
         Assert.Null(g.rc_array_104);
         Assert.True(g.n_game_win.activeSelf, what);
-        Assert.Null(t.Host.Engine.Store.GetString(Game.SavedGameKey));
+        Assert.Null(t.Host.Engine.Store.GetString(StoredKeys.SavedGame));
         if (!string.IsNullOrWhiteSpace(text))
         {
-            Assert.Equal(text, t.Host.Engine.Store.GetString(Game.DamagedSavedGameKey));
+            Assert.Equal(text, t.Host.Engine.Store.GetString(StoredKeys.DamagedSavedGame));
             Assert.Single(t.Host.LogLines, l => l.Contains("saved game could not be read"));
         }
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(0, Prefs.GetInt("loseCount" + i)));
@@ -230,8 +230,8 @@ public class ResumeTests
         var g = t.Game;
         Assert.Null(g.rc_array_104);
         Assert.True(g.n_game_win.activeSelf, what);
-        Assert.Null(t.Host.Engine.Store.GetString(Game.SavedGameKey));
-        Assert.Equal(text, t.Host.Engine.Store.GetString(Game.DamagedSavedGameKey));
+        Assert.Null(t.Host.Engine.Store.GetString(StoredKeys.SavedGame));
+        Assert.Equal(text, t.Host.Engine.Store.GetString(StoredKeys.DamagedSavedGame));
         Assert.Single(t.Host.LogLines, l => l.Contains("saved game could not be read"));
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(0, Prefs.GetInt("loseCount" + i)));
         // A new deal is a whole one, and the next start has nothing to set aside.
@@ -249,7 +249,7 @@ public class ResumeTests
         Assert.Contains("\\x1B]0;pwned\\x07\\x1B[2J", line);
         Assert.DoesNotContain(line, char.IsControl);
         Assert.InRange(line.Length, 50, 600);
-        Assert.Equal(text, t.Host.Engine.Store.GetString(Game.DamagedSavedGameKey));
+        Assert.Equal(text, t.Host.Engine.Store.GetString(StoredKeys.DamagedSavedGame));
     }
 
     [Fact]
@@ -299,6 +299,6 @@ public class ResumeTests
         Assert.NotEqual("", Kept(t).text);
         t.Game.youWin = true;
         t.Host.Step();
-        Assert.Null(t.Host.Engine.Store.GetString(Game.SavedGameKey));
+        Assert.Null(t.Host.Engine.Store.GetString(StoredKeys.SavedGame));
     }
 }

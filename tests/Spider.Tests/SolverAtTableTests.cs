@@ -312,7 +312,7 @@ public class SolverAtTableTests
         var caption = g.winnableText!.text;
         Assert.NotEqual("", caption);
         var before = g.Capture().Write();
-        var kept = Prefs.GetString(Game.SavedGameKey);
+        var kept = Prefs.GetString(StoredKeys.SavedGame);
         var stats = Stats(1);
         var start = Game.StartOf(g.Capture(), 3);
         var line = DealSolver.Solve(LineSearch.PositionAt(start.deck, start.journal, 3)).Steps;
@@ -333,7 +333,7 @@ public class SolverAtTableTests
         Assert.StartsWith("Won", g.solverUi!.watchText.text);
         Assert.False(g.you_win_window.activeSelf);
         Assert.Equal(stats, Stats(1));
-        Assert.Equal(kept, Prefs.GetString(Game.SavedGameKey));
+        Assert.Equal(kept, Prefs.GetString(StoredKeys.SavedGame));
         g.StopWatching();
         Assert.Equal(before, g.Capture().Write());
         t.Host.Step();

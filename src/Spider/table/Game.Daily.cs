@@ -8,9 +8,6 @@ namespace Spider.Table;
 /// <summary>The deal of the day: dealt from the winnable pool of the kept difficulty, and kept with the game.</summary>
 public sealed partial class Game
 {
-    /// <summary>Store key of the day whose deal the kept game is (absent for any other deal).</summary>
-    public const string SavedDailyKey = "savedGameDaily";
-
     // The deal of the day asked for, until the fresh deal it is for has been dealt.
     private (DateOnly day, int number, int level)? _pendingDaily;
 
@@ -64,9 +61,9 @@ public sealed partial class Game
     }
 
     private void KeepDaily() =>
-        Prefs.SetString(SavedDailyKey, dailyDate?.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        Prefs.SetString(StoredKeys.SavedDaily, dailyDate?.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
 
     private void RestoreDaily() =>
-        dailyDate = DateOnly.TryParseExact(Prefs.GetString(SavedDailyKey) ?? "", "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
+        dailyDate = DateOnly.TryParseExact(Prefs.GetString(StoredKeys.SavedDaily) ?? "", "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
             ? d : null;
 }

@@ -10,10 +10,6 @@ namespace Spider.Table;
 /// </summary>
 public sealed partial class Game
 {
-    public const string SavedGameKey = "savedGame";
-    public const string SavedGameSecondsKey = "savedGameSeconds";
-    public const string DamagedSavedGameKey = "savedGameDamaged";
-
     /// <summary>Suits of the completed runs in the order they were taken, as the rules count them (the pile's kings land later).</summary>
     internal readonly List<string> completedSuits = new();
 
@@ -59,9 +55,9 @@ public sealed partial class Game
             _savedSignature = sig;
             if (youWin)
             {
-                Prefs.DeleteKey(SavedGameKey);
-                Prefs.DeleteKey(SavedGameSecondsKey);
-                Prefs.DeleteKey(SavedDailyKey);
+                Prefs.DeleteKey(StoredKeys.SavedGame);
+                Prefs.DeleteKey(StoredKeys.SavedGameSeconds);
+                Prefs.DeleteKey(StoredKeys.SavedDaily);
                 return;
             }
             // During an undo's glide the cards are between columns: the state kept is the one before it, with the
@@ -71,11 +67,11 @@ public sealed partial class Game
                 if (_beforeUndo is { } before && before.pendingUndos != pendingUndos + 1)
                 {
                     before.pendingUndos = pendingUndos + 1;
-                    Prefs.SetString(SavedGameKey, before.Write());
+                    Prefs.SetString(StoredKeys.SavedGame, before.Write());
                 }
                 return;
             }
-            Prefs.SetString(SavedGameKey, Capture().Write());
+            Prefs.SetString(StoredKeys.SavedGame, Capture().Write());
             KeepDaily();
             SaveSeconds();
             return;
@@ -87,7 +83,7 @@ public sealed partial class Game
     private void SaveSeconds()
     {
         _secondsSavedAt = playSeconds;
-        Prefs.SetFloat(SavedGameSecondsKey, (float)playSeconds);
+        Prefs.SetFloat(StoredKeys.SavedGameSeconds, (float)playSeconds);
     }
 
     // The state an undo in its glide started from, as kept.
@@ -100,7 +96,7 @@ public sealed partial class Game
         if (rc_array_104 == null || youWin || Watching) return;
         var s = Capture();
         s.pendingUndos = pendingUndos + 1;
-        Prefs.SetString(SavedGameKey, s.Write());
+        Prefs.SetString(StoredKeys.SavedGame, s.Write());
         _beforeUndo = s;
     }
 
@@ -116,7 +112,7 @@ public sealed partial class Game
     /// </summary>
     internal bool ResumeKeptGame()
     {
-        var text = Prefs.GetString(SavedGameKey);
+        var text = Prefs.GetString(StoredKeys.SavedGame);
         if (string.IsNullOrEmpty(text)) return false;
         SavedGame saved;
         try
@@ -126,13 +122,13 @@ public sealed partial class Game
         catch (FormatException e)
         {
             Log.Warn($"The saved game could not be read ({Log.Quote(e.Message)}); it is set aside and a new game can be dealt.");
-            Prefs.SetString(DamagedSavedGameKey, text);
-            Prefs.DeleteKey(SavedGameKey);
-            Prefs.DeleteKey(SavedGameSecondsKey);
+            Prefs.SetString(StoredKeys.DamagedSavedGame, text);
+            Prefs.DeleteKey(StoredKeys.SavedGame);
+            Prefs.DeleteKey(StoredKeys.SavedGameSeconds);
             return false;
         }
         // The clock kept between actions runs ahead of the one in the text; either may be wrong, neither costs the game.
-        double kept = Prefs.HasKey(SavedGameSecondsKey) ? Prefs.GetFloat(SavedGameSecondsKey) : 0;
+        double kept = Prefs.HasKey(StoredKeys.SavedGameSeconds) ? Prefs.GetFloat(StoredKeys.SavedGameSeconds) : 0;
         var seconds = Math.Max(SavedGame.BelievableSeconds(saved.seconds) ?? 0, SavedGame.BelievableSeconds(kept) ?? 0);
         if (seconds != saved.seconds && seconds != kept)
             Log.Info($"The saved game's clock was beyond belief; it goes on from {seconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} s.");

@@ -5,13 +5,10 @@ namespace Spider.Table;
 /// <summary>The difficulty kept across starts, and the booking of a win under the difficulty it was dealt at.</summary>
 public sealed partial class Game
 {
-    /// <summary>Store key of the kept difficulty, 1 to 3 like <see cref="level"/>.</summary>
-    public const string LevelKey = "level";
-
     /// <summary>At start-up: the kept difficulty goes to the table and its switches in Settings.</summary>
     internal void RestoreKeptLevel()
     {
-        var kept = Prefs.GetInt(LevelKey, level);
+        var kept = Prefs.GetInt(StoredKeys.Level, level);
         if (kept is >= 1 and <= 3) level = kept;
         SyncDifficultyToggles();
     }
@@ -33,7 +30,7 @@ public sealed partial class Game
     internal void ChangeLevel(int n)
     {
         level = n;
-        Prefs.SetInt(LevelKey, level);
+        Prefs.SetInt(StoredKeys.Level, level);
     }
 
     /// <summary>Books the game on the table as won, with its score, moves and time, under the difficulty it was dealt at.</summary>
