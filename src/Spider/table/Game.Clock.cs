@@ -14,7 +14,7 @@ public sealed partial class Game
     /// <summary>Whether the clock runs this frame: a game on the table, not won, nothing over it, the window focused.</summary>
     private bool ClockRuns =>
         rc_array_104 != null && !youWin && Time.timeScale > 0 && Application.isFocused &&
-        !n_game_win.activeSelf && !you_win_window.activeSelf && !settings_window.activeSelf && !(info_window?.activeSelf ?? false);
+        !windows.AnyShown;
 
     private void TickClock()
     {

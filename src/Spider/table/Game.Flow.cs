@@ -9,6 +9,18 @@ namespace Spider.Table;
 /// <summary>The windows, the new-game and replay buttons, the difficulty choice and the winning sequence.</summary>
 public sealed partial class Game
 {
+    /// <summary>The windows over the table; their names below read and write it.</summary>
+    public readonly TableWindows windows = new();
+
+    public GameObject n_game_win { get => windows.newGame; set => windows.newGame = value; }
+    public GameObject you_win_window { get => windows.youWin; set => windows.youWin = value; }
+    public GameObject settings_window { get => windows.settings; set => windows.settings = value; }
+    public GameObject? info_window { get => windows.info; set => windows.info = value; }
+    public GameObject? firework { get => windows.firework; set => windows.firework = value; }
+    public GameObject? MenuLogo { get => windows.logo; set => windows.logo = value; }
+    public GameObject replay_btn { get => windows.replay; set => windows.replay = value; }
+    public bool settings_visible { get => windows.settingsOpen; set => windows.settingsOpen = value; }
+
     public const string PleaseWaitPanel = "PleaseWaitPanel";
 
     /// <summary>A completed run is being taken off or tested: window buttons wait for it.</summary>
@@ -151,17 +163,18 @@ public sealed partial class Game
         settings_window.SetActive(false);
     }
 
-    public void suitsClick1() => ChooseSuits(1, s1, s2, s3);
-    public void suitsClick2() => ChooseSuits(2, s2, s1, s3);
-    public void suitsClick3() => ChooseSuits(3, s3, s1, s2);
+    public void suitsClick1() => ChooseSuits(1);
+    public void suitsClick2() => ChooseSuits(2);
+    public void suitsClick3() => ChooseSuits(3);
 
-    private void ChooseSuits(int n, GameObject own, GameObject otherA, GameObject otherB)
+    private void ChooseSuits(int n)
     {
         Click();
-        if (own.GetComponent<Toggle>() is not { isOn: true }) return;
+        var toggles = windows.difficulty;
+        if (toggles[n - 1].GetComponent<Toggle>() is not { isOn: true }) return;
         // Quietly: the switched-off toggles have nothing to add but another click.
-        otherA.GetComponent<Toggle>()?.SetIsOnWithoutNotify(false);
-        otherB.GetComponent<Toggle>()?.SetIsOnWithoutNotify(false);
+        for (var i = 0; i < toggles.Length; i++)
+            if (i != n - 1) toggles[i].GetComponent<Toggle>()?.SetIsOnWithoutNotify(false);
         // While a run is being taken off the choice is kept for the next deal; the game on the table keeps its own.
         if (Busy)
         {
@@ -298,16 +311,14 @@ public sealed partial class Game
         var due = Time.time + 1;
         while (Time.time < due - 1e-5f)
         {
-            if (rc_array_104 != null || AnyWindowShown()) yield break;
+            if (rc_array_104 != null || windows.AnyShown) yield break;
             yield return null;
         }
-        if (rc_array_104 != null || AnyWindowShown()) yield break;
+        if (rc_array_104 != null || windows.AnyShown) yield break;
         OpenNewGameWindow();
         // A deal made some other way (not through this window) takes the invitation down.
         while (n_game_win.activeSelf && rc_array_104 == null) yield return null;
         n_game_win.SetActive(false);
     }
 
-    private bool AnyWindowShown() =>
-        n_game_win.activeSelf || you_win_window.activeSelf || settings_window.activeSelf || (info_window?.activeSelf ?? false);
 }

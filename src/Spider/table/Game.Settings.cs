@@ -16,7 +16,7 @@ public sealed partial class Game
     /// <summary>The difficulty switches in Settings show <see cref="level"/>.</summary>
     private void SyncDifficultyToggles()
     {
-        var toggles = new[] { s1, s2, s3 };
+        var toggles = windows.difficulty;
         for (var i = 0; i < toggles.Length; i++)
         {
             if (toggles[i]?.GetComponent<Toggle>() is not { } t) continue;
