@@ -23,6 +23,8 @@ public sealed class RandomPlayRegressionTests
         { "chosen back", 35, 3, false, "stock; click 385; click 521; rest; click 183; click 901; click 817; rest" },
         // Show how to win, asked from today's deal, left that window behind it, over the new-game button.
         { "today's deal behind how to win", 52, 2, true, "stock; click 181; click 962; probe-move 560; key N; click 852; click 67; click 770; probe-new" },
+        // ... and over the table, where it took the presses of a drag.
+        { "today's deal over the table", 30, 1, true, "size 800x600; probe-new; stock; release; click 450; click 492; click 916; click 206; key Escape; probe-move 26" },
         { "key with drag 2", 173, 3, false, "card 7 0 0; release; card 3 1 0; release; wait 75; click 466; rest; key DownArrow; key Space; card 4 0 0; rest" },
     };
 
