@@ -91,11 +91,18 @@ public sealed class HeadlessHost : IDisposable
         return Path.Combine(AppContext.BaseDirectory, "assets");
     }
 
+    /// <summary>
+    /// Runs before every frame. A test that must repeat frame for frame waits here for the work handed to other
+    /// threads, so that an answer comes in the same frame on every run however busy the machine is.
+    /// </summary>
+    public Action? BeforeFrame { get; set; }
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
             FollowFullScreen();
+            BeforeFrame?.Invoke();
             Engine.Frame(FrameDelta);
         }
     }
@@ -135,6 +142,7 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             if (condition()) return true;
+            BeforeFrame?.Invoke();
             Engine.Frame(FrameDelta);
         }
         return condition();

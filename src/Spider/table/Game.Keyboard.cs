@@ -61,7 +61,8 @@ public sealed partial class Game
         var g = groupScript[slot];
         if (g.pokerArr.Count == 0) return -1;
         var i = rules?.RunStart(slot) ?? -1;
-        return i >= 0 ? i : g.pokerArr.Count - 1;
+        // While an undo or a deal glides, the rules already hold the column it is going to have.
+        return i >= 0 && i < g.pokerArr.Count ? i : g.pokerArr.Count - 1;
     }
 
     private bool CanStartAt(Group g, int i) => CanLiftAt(g.row, i);

@@ -206,7 +206,7 @@ public sealed partial class Game
         solverUi?.howToWinWindow.SetActive(true);
         solverUi?.howToWinWatch.SetActive(false);
         if (solverUi != null) solverUi.howToWinText.text = HowToWinSearch.Looking;
-        search.Start(game, last, pooled);
+        search.Start(game, last, pooled, solver.budget);
     }
 
     /// <summary>Once a frame: the search's progress and answer in its window.</summary>

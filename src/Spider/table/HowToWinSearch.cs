@@ -22,30 +22,38 @@ internal sealed class HowToWinSearch
 
     public const string Looking = "Looking back through the game...";
 
-    /// <summary>Searches <paramref name="game"/> back from journal entry <paramref name="last"/>; one search at a time.</summary>
-    public void Start(SavedGame game, int last, bool pooled)
+    /// <summary>
+    /// Searches <paramref name="game"/> back from journal entry <paramref name="last"/>; one search at a time. With
+    /// <paramref name="fixedBudget"/> every position gets that budget, with no clock, and the search runs at once on
+    /// the calling thread.
+    /// </summary>
+    public void Start(SavedGame game, int last, bool pooled, SolverOptions? fixedBudget = null)
     {
         _cancel?.Cancel();
         var cancel = _cancel = new CancellationTokenSource();
         _probes = 0;
         var budget = Budget(game.level);
         var rule = game.rule == 1 ? DealRule.NoEmptyColumn : DealRule.AnyTime;
-        _task = Task.Run(() =>
+        (LineSearch.Found? found, string words, SavedGame? start) Work()
         {
-            var deadline = DateTime.UtcNow + budget.all;
+            var deadline = fixedBudget != null ? DateTime.MaxValue : DateTime.UtcNow + budget.all;
             IReadOnlyList<Step>? Solve(int k)
             {
                 var limit = k == 0 ? budget.deal : budget.probe;
                 var r = DealSolver.Solve(LineSearch.PositionAt(game.deck, game.journal, k, rule),
-                    new SolverOptions { TimeLimit = limit, MaxNodes = 400_000 }, cancel.Token);
+                    fixedBudget ?? new SolverOptions { TimeLimit = limit, MaxNodes = 400_000 }, cancel.Token);
                 return r.Solved ? r.Steps : null;
             }
             var found = LineSearch.LastWinnable(last, Solve, deadline, n => Volatile.Write(ref _probes, n), cancel.Token);
             if (found == null)
                 return (found, pooled ? "No winning line found in time" : "No winning line found for this deal", (SavedGame?)null);
             return (found, LineSearch.Verdict(found, last), Game.StartOf(game, found.Position));
-        }, cancel.Token);
+        }
+        _task = fixedBudget != null ? Task.FromResult(Work()) : Task.Run(Work, cancel.Token);
     }
+
+    /// <summary>Waits for the search running, if any, to end; false on timeout.</summary>
+    public bool WaitDone(TimeSpan timeout) => _task is not { } task || SpinWait.SpinUntil(() => task.IsCompleted, timeout);
 
     /// <summary>
     /// The words for the window while a search runs or as it ends, or none when there is no search.

@@ -46,6 +46,18 @@ public sealed class SolveWorker : IDisposable
         }
     }
 
+    /// <summary>Solves on the calling thread and keeps the answer as the worker would, dropping whatever runs or waits.</summary>
+    public void SolveHere(SolveRequest request)
+    {
+        CancelAll();
+        var result = DealSolver.Solve(request.Board, request.Options);
+        lock (_gate)
+        {
+            _answer = new SolveAnswer(request.Version, result);
+            _solves++;
+        }
+    }
+
     /// <summary>Drops whatever runs or waits: the table has changed and no position is ready yet.</summary>
     public void CancelAll()
     {

@@ -68,10 +68,21 @@ public sealed class TableSolver
         _worker?.CancelAll();
     }
 
+    /// <summary>
+    /// When set, solves (and the searches for a winning line) work with this budget on the table's own thread, in the
+    /// frame that asks: with a budget in positions only, a game then plays the same on any machine, however busy.
+    /// </summary>
+    public SolverOptions? budget;
+
     /// <summary>Hands the worker the position of this version.</summary>
     public void Ask(Board board, int difficulty)
     {
-        Worker.Request(new SolveRequest(Version, board, Options(difficulty)));
+        var request = new SolveRequest(Version, board, budget ?? Options(difficulty));
+        if (budget != null) Worker.SolveHere(request);
+        else Worker.Request(request);
         _sent = true;
     }
+
+    /// <summary>Waits until the worker has nothing waiting or running; false on timeout.</summary>
+    public static bool WaitIdle(TimeSpan timeout) => _worker?.WaitIdle(timeout) ?? true;
 }

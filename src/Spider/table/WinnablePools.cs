@@ -89,6 +89,15 @@ public sealed class WinnablePools
         return arrived;
     }
 
+    /// <summary>Waits until every load asked for has ended; false on timeout.</summary>
+    internal bool WaitLoaded(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        foreach (var load in _loads.Values)
+            if (!SpinWait.SpinUntil(() => load.IsCompleted, until - DateTime.UtcNow is var left && left > TimeSpan.Zero ? left : TimeSpan.Zero)) return false;
+        return true;
+    }
+
     /// <summary>Whether the pool of <paramref name="suits"/> under the default rule is still being read.</summary>
     public bool Loading(int suits) => _loads.TryGetValue(PoolKey(suits, 0), out var load) && !load.IsCompleted;
 

@@ -25,6 +25,8 @@ public sealed class RandomPlayRegressionTests
         { "today's deal behind how to win", 52, 2, true, "stock; click 181; click 962; probe-move 560; key N; click 852; click 67; click 770; probe-new" },
         // ... and over the table, where it took the presses of a drag.
         { "today's deal over the table", 30, 1, true, "size 800x600; probe-new; stock; release; click 450; click 492; click 916; click 206; key Escape; probe-move 26" },
+        // An arrow while an undo glided put the cursor on a card the rules had given back but the column did not show yet.
+        { "cursor during an undo", 100, 2, true, "click 6; click 17; rest; card 0 0 0; release; key U; key DownArrow" },
         { "key with drag 2", 173, 3, false, "card 7 0 0; release; card 3 1 0; release; wait 75; click 466; rest; key DownArrow; key Space; card 4 0 0; rest" },
     };
 

@@ -95,11 +95,18 @@ public static class RandomPlayer
     /// Plays the steps on a fresh table. With <paramref name="stopAtFirst"/> false the game goes on after a
     /// break (an exception still ends it), and the first break of each kind is returned.
     /// </summary>
-    public static List<Break> Play(PlayOptions o, IReadOnlyList<PlayStep> steps, bool stopAtFirst)
+    public static List<Break> Play(PlayOptions o, IReadOnlyList<PlayStep> steps, bool stopAtFirst, Action<TableHost>? afterStep = null)
     {
         var found = new List<Break>();
         using var t = new TableHost(seed: o.seed, ads: o.ads ? new HouseAdsSdk(loadSeconds: 0.1f) : null,
-            configure: g => g.level = o.level, sceneLayout: true);
+            configure: g =>
+            {
+                g.level = o.level;
+                // Counted in positions, not seconds, so the answers do not hang on the machine's speed.
+                g.solver.budget = new Spider.Solver.SolverOptions { MaxNodes = 5_000, FirstRoundNodes = 1_000 };
+            }, sceneLayout: true);
+        // Answers from the solver and the searches come in the same frame on every run, so a list of steps replays.
+        t.Host.BeforeFrame = () => t.Game.WaitForWorkers(TimeSpan.FromSeconds(20));
         var play = new Session(t);
         for (var i = 0; i < steps.Count; i++)
         {
@@ -110,14 +117,52 @@ public static class RandomPlayer
             }
             catch (Exception e)
             {
-                found.Add(new Break("exception", e.GetType().Name + ": " + e.Message, i));
+                found.Add(new Break("exception", e.GetType().Name + ": " + e.Message + Where(e), i));
                 return found;
             }
+            afterStep?.Invoke(t);
             if (b == null) continue;
             if (found.All(f => f.kind != b.kind)) found.Add(b with { step = i });
             if (stopAtFirst) return found;
         }
         return found;
+    }
+
+    /// <summary>What the table is after each step (frame, motion, counters, windows, every card's place and face), and how the game ended.</summary>
+    public static (List<string> states, string? ended) Trace(PlayOptions o, IReadOnlyList<PlayStep> steps)
+    {
+        var states = new List<string>();
+        var found = Play(o, steps, stopAtFirst: false, afterStep: t => states.Add(State(t)));
+        return (states, found.Count == 0 ? null : string.Join("; ", found));
+    }
+
+    private static string State(TableHost t)
+    {
+        var g = t.Game;
+        var s = new System.Text.StringBuilder();
+        s.Append($"frame {Time.frameCount}, tweens {t.Host.Engine.TweenCount}, score {g.currentScore}, moves {g.currentMoves}, stock {g.deal_num}, ");
+        s.Append($"runs {Game.completedCount}, hint {g.isHintting}:{g.currentHintIndex}, undoing {g.isUnDoing}, dealing {g.isDealing}, held {g.dragList.Count}, ");
+        s.Append($"windows {g.n_game_win.activeSelf}{g.settings_window.activeSelf}{g.you_win_window.activeSelf}{g.solverUi?.howToWinWindow.activeSelf}, ");
+        s.Append($"caption '{g.solverUi?.howToWinText.text}' '{g.hintText?.text}':");
+        for (var c = 0; c < g.groupScript.Length; c++)
+        {
+            s.Append(" |");
+            foreach (var card in g.Col(c).pokerArr)
+            {
+                var p = card.transform.position;
+                s.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $" {Name(card.P())}@{p.X:0.###},{p.Y:0.###}"));
+            }
+        }
+        return s.ToString();
+    }
+
+    private static string Name(Poker p) => p.num + p._type[..1] + (p.isOpen ? "" : "_");
+
+    /// <summary>The game's own frame that threw, so that a survey line points at the fault.</summary>
+    private static string Where(Exception e)
+    {
+        var line = e.StackTrace?.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("at Spider.", StringComparison.Ordinal) && !l.StartsWith("at Spider.Tests.", StringComparison.Ordinal));
+        return line == null ? "" : " " + line;
     }
 
     /// <summary>
