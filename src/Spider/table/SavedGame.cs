@@ -31,7 +31,7 @@ public sealed class SavedGame
     /// <summary>The text of the game, as the rules write it.</summary>
     public string Write() => ToSetup().Write();
 
-    /// <summary>The game in the rules' words. A suit the rules do not know is refused with an <see cref="ArgumentException"/>.</summary>
+    /// <summary>The game in the rules' words. A card or run of a suit the rules do not know is refused with an <see cref="ArgumentException"/>.</summary>
     public TableSetup ToSetup()
     {
         var s = new TableSetup
