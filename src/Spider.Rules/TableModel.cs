@@ -36,6 +36,13 @@ public sealed partial class TableModel
 
     public int Moves { get; private set; }
 
+    /// <summary>Sets the score and moves of a table laid by hand, or of a won game whose figures are shown afresh.</summary>
+    public void SetTally(int score, int moves)
+    {
+        Score = score;
+        Moves = Math.Max(0, moves);
+    }
+
     private TableModel(IReadOnlyList<Card> deck, RuleOptions? options)
     {
         _deck = deck.ToArray();

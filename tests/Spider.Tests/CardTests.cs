@@ -93,7 +93,6 @@ public class CardTests
         t.Host.Step();
         Assert.False(g.isDealing);
         Assert.Equal(10, g.dealCount);
-        Assert.False(g.isTestingRemove);
     }
 
     [Fact]

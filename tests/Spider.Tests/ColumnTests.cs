@@ -81,6 +81,7 @@ public class ColumnTests : IDisposable
         var col = G.Col(4);
         var cards = new List<GameObject> { TableDriver.MakeCard(G, "JS"), TableDriver.MakeCard(G, "10D") };
         G.currentScore = 400;
+        G.currentMoves = 9;
         col.addPokers(cards);
         var ys = col.pokerArr.Select(c => c.transform.localPosition.Y).ToArray();
         Assert.Equal(new[] { 0f, -0.14f, -0.62f, -1.1f }, ys.Select(y => MathF.Round(y, 4)));
@@ -89,7 +90,8 @@ public class ColumnTests : IDisposable
         Assert.Equal(new[] { 2, 3 }, cards.Select(c => c.P().column));
         Assert.All(cards, c => Assert.Equal(4, c.P().row));
         Assert.All(cards, c => Assert.Same(col.transform, c.transform.parent));
-        Assert.Equal((399, 400, 1), (G.currentScore, G.previousScore, G.currentMoves));
+        // Placing cards counts nothing: the score and moves are the rules', changed only by an accepted move.
+        Assert.Equal((400, 9), (G.currentScore, G.currentMoves));
     }
 
     [Fact]
@@ -103,19 +105,6 @@ public class ColumnTests : IDisposable
         G.SetColumn(4, "");
         foreach (var tok in new[] { "KS", "QS", "JS" }) col.addPoker(TableDriver.MakeCard(G, tok));
         Assert.Equal(-0.28f, col.pokerArr[2].transform.localPosition.Y, 4);
-    }
-
-    [Fact]
-    public void Placement_during_an_undo_counts_nothing_and_clears_the_exemption()
-    {
-        G.SetColumn(4, "QH");
-        G.currentScore = 450;
-        G.previousScore = 451;
-        G.currentMoves = 9;
-        G.isUndo = true;
-        G.Col(4).addPokers(new List<GameObject> { TableDriver.MakeCard(G, "JS") });
-        Assert.Equal((450, 451, 9), (G.currentScore, G.previousScore, G.currentMoves));
-        Assert.False(G.isUndo);
     }
 
     private const string TallColumn = "5S_ 5S_ 5S_ KH QH JH 10H 9H 8H 7H 6H 5H 4H";
@@ -216,17 +205,11 @@ public class ColumnTests : IDisposable
     {
         G.SetColumn(2, TallColumn);
         G.SetColumn(5, TallColumn);
-        G.isTestingRemove = true;
         var foot2 = G.Col(2).getLastPoker()!.transform.position.Y;
         var foot5 = G.Col(5).getLastPoker()!.transform.position.Y;
         G.SearchMostLongGroup();
         Assert.True(G.Col(2).getLastPoker()!.transform.position.Y > foot2 + 1);
         Assert.True(G.Col(5).getLastPoker()!.transform.position.Y > foot5 + 1);
-        Assert.True(G.isTestingRemove);
-        G.SetColumn(2, "");
-        G.SetColumn(5, "");
-        G.SearchMostLongGroup();
-        Assert.False(G.isTestingRemove);
     }
 
     [Fact]

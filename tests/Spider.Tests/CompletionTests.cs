@@ -25,31 +25,22 @@ public class CompletionTests : IDisposable
     [InlineData("QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS", false, "QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS")]
     [InlineData("KS QH JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS", false, "KS QH JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS")]
     [InlineData("KS_ QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS", false, "KS_ QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S AS")]
-    [InlineData(KingToTwo + " AS_", false, KingToTwo + " AS_")]
     [InlineData("KS " + KingToTwo + " AS", true, "KS")]
-    public void Completion_test_of_one_column(string layout, bool complete, string left)
+    public void A_dealt_foot_completes_a_run_only_of_one_suit_face_up_from_king_to_ace(string layout, bool complete, string left)
     {
-        G.SetColumn(4, layout);
+        // The foot comes from the stock.
+        var cards = layout.Split(' ');
+        G.SetColumn(4, string.Join(' ', cards[..^1]));
+        G.rc_array_104![G.deal_num + 4] = new DeckEntry(cards[^1][0] == 'A' ? 1 : int.Parse(cards[^1][..^1]), "Spade");
+        G.RulesFromTable();
         G.currentScore = 480;
-        Assert.Equal(complete, G.Col(4).tryRemoveCompletedCards());
-        Assert.Equal(left, G.Col(4).Layout());
-        Assert.False(G.isTestingRemove);
+        _t.PressStock();
+        while (G.isDealing) _t.Host.Step();
         Assert.Equal(complete, Game.isRemoving);
         Assert.Equal(complete ? 1 : 0, Game.completedCount);
         Assert.Equal(complete ? 580 : 480, G.currentScore);
-        if (complete) Assert.Equal(480, G.previousScore);
-    }
-
-    [Fact]
-    public void The_exemption_flag_skips_one_award()
-    {
-        G.SetColumn(4, KingToTwo + " AS");
-        G.isUndo = true;
-        G.currentScore = 480;
-        G.previousScore = 481;
-        Assert.True(G.Col(4).tryRemoveCompletedCards());
-        Assert.Equal((480, 481), (G.currentScore, G.previousScore));
-        Assert.False(G.isUndo);
+        _t.Settle();
+        Assert.Equal(left, G.Col(4).Layout());
     }
 
     [Theory]
@@ -74,7 +65,7 @@ public class CompletionTests : IDisposable
         Assert.False(loop.loop);
         Assert.Equal("complete", _t.Host.Audio.Names.Last());
         Assert.Equal(1, Game.completedCount);
-        Assert.Equal((599, 499, 1), (G.currentScore, G.previousScore, G.currentMoves));
+        Assert.Equal((599, 1), (G.currentScore, G.currentMoves));
 
         var pile = Game.complete_glow.transform.position;
         var king = run[0];
@@ -115,10 +106,8 @@ public class CompletionTests : IDisposable
         Assert.Equal(4012 + 300, king.P().face.sortingOrder);
     }
 
-    [Theory]
-    [InlineData(false, 700)]
-    [InlineData(true, 600)]
-    public void Two_runs_completed_by_one_deal_score_each(bool undoFlag, int score)
+    [Fact]
+    public void Two_runs_completed_by_one_deal_score_each()
     {
         G.SetColumn(0, KingToTwo);
         G.SetColumn(1, KingToTwo);
@@ -127,12 +116,10 @@ public class CompletionTests : IDisposable
         G.RulesFromTable();
         _t.PressStock();
         Assert.True(G.isDealing);
-        G.isUndo = undoFlag;
         _t.Settle();
         Assert.Equal(2, Game.completedCount);
-        Assert.Equal(score, G.currentScore);
+        Assert.Equal(700, G.currentScore);
         Assert.Equal(0, G.currentMoves);
-        Assert.False(G.isUndo);
         Assert.Equal("", G.Col(0).Layout());
         Assert.Equal("", G.Col(1).Layout());
         Assert.Equal(2, Game.completeBigK_array.Count);

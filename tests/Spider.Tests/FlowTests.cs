@@ -30,29 +30,25 @@ public class FlowTests
     [InlineData("hide_info_window", "info")]
     [InlineData("show_settings_window", "")]
     [InlineData("hide_settings_window", "settings")]
-    public void Window_buttons_do_nothing_and_stay_silent_while_a_run_is_taken_off_or_tested(string op, string open)
+    public void Window_buttons_do_nothing_and_stay_silent_while_a_run_is_taken_off(string op, string open)
     {
-        foreach (var removing in new[] { true, false })
-        {
-            using var t = new TableHost();
-            if (open == "new_game") t.Game.show_new_game_window();
-            if (open == "info") t.Game.show_info_window();
-            if (open == "settings") t.Game.show_settings_window();
-            t.Host.Step();
-            if (removing) Game.isRemoving = true;
-            else t.Game.isTestingRemove = true;
-            var before = Windows(t);
-            var clicks = Clicks(t);
+        using var t = new TableHost();
+        if (open == "new_game") t.Game.show_new_game_window();
+        if (open == "info") t.Game.show_info_window();
+        if (open == "settings") t.Game.show_settings_window();
+        t.Host.Step();
+        Game.isRemoving = true;
+        var before = Windows(t);
+        var clicks = Clicks(t);
 
-            Call(t.Game, op);
-            t.Host.Step();
+        Call(t.Game, op);
+        t.Host.Step();
 
-            Assert.Equal(before, Windows(t));
-            Assert.Equal(clicks, Clicks(t));
-            Assert.Empty(t.Game.cardsCreatedArr);
-            Assert.False(t.Game.replay_btn.activeSelf);
-            Game.isRemoving = false;
-        }
+        Assert.Equal(before, Windows(t));
+        Assert.Equal(clicks, Clicks(t));
+        Assert.Empty(t.Game.cardsCreatedArr);
+        Assert.False(t.Game.replay_btn.activeSelf);
+        Game.isRemoving = false;
     }
 
     [Theory]
@@ -259,7 +255,7 @@ public class FlowTests
         Assert.Equal((true, false, false, false, 1f), Windows(t));
         Assert.False(t.Game.firework!.activeSelf);
         Assert.False(t.Refs.win.starFx.activeSelf);
-        Assert.Equal((500, 500, 0), (t.Game.currentScore, t.Game.previousScore, t.Game.currentMoves));
+        Assert.Equal((500, 0), (t.Game.currentScore, t.Game.currentMoves));
         Assert.True(t.Game.youWin);
 
         // The three seconds are game time: a frozen clock holds them.

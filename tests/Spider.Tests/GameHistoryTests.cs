@@ -93,7 +93,8 @@ public sealed class GameHistoryTests : IDisposable
             // as the next start resumes only what the rules could have played.
             Play(t, 2, 23, false);
             var move = t.Game.rules!.LegalMoves()[0];
-            (t.Game.currentScore, t.Game.currentMoves) = (t.Game.rules.Score, t.Game.rules.Moves);
+            // Back to the figures of the deal and nothing else, which its journal replays to.
+            (t.Game.currentScore, t.Game.currentMoves) = (Spider.Rules.TableModel.StartScore, 0);
             t.DragToColumn(t.Game.Col(move.From).pokerArr[^move.Count], move.To);
             t.Settle();
             Assert.Equal(1, t.Game.currentMoves);

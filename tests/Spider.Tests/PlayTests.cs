@@ -80,7 +80,7 @@ public class PlayTests : IDisposable
             // The uncovered card is still turning: compare ranks and suits only.
             Assert.Equal(rest.Replace("_", ""), G.Col(source).Layout().Replace("_", ""));
             Assert.Equal((before[target] + " " + runLayout).Trim(), G.Col(target).Layout());
-            Assert.Equal((499, 500, 1), (G.currentScore, G.previousScore, G.currentMoves));
+            Assert.Equal((499, 1), (G.currentScore, G.currentMoves));
             var record = Assert.IsType<MoveRecord>(Assert.Single(G.undoArr));
             Assert.Equal(new object[] { target, source, run.Count, turned, false, run[0].P()._type, false }, record.Fields);
             Assert.True(G.can_undo);
@@ -218,7 +218,7 @@ public class PlayTests : IDisposable
 
     public static TheoryData<string> BlockingStates => new()
     {
-        "isDealing", "isRemoving", "isTestingRemove", "new_game_window", "you_win_window", "settings_visible",
+        "isDealing", "isRemoving", "new_game_window", "you_win_window", "settings_visible",
     };
 
     private void SetBlock(string state, bool on)
@@ -227,7 +227,6 @@ public class PlayTests : IDisposable
         {
             case "isDealing": G.isDealing = on; break;
             case "isRemoving": Game.isRemoving = on; break;
-            case "isTestingRemove": G.isTestingRemove = on; break;
             case "new_game_window": G.n_game_win.SetActive(on); break;
             case "you_win_window": G.you_win_window.SetActive(on); break;
             case "settings_visible": G.settings_visible = on; break;

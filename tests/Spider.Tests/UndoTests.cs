@@ -47,7 +47,6 @@ public class UndoTests
         Assert.Empty(g.undoArr);
         Assert.True(g.can_undo);
         Assert.False(g.isUnDoing);
-        Assert.False(g.isUndo);
         // An undo has a sound of its own on the interface channel.
         Assert.Contains("undo", t.Host.Audio.Names);
     }

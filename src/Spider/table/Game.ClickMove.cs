@@ -16,7 +16,6 @@ public sealed partial class Game
     private void ClickMove()
     {
         var source = memoryGroup!.GetComponent<Group>()!;
-        var first = dragList[0].GetComponent<Poker>()!;
         var target = drag.IsFootOf(source) ? BestTargetFor(source.row, dragList.Count) : -1;
         var moved = new List<GameObject>(dragList);
         source.stayOriPos();
@@ -30,7 +29,7 @@ public sealed partial class Game
         }
         var before = moved.Select(c => c.transform.position).ToList();
         closedIndex = target;
-        LegalDrop(source, groupScript[target], first);
+        LegalDrop(source, groupScript[target]);
         source.restore();
         source.FixScale();
         var completed = undoArr.Count > 0 && undoArr[^1] is MoveRecord { runCompleted: true };

@@ -12,16 +12,10 @@ public sealed partial class Game
         }
     }
 
-    /// <summary>Squeezes every column that reaches the bottom of the screen (a deal can make several); with none, the completion test is over.</summary>
+    /// <summary>Squeezes every column that reaches the bottom of the screen (a deal can make several).</summary>
     public void SearchMostLongGroup()
     {
-        var any = false;
         foreach (var g in groupScript)
-        {
-            if (!g.ChechIfThisGroupReachTheBottom()) continue;
-            g.FixScale();
-            any = true;
-        }
-        if (!any) isTestingRemove = false;
+            if (g.ChechIfThisGroupReachTheBottom()) g.FixScale();
     }
 }

@@ -2,10 +2,14 @@ namespace Spider.Table;
 
 public sealed partial class Game
 {
-    /// <summary>After a stock deal: takes every completed run off, column by column, then refits.</summary>
-    public void TryToCompleteAllGroups()
+    /// <summary>After a stock deal's last turn: the runs the rules took off with it fly to the pile, then tall columns refit.</summary>
+    private void TakeDealtRunsOff()
     {
-        foreach (var go in groupObjectArr) go.GetComponent<Group>()!.tryRemoveCompletedCards();
+        var runs = dealtRunsOff;
+        dealtRunsOff = Array.Empty<Spider.Rules.RunOff>();
+        foreach (var run in runs) groupScript[run.Column].SendRunToPile(run);
+        if (dealWon) OnGameWon();
+        dealWon = false;
         SearchMostLongGroup();
     }
 }

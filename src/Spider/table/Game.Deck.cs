@@ -27,7 +27,6 @@ public sealed partial class Game
         outcome.playedOn = false;
         deal_limit_num = 5;
         completedCount = 0;
-        isTestingRemove = false;
         replay_btn.SetActive(true);
         undoArr = new List<JournalRecord>();
         try_clear_game();
@@ -94,10 +93,11 @@ public sealed partial class Game
         isDealing = false;
         dealCount = 10;
         isRemoving = false;
-        // An undo cut short never reaches the placement that would clear its exemption, nor the end of its glide.
-        isUndo = false;
+        // An undo cut short never reaches the end of its glide.
         isUnDoing = false;
         can_undo = true;
+        dealtRunsOff = Array.Empty<Spider.Rules.RunOff>();
+        dealWon = false;
         isDrag = false;
         dragList.Clear();
         dealtCards.Clear();
@@ -185,9 +185,11 @@ public sealed partial class Game
         deal_num = 54;
         RulesDealt();
         dealCount = 10;
-        currentMoves = 0;
-        previousScore = startScore;
-        currentScore = startScore;
+        if (rules == null)
+        {
+            currentMoves = 0;
+            currentScore = startScore;
+        }
         scoreText?.gameObject.SetActive(true);
         movesText?.gameObject.SetActive(true);
         timeText?.gameObject.SetActive(true);

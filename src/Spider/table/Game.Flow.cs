@@ -23,8 +23,8 @@ public sealed partial class Game
 
     public const string PleaseWaitPanel = "PleaseWaitPanel";
 
-    /// <summary>A completed run is being taken off or tested: window buttons wait for it.</summary>
-    private bool Busy => isRemoving || isTestingRemove;
+    /// <summary>A completed run is flying to the pile: window buttons wait for it.</summary>
+    private bool Busy => isRemoving;
 
     private static void Click() => SoundManager.THIS?.PlayClick();
 
@@ -199,7 +199,6 @@ public sealed partial class Game
         starFxController.myStarFxController?.gameObject.SetActive(false);
         Click();
         currentMoves = 0;
-        previousScore = startScore;
         currentScore = startScore;
         you_win_window.SetActive(false);
         show_new_game_window();

@@ -21,7 +21,7 @@ public sealed partial class Game
 
     /// <summary>Whether a frame ignores the pointer and leaves the labels alone.</summary>
     public bool TableBlocked =>
-        isDealing || isRemoving || isTestingRemove || openingDeal || ConfirmShown ||
+        isDealing || isRemoving || openingDeal || ConfirmShown ||
         GameObject.Find("new_game_window") != null || GameObject.Find("you_win_window") != null ||
         settings_visible;
 
@@ -178,7 +178,6 @@ public sealed partial class Game
     private void Drop()
     {
         closedIndex = -1;
-        var first = dragList[0].GetComponent<Poker>()!;
         var firstX = dragList[0].transform.position.X;
         for (var i = 0; i < groupObjectArr.Count; i++)
         {
@@ -194,7 +193,7 @@ public sealed partial class Game
         var target = groupObjectArr[closedIndex].GetComponent<Group>()!;
         // The hand must still hold the foot of its column.
         var legal = drag.IsFootOf(source) && TakesRun(source.row, target.row, dragList.Count);
-        if (legal) LegalDrop(source, target, first);
+        if (legal) LegalDrop(source, target);
         else Update_groups();
         SoundManager.THIS?.PlayDrop(legal, legal && undoArr[^1] is MoveRecord { runCompleted: true });
         source.stayOriPos();
@@ -202,25 +201,24 @@ public sealed partial class Game
         source.FixScale();
     }
 
-    private void LegalDrop(Group source, Group target, Poker first)
+    /// <summary>The rules take the held run's move; the table shows what it changed.</summary>
+    private void LegalDrop(Group source, Group target)
     {
+        var o = rules!.TryMove(new Spider.Rules.Move(source.row, target.row, dragList.Count));
+        if (o.Change is not { } change)
+        {
+            Log.Warn($"The rules refuse a drop the table offered ({o.Refusal!.Reason}).");
+            Update_groups();
+            return;
+        }
         source.pokerArr.RemoveRange(dargStartIndex, source.pokerArr.Count - dargStartIndex);
         source.resizePokers();
         target.addPokers(dragList);
-        var sourceCardTurned = false;
-        if (source.getLastPoker() is { } uncovered)
-        {
-            var p = uncovered.GetComponent<Poker>()!;
-            sourceCardTurned = !p.isOpen;
-            p.open(null, 0);
-        }
-        var runCompleted = target.tryRemoveCompletedCards();
-        if (runCompleted) isRemoving = true;
-        bool? uncoveredCardClosed = false;
-        if (runCompleted) uncoveredCardClosed = target.LastRemovalUncoveredClosed;
-        undoArr.Add(new MoveRecord(closedIndex, source.row, dragList.Count, sourceCardTurned, runCompleted,
-            first._type, uncoveredCardClosed));
-        RulesMoved(source.row, closedIndex, dragList.Count);
+        // Opened whatever its face, as a card shown face up is left alone.
+        source.getLastPoker()?.GetComponent<Poker>()!.open(null, 0);
+        foreach (var run in change.RunsOff) target.SendRunToPile(run);
+        undoArr.Add(RecordOf(change.Entry));
+        if (change.Won) OnGameWon();
         outcome.playedOn = true;
         can_undo = true;
     }

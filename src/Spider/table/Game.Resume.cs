@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spider.Platform;
+using Spider.Rules;
 using Spider.Scene;
 
 namespace Spider.Table;
@@ -34,13 +35,16 @@ public sealed partial class Game
             score = currentScore,
             moves = currentMoves,
             seconds = playSeconds,
-            completed = new List<string>(completedSuits),
-            journal = new List<JournalRecord>(undoArr),
+            completed = rules is { } m ? SuitsOff(m).ToList() : new List<string>(completedSuits),
+            journal = rules != null ? rules.Journal.Select(RecordOf).ToList() : new List<JournalRecord>(undoArr),
             pendingUndos = pendingUndos,
         };
-        for (var c = 0; c < groupScript.Length; c++)
-            s.columns[c] = groupScript[c].pokerArr.Select(card => card.GetComponent<Poker>()!)
-                .Select(p => (new DeckEntry(p.num, p._type), p.isOpen)).ToList();
+        if (rules != null) TableOf(rules).CopyTo(s.columns, 0);
+        else
+            // A game the rules could not take is kept as the table shows it, so that nothing is lost.
+            for (var c = 0; c < groupScript.Length; c++)
+                s.columns[c] = groupScript[c].pokerArr.Select(card => card.GetComponent<Poker>()!)
+                    .Select(p => (new DeckEntry(p.num, p._type), p.isOpen)).ToList();
         return s;
     }
 
@@ -154,8 +158,6 @@ public sealed partial class Game
         rc_array_104 = new List<DeckEntry>(s.deck);
         deal_num = s.dealt;
         deal_limit_num = s.stock;
-        currentScore = previousScore = s.score;
-        currentMoves = s.moves;
         playSeconds = s.seconds;
         undoArr = new List<JournalRecord>(s.journal);
         // The saved text does not say whether moves were made and all undone; a table as dealt counts as untouched.
@@ -165,6 +167,11 @@ public sealed partial class Game
         gameRule = s.rule;
         ruleOptions = ClassicRule.OptionsOf(gameRule);
         RulesRestored(s);
+        if (rules == null)
+        {
+            currentScore = s.score;
+            currentMoves = s.moves;
+        }
         replay_btn.SetActive(true);
         CloseHintMessage();
 
@@ -172,25 +179,39 @@ public sealed partial class Game
         for (var j = 0; j < backArr.Count; j++) backArr[j].transform.localPosition = StockRestPosition(j, backArr[j]);
         UpdateStockBacks();
 
+        // The table shows the rules' game: a deal kept before its runs had left the table has them off already.
+        var columns = rules is { } m ? TableOf(m) : s.columns;
         var k = 0;
         for (var c = 0; c < groupScript.Length; c++)
         {
             var group = groupScript[c];
-            foreach (var (entry, up) in s.columns[c])
+            foreach (var (entry, up) in columns[c])
             {
                 var card = RestoredCard(entry, up, "card_r" + k++);
                 group.addPoker(card);
             }
             group.stayOriPos();
         }
-        foreach (var suit in s.completed) PlaceCompletedKing(suit);
+        foreach (var suit in rules is { } r ? SuitsOff(r) : s.completed) PlaceCompletedKing(suit);
         Update_groups();
         scoreText?.gameObject.SetActive(true);
         movesText?.gameObject.SetActive(true);
         timeText?.gameObject.SetActive(true);
-        // A deal kept before its end-of-deal test: the runs it completed come off now.
-        TryToCompleteAllGroups();
     }
+
+    /// <summary>The columns of the rules' table, each card with its face, top first.</summary>
+    private static List<(DeckEntry, bool)>[] TableOf(TableModel m)
+    {
+        var columns = new List<(DeckEntry, bool)>[TableModel.Columns];
+        for (var c = 0; c < TableModel.Columns; c++)
+        {
+            columns[c] = new List<(DeckEntry, bool)>(m.Count(c));
+            for (var i = 0; i < m.Count(c); i++) columns[c].Add((EntryOf(m.Face(m.CardAt(c, i))), m.IsFaceUp(c, i)));
+        }
+        return columns;
+    }
+
+    private static IEnumerable<string> SuitsOff(TableModel m) => m.Completed.Select(r => Card.NameOf(r.Suit));
 
     /// <summary>A card made for a kept game, shown at once with the side the rules give it.</summary>
     private GameObject RestoredCard(DeckEntry entry, bool up, string name)

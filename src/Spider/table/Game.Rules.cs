@@ -11,6 +11,31 @@ public sealed partial class Game
 
     internal RuleOptions ruleOptions = RuleOptions.Default;
 
+    // Before the first deal there is no game to count: the labels keep these.
+    private int _scoreWithoutGame, _movesWithoutGame;
+
+    /// <summary>The score of the game on the table, the rules' own.</summary>
+    public int currentScore
+    {
+        get => rules?.Score ?? _scoreWithoutGame;
+        set
+        {
+            if (rules != null) rules.SetTally(value, rules.Moves);
+            else _scoreWithoutGame = value;
+        }
+    }
+
+    /// <summary>The moves of the game on the table, the rules' own.</summary>
+    public int currentMoves
+    {
+        get => rules?.Moves ?? _movesWithoutGame;
+        set
+        {
+            if (rules != null) rules.SetTally(rules.Score, value);
+            else _movesWithoutGame = value;
+        }
+    }
+
     internal static Card CardOf(DeckEntry e) =>
         new(e.rank, Card.TrySuitNamed(e.suit, out var s) ? s : throw new ArgumentException($"no suit '{e.suit}'"));
 
@@ -42,25 +67,10 @@ public sealed partial class Game
     /// <summary>Whether column <paramref name="to"/> takes the last <paramref name="count"/> cards of <paramref name="from"/>.</summary>
     internal bool TakesRun(int from, int to, int count) => rules?.IsLegal(new Move(from, to, count)) ?? false;
 
-    private void RulesTook(Outcome o, string what)
-    {
-        if (!o.Accepted) Log.Warn($"The table and its rules disagree: the table took {what}, the rules refuse it ({o.Refusal!.Reason}).");
-    }
-
-    private void RulesMoved(int from, int to, int count)
-    {
-        if (rules != null) RulesTook(rules.TryMove(new Move(from, to, count)), $"{count} from {from} to {to}");
-    }
-
-    private void RulesDealtFromStock()
-    {
-        if (rules != null) RulesTook(rules.TryDeal(), "a deal");
-    }
-
-    private void RulesUndid()
-    {
-        if (rules != null) RulesTook(rules.Undo(), "an undo");
-    }
+    /// <summary>The journal record the table keeps for an entry of the rules' journal.</summary>
+    internal static JournalRecord RecordOf(JournalEntry e) => e is MoveEntry m
+        ? new MoveRecord(m.Target, m.Source, m.Count, m.SourceCardTurned, m.RunCompleted, Card.NameOf(m.RunSuit), m.UncoveredCardClosed)
+        : new DealRecord();
 
     /// <summary>
     /// For tables laid by hand: the rules take the table as it is now, journal, score and moves included; a table
@@ -68,7 +78,9 @@ public sealed partial class Game
     /// </summary>
     internal void RulesFromTable()
     {
+        int score = currentScore, moves = currentMoves;
         rules = null;
+        (_scoreWithoutGame, _movesWithoutGame) = (score, moves);
         if (groupScript.Any(g => g.pokerArr.SkipWhile(c => !c.GetComponent<Poker>()!.isOpen).Any(c => !c.GetComponent<Poker>()!.isOpen))) return;
         var cols = groupScript.Select(g => (IReadOnlyList<(Card, bool)>)g.pokerArr.Select(c => c.GetComponent<Poker>()!)
             .Select(p => (new Card(p.num, Card.TrySuitNamed(p._type, out var s) ? s : Suit.Spade), p.isOpen)).ToList()).ToList();
@@ -77,7 +89,7 @@ public sealed partial class Game
         var runs = completedSuits.Select(n => Card.TrySuitNamed(n, out var s) ? s : Suit.Spade).ToList();
         while (runs.Count < completedCount) runs.Add(Suit.Spade);
         rules = TableModel.Arrange(cols, stock, runs.Take(TableModel.RunCount).ToList(), ruleOptions,
-            undoArr.Select(EntryOf).ToList(), currentScore, currentMoves);
+            undoArr.Select(EntryOf).ToList(), score, moves);
     }
 
     internal static JournalEntry EntryOf(JournalRecord r) => r is MoveRecord m

@@ -115,7 +115,7 @@ public sealed partial class Game
     }
 
     /// <summary>Whether the table is between two actions, so that its position is worth solving.</summary>
-    private bool TableAtRest => !isDealing && !isUnDoing && !isTestingRemove && !openingDeal && pendingUndos == 0;
+    private bool TableAtRest => !isDealing && !isUnDoing && !openingDeal && pendingUndos == 0;
 
     /// <summary>Once a frame: a changed table cancels the solve running and asks for its own; answers go where they are wanted.</summary>
     private void PollSolver()
@@ -307,10 +307,9 @@ public sealed partial class Game
         dragList = source.getMoveCardsArray(dargStartIndex);
         var moved = new List<GameObject>(dragList);
         var before = moved.Select(c => c.transform.position).ToList();
-        var first = moved[0].GetComponent<Poker>()!;
         SoundManager.THIS?.PlayGameSfx(SoundManager.THIS.shuffle, false);
         closedIndex = step.To;
-        LegalDrop(source, target, first);
+        LegalDrop(source, target);
         source.restore();
         source.FixScale();
         var completed = undoArr.Count > 0 && undoArr[^1] is MoveRecord { runCompleted: true };

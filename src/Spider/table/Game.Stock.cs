@@ -19,12 +19,13 @@ public sealed partial class Game
     private void DealNow()
     {
         force_stop_hint_action();
-        if (rules?.WhyNotDeal() is { Kind: Spider.Rules.RefusalKind.EmptyColumnBeforeDeal })
+        var o = rules?.TryDeal();
+        if (o?.Refusal is { Kind: Spider.Rules.RefusalKind.EmptyColumnBeforeDeal })
         {
             RefuseDealForEmptyColumn();
             return;
         }
-        if (!CanDeal())
+        if (o?.Change is not { } change)
         {
             show_new_game_window();
             return;
@@ -68,13 +69,20 @@ public sealed partial class Game
             dealtCards.Add(card);
             deal_num += 1;
         }
-        undoArr.Add(new DealRecord());
-        RulesDealtFromStock();
+        undoArr.Add(RecordOf(change.Entry));
+        // The runs the deal completed leave the table once its cards have turned.
+        dealtRunsOff = change.RunsOff;
+        dealWon = change.Won;
         outcome.playedOn = true;
     }
 
     /// <summary>Whether the rules let the stock deal now.</summary>
     public bool CanDeal() => rules?.CanDeal ?? false;
+
+    /// <summary>The runs the rules took off with the running deal, and whether it won the game; shown at its end.</summary>
+    private IReadOnlyList<Spider.Rules.RunOff> dealtRunsOff = Array.Empty<Spider.Rules.RunOff>();
+
+    private bool dealWon;
 
     /// <summary>The cards of the running deal, column by column; their turns, and only theirs, end it.</summary>
     private readonly List<GameObject> dealtCards = new();
@@ -106,7 +114,7 @@ public sealed partial class Game
         if (dealCount > 0 && !last) return;
         dealCount = 10;
         isDealing = false;
-        TryToCompleteAllGroups();
+        TakeDealtRunsOff();
     }
 
     /// <summary>After the last dealt card has turned: undo is allowed again and tall columns are compressed.</summary>

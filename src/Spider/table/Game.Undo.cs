@@ -30,7 +30,7 @@ public sealed partial class Game
     internal bool ActionsWaiting => waiting.Count > 0;
 
     /// <summary>The table is in the middle of an action that a deal must wait for.</summary>
-    private bool DealMustWait => isUnDoing || isDealing || isRemoving || isTestingRemove || openingDeal;
+    private bool DealMustWait => isUnDoing || isDealing || isRemoving || openingDeal;
 
     /// <summary>An undo also waits for the end of the last deal's turns and of its own glide.</summary>
     private bool UndoMustWait => DealMustWait || !can_undo;
@@ -57,31 +57,25 @@ public sealed partial class Game
 
     private void UndoNow()
     {
-        if (undoArr.Count == 0) return;
-        if (!CanTakeBack(undoArr[^1]))
+        if (rules == null || undoArr.Count == 0) return;
+        if (rules.WhyNotUndo() is { } no)
         {
-            waiting.Clear();
-            HintMessage("This deal cannot be undone");
+            // A deal whose cards completed a run stays.
+            if (no.Kind == RefusalKind.DealCannotBeUndone)
+            {
+                waiting.Clear();
+                HintMessage(no.Reason);
+            }
             return;
         }
         if (isHintting) force_stop_hint_action();
+        // Kept as it was, with the undo still to do, before the rules take it back.
         KeepGameBeforeUndo();
+        var change = rules.Undo().Change!;
         isUnDoing = true;
-        RulesUndid();
         SoundManager.THIS.sfxUI.PlayOneShot(SoundManager.THIS.undoSound ?? SoundManager.THIS.click);
-        if (undoArr[^1] is MoveRecord move)
-        {
-            // Each record takes back exactly what its move gave: the point it cost and any run it completed.
-            currentScore += 1 - (move.runCompleted ? 100 : 0);
-            currentMoves = Math.Max(0, currentMoves - 1);
-            previousScore = currentScore;
-            isUndo = true;
-            undo_move(move);
-        }
-        else
-        {
-            undo_deal();
-        }
+        if (change.Kind == ActionKind.UndoMove) undo_move(change);
+        else undo_deal();
         Update_groups();
     }
 
@@ -103,9 +97,6 @@ public sealed partial class Game
         else if (completedCount < 8) UndoNow();
     }
 
-    /// <summary>A deal whose cards completed a run stays: the rules refuse to take it back.</summary>
-    private bool CanTakeBack(JournalRecord record) => rules?.WhyNotUndo() is not { Kind: RefusalKind.DealCannotBeUndone };
-
     private void undo_deal()
     {
         foreach (var group in groupScript) group.removeLastPoker();
@@ -117,23 +108,27 @@ public sealed partial class Game
         deal_num = Math.Max(54, deal_num - 10);
     }
 
-    private void undo_move(MoveRecord move)
+    /// <summary>Glides a taken-back move's cards home; a run it completed first comes back from the pile.</summary>
+    private void undo_move(Change change)
     {
-        var target = groupScript[move.targetColumn];
-        var source = groupScript[move.sourceColumn];
-        var args = new TransferArgs(target.pokerArr, move.cardCount, target, source, move.sourceCardTurned);
-        if (!move.runCompleted)
+        // The move went from To to From; its undo comes back from From to To.
+        var target = groupScript[change.From];
+        var source = groupScript[change.To];
+        var sourceCardTurned = change.Turned.Any(t => t.Column == change.To);
+        var args = new TransferArgs(target.pokerArr, change.Cards.Count, target, source, sourceCardTurned);
+        if (change.RunsBack.Count == 0)
         {
             can_undo = false;
             func(args.arr, args.count, args.group, args.targetGroup, args.hasOpen);
             return;
         }
 
-        var closed = move.UncoveredCardClosed;
+        var runSuit = Card.NameOf(change.RunsBack[0].Suit);
+        var closed = change.Turned.Any(t => t.Column == change.From);
         var foot = target.getLastPoker();
         if (closed && foot != null) foot.GetComponent<Poker>()!.close(null, 0);
         var pile = complete_glow.transform.position;
-        var columnPos = groupObjectArr[move.targetColumn].transform.localPosition;
+        var columnPos = groupObjectArr[change.From].transform.localPosition;
         var restored = new List<GameObject>();
         for (var r = 13; r >= 1; r--)
         {
@@ -147,8 +142,8 @@ public sealed partial class Game
             card.transform.position = new Vector3(pile.X, pile.Y + card_scale * back_next_dis_normal * -0.5f * (completedCount - 1), pile.Z);
             p.isOpen = true;
             p.num = r;
-            p._type = move.runSuit;
-            p.image_path = Poker.FacePath(move.runSuit, r);
+            p._type = runSuit;
+            p.image_path = Poker.FacePath(runSuit, r);
             p.textureSprite = AssetsManager.getSpriteByFile(p.image_path);
             p.face.sprite = p.textureSprite;
             p.face.sortingOrder = r + 5000;
@@ -186,7 +181,6 @@ public sealed partial class Game
     {
         if (k != 13) return;
         args.group.addPokers(restored);
-        isUndo = true;
         func(args.arr, args.count, args.group, args.targetGroup, args.hasOpen);
     }
 

@@ -39,14 +39,9 @@ public sealed partial class Game : Component
     // ---- instance fields, in declaration order -----------------------------------------------------
     public bool youWin;
     public bool isDealing;
-    public bool isUndo;
     public Group[] groupScript = Array.Empty<Group>();
-    public bool isTestingRemove;
     public int dealCount;
     public int startScore = 500;
-    public int currentScore;
-    public int currentMoves;
-    public int previousScore;
     public Text? scoreText;
     public Text? winScoreText;
     public Text? movesText;
@@ -107,7 +102,6 @@ public sealed partial class Game : Component
         youWin = true;
         info_window?.SetActive(false);
         scoreRecord = GetComponent<ScoreRecord>()!;
-        isTestingRemove = false;
         FitScreen(Screen.width, Screen.height);
         Find("windows").transform.position = Vector3.Zero;
         StretchBackground();

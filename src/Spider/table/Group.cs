@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spider.Audio;
 using Spider.Platform;
+using Spider.Rules;
 
 namespace Spider.Table;
 
@@ -47,21 +48,10 @@ public sealed class Group : Component
         pokerArr.Add(card);
     }
 
-    /// <summary>The counted placement: stacks the run and costs a point, unless an undo is placing it.</summary>
+    /// <summary>Stacks a run below the foot and squeezes the column if it reaches the bottom.</summary>
     public void addPokers(List<GameObject> cards)
     {
         foreach (var card in cards) addPoker(card);
-        var game = Game.THIS;
-        if (game.isUndo)
-        {
-            game.isUndo = false;
-        }
-        else
-        {
-            game.previousScore = game.currentScore;
-            game.currentScore -= 1;
-            game.currentMoves += 1;
-        }
         FixScale();
     }
 
@@ -239,36 +229,11 @@ public sealed class Group : Component
 
     // ---- completed runs ----------------------------------------------------------------------------
 
-    /// <summary>
-    /// Takes a king-to-ace run of one suit off the foot of the column, if there is one, and sends it to the
-    /// completed-runs pile.
-    /// </summary>
-    public bool tryRemoveCompletedCards()
+    /// <summary>Sends the run the rules took off this column's foot to the completed-runs pile.</summary>
+    internal void SendRunToPile(RunOff run)
     {
         var game = Game.THIS;
-        game.isTestingRemove = true;
         var n = pokerArr.Count;
-        var complete = false;
-        if (n >= 13)
-        {
-            var foot = P(pokerArr[n - 1]);
-            if (foot.num == 1 && foot.isOpen)
-            {
-                var expected = 1;
-                for (var i = n - 2; i >= 0; i--)
-                {
-                    var p = P(pokerArr[i]);
-                    if (p.num != expected + 1 || !p.isOpen || p._type != foot._type) break;
-                    expected = p.num;
-                }
-                complete = expected >= 13;
-            }
-        }
-        if (!complete)
-        {
-            game.isTestingRemove = false;
-            return false;
-        }
         Game.isRemoving = true;
         game.runsInFlight += 1;
         var sound = SoundManager.THIS;
@@ -282,37 +247,17 @@ public sealed class Group : Component
             var flag = j == 13 ? 1 : 0;
             Tween.Move(card, target, 0.15f).SetEase(Ease.Linear).SetDelay(0.05f * j).AtLeastPace(RunFlightPace).OnComplete(() => comp(flag, card, place));
         }
-        game.completedSuits.Add(P(pokerArr[n - 1])._type);
+        game.completedSuits.Add(Card.NameOf(run.Suit));
         pokerArr.RemoveRange(n - 13, 13);
-        // The card the run uncovers is face up for the rules now; its picture turns as the king lands.
-        var uncovered = getLastPoker();
-        LastRemovalUncoveredClosed = uncovered == null ? null : !P(uncovered).isOpen;
-        if (uncovered != null) P(uncovered).open(null, RunFlightTime);
+        // The card the run uncovers is face up for the rules already; its picture turns as the king lands.
+        if (getLastPoker() is { } uncovered) P(uncovered).open(null, RunFlightTime);
         Game.completedCount += 1;
-        if (game.isUndo)
-        {
-            game.isUndo = false;
-        }
-        else
-        {
-            game.previousScore = game.currentScore;
-            game.currentScore += 100;
-        }
-        if (Game.completedCount == 8) game.OnGameWon();
-        game.isTestingRemove = false;
-        return true;
     }
 
     /// <summary>Time from a run's completion to its king's landing on the pile.</summary>
     internal const float RunFlightTime = 0.05f * 13 + 0.15f;
     /// <summary>A completed run is seen flying to the pile at every speed: at most twice as fast.</summary>
     internal const float RunFlightPace = 0.5f;
-
-    /// <summary>
-    /// After a completed run was taken off: whether the card it uncovered was face down (null with the column
-    /// left empty). Read by the move that completed the run, for its journal record.
-    /// </summary>
-    internal bool? LastRemovalUncoveredClosed { get; private set; }
 
     /// <summary>Landing of one card of a completed run; the king (flag 1) lands last and stays.</summary>
     public void comp(int flag, GameObject card, int pileIndex = -1)

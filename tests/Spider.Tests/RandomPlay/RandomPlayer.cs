@@ -274,7 +274,7 @@ public static class RandomPlayer
         }
 
         private bool Moving =>
-            H.Engine.TweenCount > 0 || G.isUnDoing || G.isDealing || Game.isRemoving || G.isTestingRemove || G.openingDeal ||
+            H.Engine.TweenCount > 0 || G.isUnDoing || G.isDealing || Game.isRemoving || G.openingDeal ||
             G.isHintting || G.ActionsWaiting || CommonUtilsPleaseWait();
 
         private static bool CommonUtilsPleaseWait() => Spider.Scene.CommonUtils.FindInCanvasGO(Game.PleaseWaitPanel) is { activeSelf: true };
@@ -292,7 +292,7 @@ public static class RandomPlayer
                 H.Step();
             }
             return new Break("never at rest", $"tweens {H.Engine.TweenCount}, undoing {G.isUnDoing}, dealing {G.isDealing}, " +
-                $"removing {Game.isRemoving}, testing {G.isTestingRemove}, opening {G.openingDeal}, hinting {G.isHintting}, frozen {Frozen}", 0);
+                $"removing {Game.isRemoving}, opening {G.openingDeal}, hinting {G.isHintting}, frozen {Frozen}", 0);
         }
 
         private Break? RestAndCheck() => Settle() ?? TableInvariants.Check(t, ref _logLinesSeen) ?? TableInvariants.SavedGameReplays(G);
