@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spider.Platform;
+using Spider.Rules;
 using Spider.Table;
 
 namespace Spider.Tests;
@@ -43,6 +44,26 @@ internal static class TableDriver
         group.restore();
         group.stayOriPos();
         g.RulesFromTable();
+    }
+
+    /// <summary>
+    /// For tables laid by hand: the rules take the table as it is now, journal, score and moves included; a table
+    /// the rules cannot hold (a face-down card below a face-up one) is left without them.
+    /// </summary>
+    public static void RulesFromTable(this Game g)
+    {
+        int score = g.currentScore, moves = g.currentMoves;
+        g.rules = null;
+        (g.currentScore, g.currentMoves) = (score, moves);
+        if (g.groupScript.Any(c => c.pokerArr.SkipWhile(card => !card.P().isOpen).Any(card => !card.P().isOpen))) return;
+        var cols = g.groupScript.Select(c => (IReadOnlyList<(Card, bool)>)c.pokerArr.Select(card => card.P())
+            .Select(p => (new Card(p.num, Card.TrySuitNamed(p._type, out var s) ? s : Suit.Spade), p.isOpen)).ToList()).ToList();
+        var stock = g.rc_array_104 is { } deck ? deck.Skip(g.deal_num).Take(g.deal_limit_num * 10).Select(Game.CardOf).ToList() : new List<Card>();
+        if (stock.Count != g.deal_limit_num * 10) stock = stock.Take(stock.Count / 10 * 10).ToList();
+        var runs = g.completedSuits.Select(n => Card.TrySuitNamed(n, out var s) ? s : Suit.Spade).ToList();
+        while (runs.Count < Game.completedCount) runs.Add(Suit.Spade);
+        g.rules = TableModel.Arrange(cols, stock, runs.Take(TableModel.RunCount).ToList(), g.ruleOptions,
+            g.undoArr.Select(Game.EntryOf).ToList(), score, moves);
     }
 
     public static GameObject MakeCard(Game g, string token)

@@ -72,26 +72,6 @@ public sealed partial class Game
         ? new MoveRecord(m.Target, m.Source, m.Count, m.SourceCardTurned, m.RunCompleted, Card.NameOf(m.RunSuit), m.UncoveredCardClosed)
         : new DealRecord();
 
-    /// <summary>
-    /// For tables laid by hand: the rules take the table as it is now, journal, score and moves included; a table
-    /// the rules cannot hold (a face-down card below a face-up one) is left without them.
-    /// </summary>
-    internal void RulesFromTable()
-    {
-        int score = currentScore, moves = currentMoves;
-        rules = null;
-        (_scoreWithoutGame, _movesWithoutGame) = (score, moves);
-        if (groupScript.Any(g => g.pokerArr.SkipWhile(c => !c.GetComponent<Poker>()!.isOpen).Any(c => !c.GetComponent<Poker>()!.isOpen))) return;
-        var cols = groupScript.Select(g => (IReadOnlyList<(Card, bool)>)g.pokerArr.Select(c => c.GetComponent<Poker>()!)
-            .Select(p => (new Card(p.num, Card.TrySuitNamed(p._type, out var s) ? s : Suit.Spade), p.isOpen)).ToList()).ToList();
-        var stock = rc_array_104 is { } deck ? deck.Skip(deal_num).Take(deal_limit_num * 10).Select(CardOf).ToList() : new List<Card>();
-        if (stock.Count != deal_limit_num * 10) stock = stock.Take(stock.Count / 10 * 10).ToList();
-        var runs = completedSuits.Select(n => Card.TrySuitNamed(n, out var s) ? s : Suit.Spade).ToList();
-        while (runs.Count < completedCount) runs.Add(Suit.Spade);
-        rules = TableModel.Arrange(cols, stock, runs.Take(TableModel.RunCount).ToList(), ruleOptions,
-            undoArr.Select(EntryOf).ToList(), score, moves);
-    }
-
     internal static JournalEntry EntryOf(JournalRecord r) => r is MoveRecord m
         ? new MoveEntry(m.targetColumn, m.sourceColumn, m.cardCount, m.sourceCardTurned, m.runCompleted,
             Card.TrySuitNamed(m.runSuit, out var s) ? s : Suit.Spade, m.uncoveredCardClosed)

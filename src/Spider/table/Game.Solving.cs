@@ -32,7 +32,7 @@ public sealed partial class Game
     /// The table as the rules see it, in the solver's terms, or none while it does not add up (no game, or cards
     /// between the table and the pile).
     /// </summary>
-    public Board? TablePosition() => rules is { } model ? PositionOf(model) : PositionOfCards();
+    public Board? TablePosition() => rules is { } model ? PositionOf(model) : null;
 
     /// <summary>The rules' model in the solver's terms; none while the table's cards have not caught up with it.</summary>
     private Board? PositionOf(Spider.Rules.TableModel model)
@@ -62,53 +62,22 @@ public sealed partial class Game
         }
     }
 
-    /// <summary>The table's own cards in the solver's terms, for a table the rules do not hold.</summary>
-    private Board? PositionOfCards()
-    {
-        if (rc_array_104 is not { Count: 104 } deck || deal_num < 54 || deal_num > 104) return null;
-        var stockCards = 104 - deal_num;
-        if (stockCards % 10 != 0 || stockCards / 10 != deal_limit_num) return null;
-        var columns = new List<IReadOnlyList<(DealCard, bool)>>(groupScript.Length);
-        var count = 0;
-        foreach (var group in groupScript)
-        {
-            var column = new List<(DealCard, bool)>(group.pokerArr.Count);
-            foreach (var card in group.pokerArr)
-            {
-                var p = card.GetComponent<Poker>()!;
-                column.Add((new DealCard(p.num, p._type[0]), p.isOpen));
-            }
-            columns.Add(column);
-            count += column.Count;
-        }
-        if (columns.Count != Board.Columns || count + stockCards + 13 * completedCount != 104) return null;
-        var stock = new List<DealCard>(stockCards);
-        for (var k = deal_num; k < 104; k++) stock.Add(new DealCard(deck[k].rank, deck[k].suit[0]));
-        try
-        {
-            return Board.FromColumns(columns, stock, completedCount);
-        }
-        catch (ArgumentException)
-        {
-            return null;
-        }
-    }
-
     /// <summary>A cheap fingerprint of the rules' state, read every frame without allocating.</summary>
     private ulong TableHash()
     {
         var h = 14695981039346656037UL;
         void Mix(int v) => h = (h ^ (uint)v) * 1099511628211UL;
         Mix(gameGeneration);
-        Mix(deal_num);
-        Mix(completedCount);
-        foreach (var group in groupScript)
+        if (rules is not { } m) return h;
+        Mix(m.NextStockCard);
+        Mix(m.Completed.Count);
+        for (var c = 0; c < Spider.Rules.TableModel.Columns; c++)
         {
             Mix(-1);
-            foreach (var card in group.pokerArr)
+            for (var i = 0; i < m.Count(c); i++)
             {
-                var p = card.GetComponent<Poker>()!;
-                Mix(p.num * 64 + (p._type.Length > 0 ? p._type[0] : 0) * 2 + (p.isOpen ? 1 : 0));
+                var card = m.Face(m.CardAt(c, i));
+                Mix(card.Rank * 64 + (int)card.Suit * 2 + (m.IsFaceUp(c, i) ? 1 : 0));
             }
         }
         return h;
@@ -249,10 +218,9 @@ public sealed partial class Game
     private bool CanFinish(SolveAnswer? answer)
     {
         if (solver.finishing || youWin || answer is not { Result.Solved: true } || answer.Result.Steps.Count == 0) return false;
-        if (deal_limit_num > 0) return false;
-        foreach (var group in groupScript)
-            foreach (var card in group.pokerArr)
-                if (!card.GetComponent<Poker>()!.isOpen) return false;
+        if (rules is not { DealsLeft: 0 } m) return false;
+        for (var c = 0; c < Spider.Rules.TableModel.Columns; c++)
+            if (m.FaceDown(c) > 0) return false;
         return true;
     }
 
