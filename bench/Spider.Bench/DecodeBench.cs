@@ -22,7 +22,7 @@ public static class DecodeBench
                 var t0 = Stopwatch.GetTimestamp();
                 var image = decoder.DecodeImage(Path.Combine(assets, path + ".png"));
                 times.Add((path, (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency));
-                if (image.pixels is Raylib_cs.Image img) Raylib_cs.Raylib.UnloadImage(img);
+                if (image.pixels is RaylibDecoder.Decoded d) Raylib_cs.Raylib.UnloadImage(d.image);
             }
         }
         Console.WriteLine($"decoding the {times.Count} images of the game scene: {times.Sum(t => t.ms):0} ms in all (third round)");

@@ -269,13 +269,20 @@ public sealed class DesktopApp : IDisposable
         _window.Follow(Engine);
         FeedInput();
         if (!_options.Automated) _foreground.Frame(Raylib.IsWindowMinimized(), DateTime.UtcNow, _setAppState ??= Engine.SetAppState);
+        // No larger than the table's own size, cards are drawn at under half their pixels.
+        _decoder.Halving = Raylib.GetScreenWidth() <= DesktopOptions.DefaultWidth && Raylib.GetScreenHeight() <= DesktopOptions.DefaultHeight;
         Engine.Frame(dt);
         Engine.BuildDrawList(_items);
-        foreach (var item in _items)
-            if (item.texture != null) _decoder.Resolve(item.texture);
-        var gui = Engine.BuildGui();
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
         var camera = Camera.main;
+        var pixelsPerUnit = Renderer.PixelsPerUnit(windowWidth, windowHeight, Engine.ScreenWidth, Engine.ScreenHeight, camera);
+        foreach (var item in _items)
+        {
+            if (item.texture == null) continue;
+            _decoder.Resolve(item.texture);
+            _decoder.Fit(item.texture, MathF.Abs(item.size.X) * pixelsPerUnit, MathF.Abs(item.size.Y) * pixelsPerUnit, _items);
+        }
+        var gui = Engine.BuildGui();
         var view = PictureMemo.ViewOf(windowWidth, windowHeight, Engine.ScreenWidth, Engine.ScreenHeight, camera);
         // Drawn when it shows something new, or when the window needs its picture again; automated runs draw every frame.
         var changed = _picture.Changed(_items, gui, view);

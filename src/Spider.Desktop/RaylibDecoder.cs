@@ -46,7 +46,14 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
         // Cards and icons are drawn at a fraction of their pixels: mipmaps keep them smooth. They are made
         // here, off the main thread; screen-sized backdrops are drawn near their own size and go without.
         if (Math.Max(img.Width, img.Height) <= MaxMipmapped) Raylib.ImageMipmaps(&img);
-        return new DecodedImage(img.Width, img.Height, img);
+        return new DecodedImage(img.Width, img.Height, new Decoded(img, file));
+    }
+
+    /// <summary>A picture's pixels (with its mip chain) and the file they came from, to load it again at full size.</summary>
+    internal sealed class Decoded(Image image, string file)
+    {
+        public readonly Image image = image;
+        public readonly string file = file;
     }
 
     public void Discard(DecodedImage image)
@@ -77,15 +84,61 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
 
     public object? Upload(DecodedImage image)
     {
-        if (image.pixels is not Image img) return null;
+        if (image.pixels is not Decoded d) return null;
         if (Environment.CurrentManagedThreadId != _glThread) return new Pending(image);
+        var img = d.image;
+        var halve = Halving && img.Mipmaps > 1 && !_fullSize.Contains((img.Width, img.Height));
         // The pixels are on the GPU from here on; no copy is kept.
-        var tex = TextureStorage.Load(img);
+        var tex = TextureStorage.Load(img, halve ? 1 : 0);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures.Add(tex);
+        if (halve) _halved[tex.Id] = (d.file, img.Width, img.Height);
         return tex;
+    }
+
+    /// <summary>
+    /// Whether pictures with a mip chain go to the GPU without its first, full-size level (set for a window no larger
+    /// than the table's own size, where cards are drawn at well under half their pixels). Filtering between the
+    /// levels reads the same pixels either way, so nothing changes on screen while a picture is drawn no larger than
+    /// its half size; <see cref="Fit"/> brings the full size back before one is drawn larger.
+    /// </summary>
+    public bool Halving { get; set; }
+
+    // Pictures on the GPU at half size, by texture: the file and the full size.
+    private readonly Dictionary<uint, (string file, int width, int height)> _halved = new();
+
+    // Full sizes of pictures drawn larger than their half: from then on, pictures of that size load whole.
+    private readonly HashSet<(int, int)> _fullSize = new();
+
+    /// <summary>
+    /// Before a picture is drawn <paramref name="width"/> by <paramref name="height"/> window pixels: one on the GPU
+    /// at half size and drawn larger is loaded again whole (on the main thread, from its file), and so is every
+    /// other picture of its size in <paramref name="drawn"/>, which are likely to grow with it.
+    /// </summary>
+    public void Fit(Spider.Platform.Texture texture, float width, float height, List<DrawItem> drawn)
+    {
+        if (texture.native is not Texture2D tex || !_halved.TryGetValue(tex.Id, out var h)) return;
+        if (width <= tex.Width + 0.5f && height <= tex.Height + 0.5f) return;
+        _fullSize.Add((h.width, h.height));
+        var group = new List<Spider.Platform.Texture>();
+        foreach (var item in drawn)
+            if (item.texture is { native: Texture2D t } other && !group.Contains(other)
+                && _halved.TryGetValue(t.Id, out var o) && o.width == h.width && o.height == h.height)
+                group.Add(other);
+        if (!group.Contains(texture)) group.Add(texture);
+        var whole = new DecodedImage[group.Count];
+        Parallel.For(0, group.Count, i => whole[i] = DecodeImage(_halved[((Texture2D)group[i].native!).Id].file));
+        for (var i = 0; i < group.Count; i++)
+        {
+            if (Upload(whole[i]) is not Texture2D full) continue;
+            var old = (Texture2D)group[i].native!;
+            _halved.Remove(old.Id);
+            _textures.Remove(old);
+            Raylib.UnloadTexture(old);
+            group[i].native = full;
+        }
     }
 
     private readonly ConcurrentDictionary<string, Lazy<(float, object?)>> _sounds = new();

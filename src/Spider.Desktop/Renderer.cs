@@ -117,11 +117,14 @@ internal sealed unsafe class Renderer : IDisposable
         return font;
     }
 
+    /// <summary>Window pixels per world unit for that window, virtual screen and camera.</summary>
+    public static float PixelsPerUnit(int windowWidth, int windowHeight, int virtualWidth, int virtualHeight, Camera? camera) =>
+        virtualHeight / (2 * (camera?.orthographicSize ?? 3.75f)) * Viewport.Fit(virtualWidth, virtualHeight, windowWidth, windowHeight).scale;
+
     public void Begin(int windowWidth, int windowHeight, int virtualWidth, int virtualHeight, Camera? camera)
     {
         _view = Viewport.Fit(virtualWidth, virtualHeight, windowWidth, windowHeight);
-        var ortho = camera?.orthographicSize ?? 3.75f;
-        _pixelsPerUnit = virtualHeight / (2 * ortho) * _view.scale;
+        _pixelsPerUnit = PixelsPerUnit(windowWidth, windowHeight, virtualWidth, virtualHeight, camera);
         var p = camera?.transform.position ?? Vector3.Zero;
         _cameraPos = new Vector2(p.X, p.Y);
         var background = ToRl(camera?.backgroundColor ?? Color.black);

@@ -35,19 +35,28 @@ internal static unsafe class TextureStorage
     private static bool Available =>
         GenTextures != null && BindTexture != null && TexStorage2D != null && TexSubImage2D != null && PixelStorei != null;
 
-    /// <summary>The texture of an RGBA image (with its mip chain, if it has one); the image is not freed.</summary>
-    public static Texture2D Load(Image img)
+    /// <summary>
+    /// The texture of an RGBA image (with its mip chain, if it has one), from level <paramref name="skip"/> of the
+    /// chain on; the image is not freed.
+    /// </summary>
+    public static Texture2D Load(Image img, int skip = 0)
     {
-        if (img.Mipmaps <= 1 || img.Format != PixelFormat.UncompressedR8G8B8A8 || !Available) return Raylib.LoadTextureFromImage(img);
+        if (img.Mipmaps <= 1 || img.Format != PixelFormat.UncompressedR8G8B8A8 || !Available)
+        {
+            if (skip > 0 && img.Mipmaps > skip) img = Level(img, skip);
+            return Raylib.LoadTextureFromImage(img);
+        }
+        skip = Math.Clamp(skip, 0, img.Mipmaps - 1);
         uint id;
         GenTextures(1, &id);
         if (id == 0) return Raylib.LoadTextureFromImage(img);
+        var top = Level(img, skip);
         BindTexture(Texture2D, id);
         PixelStorei(UnpackAlignment, 1);
-        TexStorage2D(Texture2D, img.Mipmaps, Rgba8, img.Width, img.Height);
-        int w = img.Width, h = img.Height;
-        var level = (byte*)img.Data;
-        for (var l = 0; l < img.Mipmaps; l++)
+        TexStorage2D(Texture2D, top.Mipmaps, Rgba8, top.Width, top.Height);
+        int w = top.Width, h = top.Height;
+        var level = (byte*)top.Data;
+        for (var l = 0; l < top.Mipmaps; l++)
         {
             TexSubImage2D(Texture2D, l, 0, 0, w, h, Rgba, UnsignedByte, level);
             level += (long)w * h * 4;
@@ -55,6 +64,20 @@ internal static unsafe class TextureStorage
             h = Math.Max(1, h / 2);
         }
         BindTexture(Texture2D, 0);
-        return new Texture2D { Id = id, Width = img.Width, Height = img.Height, Mipmaps = img.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return new Texture2D { Id = id, Width = top.Width, Height = top.Height, Mipmaps = top.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>The image's chain from level <paramref name="skip"/> on, as an image over the same pixels.</summary>
+    internal static Image Level(Image img, int skip)
+    {
+        int w = img.Width, h = img.Height;
+        var data = (byte*)img.Data;
+        for (var l = 0; l < skip; l++)
+        {
+            data += (long)w * h * 4;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        return img with { Data = data, Width = w, Height = h, Mipmaps = img.Mipmaps - skip };
     }
 }
