@@ -3,41 +3,48 @@ using Spider.Solver;
 
 namespace Spider.SolverBench;
 
-// The library's search as it was before the four-suit tail was worked on, kept to compare in one run.
-// Its weights, budgets and move rules are those of that version.
-/// <summary>
-/// Finds a line of moves and deals that wins a table whose every card is known. Best-first search: each stored
-/// position is costed (face-down cards, breaks in the face-up runs, empty columns, the stock, runs off) and the
-/// cheapest is expanded next, the newest first among equals. A transposition table of 64-bit keys drops positions
-/// seen before; once the stock is empty the key ignores the order of the columns, since then nothing tells them
-/// apart. Moves that cannot help are not tried: splitting a run of one suit, moving a whole column to an empty
-/// one, or moving a run from a card of the next rank to another such card of a suit no closer to its own.
-/// When an attempt runs out of positions the next set of <see cref="Weights"/> starts afresh.
-/// Each call owns all its state, so searches can run on several threads at once.
-/// </summary>
+// The library's search as it was at the start of the work on positions a second and the four-suit p90 (January
+// 2027), kept to compare in one run: the same positions in the same order as the library's at the time, with
+// that version's copies of tables and its whole-column keys, weights and budgets.
 internal static class PreviousSolver
 {
+    /// <summary>The eight sets of weights of that version, tried in rounds of 50,000, 250,000 and 1,500,000 positions.</summary>
     internal static readonly IReadOnlyList<Weights> PreviousPortfolio =
     [
-        new(6, 8, 8, 20, 6, 80, 5),
-        new(8, 8, 8, 20, 6, 50, 5),
-        new(8, 8, 8, 20, 4, 50, 5),
-        new(8, 8, 8, 30, 6, 50, 8),
-        new(10, 8, 8, 30, 8, 80, 6),
         new(8, 8, 6, 20, 6, 60, 6, 4),
+        new(10, 8, 8, 30, 8, 80, 6),
+        new(6, 6, 10, 20, 5, 70, 7),
+        new(6, 8, 8, 20, 6, 80, 5, 4),
+        new(8, 8, 8, 20, 6, 50, 5),
+        new(12, 8, 8, 20, 6, 60, 4),
+        new(6, 8, 8, 20, 6, 80, 5),
+        new(8, 10, 6, 25, 6, 60, 6),
     ];
+
+    /// <summary>The budgets of that version.</summary>
+    internal static SolverOptions Options(TimeSpan? limit) => new()
+    {
+        TimeLimit = limit,
+        MaxNodes = 1_500_000,
+        FirstRoundNodes = 50_000,
+        MiddleRoundNodes = 250_000,
+        Attempts = PreviousPortfolio,
+    };
 
     public static SolveResult Solve(Board start, SolverOptions? options = null, CancellationToken cancel = default)
     {
-        options ??= new SolverOptions { MaxNodes = 2_000_000, FirstRoundNodes = 50_000, Attempts = PreviousPortfolio };
+        options ??= new SolverOptions();
         var clock = Stopwatch.StartNew();
         long nodes = 0;
         var outcome = SolveOutcome.Exhausted;
         // One set of buffers for every attempt, so memory stays that of a single attempt.
         var search = new Search(start, options, cancel, clock);
-        var rounds = options.FirstRoundNodes is > 0 and var first && first < options.MaxNodes
-            ? options.Attempts.Select(w => (w, first)).Concat(options.Attempts.Select(w => (w, options.MaxNodes)))
-            : options.Attempts.Select(w => (w, options.MaxNodes));
+        // Rounds of growing budgets over every set of weights, so that no set spends long before the others try.
+        var budgets = new List<int>();
+        foreach (var b in new[] { options.FirstRoundNodes, options.MiddleRoundNodes })
+            if (b > 0 && b < options.MaxNodes && (budgets.Count == 0 || b > budgets[^1])) budgets.Add(b);
+        budgets.Add(options.MaxNodes);
+        var rounds = budgets.SelectMany(b => options.Attempts.Select(w => (w, b)));
         foreach (var (weights, budget) in rounds)
         {
             (outcome, var steps) = search.Run(weights, budget);
@@ -56,6 +63,32 @@ internal static class PreviousSolver
     /// <summary>A numbered deal under a deal rule; the line found obeys it.</summary>
     public static SolveResult Solve(int suits, int number, DealRule rule, SolverOptions? options = null, CancellationToken cancel = default) =>
         Solve(Board.FromDeal(suits, number, rule), options, cancel);
+
+    // The table copies of that version, a call per column.
+    private static void CopyFrom(Board b, Board o)
+    {
+        for (var c = 0; c < Board.Columns; c++)
+        {
+            Array.Copy(o.Cards, c * Board.Stride, b.Cards, c * Board.Stride, o.Len[c]);
+            b.Len[c] = o.Len[c];
+            b.Down[c] = o.Down[c];
+        }
+        b.Stock = o.Stock;
+        b.Dealt = o.Dealt;
+        b.Off = o.Off;
+        b.DealRule = o.DealRule;
+    }
+
+    private static void RestoreColumns(Board b, Board o, int x, int y)
+    {
+        foreach (var c in new[] { x, y })
+        {
+            Array.Copy(o.Cards, c * Board.Stride, b.Cards, c * Board.Stride, o.Len[c]);
+            b.Len[c] = o.Len[c];
+            b.Down[c] = o.Down[c];
+        }
+        b.Off = o.Off;
+    }
 
     // Fixed random keys per (place in column, card, face).
     internal static readonly ulong[] Keys = MakeKeys();
@@ -125,16 +158,45 @@ internal static class PreviousSolver
                 var d = depth[id] + 1;
                 moves.Clear();
                 Generate(work, moves);
+                // A move changes two columns: the child's key and cost are the parent's with those two redone.
+                var ordered = work.Dealt < Board.Deals;
+                ulong parentKey = ColumnSalt[Board.Columns + work.Dealt];
+                var parentCost = 0;
+                for (var c = 0; c < Board.Columns; c++)
+                {
+                    parentKey += _colKey[c] = ColumnKey(work, c, ordered);
+                    parentCost += _colCost[c] = ColumnCost(work, c);
+                }
+                CopyFrom(child, work);
                 foreach (var m in moves)
                 {
-                    child.CopyFrom(work);
-                    if (m < 0) child.DealUnchecked();
-                    else child.MoveUnchecked(m >> 8, (m >> 4) & 15, m & 15);
-                    if (!_seen.Add(Key(child))) continue;
-                    var cid = Store(child, id, m, Cost(child, d));
-                    depth.Add(d);
-                    if (child.IsWon) return (SolveOutcome.Solved, Line(cid));
-                    if (Nodes >= budget) return (SolveOutcome.GaveUp, []);
+                    ulong key;
+                    int cost;
+                    int from = -1, to = -1;
+                    if (m < 0)
+                    {
+                        child.DealUnchecked();
+                        key = Key(child);
+                        cost = Cost(child, d);
+                    }
+                    else
+                    {
+                        from = m >> 8;
+                        to = (m >> 4) & 15;
+                        child.MoveUnchecked(from, to, m & 15);
+                        key = parentKey - _colKey[from] - _colKey[to] + ColumnKey(child, from, ordered) + ColumnKey(child, to, ordered);
+                        cost = Clamp(parentCost - _colCost[from] - _colCost[to] + ColumnCost(child, from) + ColumnCost(child, to)
+                                     + GlobalCost(child, d));
+                    }
+                    if (_seen.Add(key))
+                    {
+                        var cid = Store(child, id, m, cost);
+                        depth.Add(d);
+                        if (child.IsWon) return (SolveOutcome.Solved, Line(cid));
+                        if (Nodes >= budget) return (SolveOutcome.GaveUp, []);
+                    }
+                    if (m < 0) CopyFrom(child, work);
+                    else RestoreColumns(child, work, from, to);
                 }
             }
             return (SolveOutcome.Exhausted, []);
@@ -189,36 +251,40 @@ internal static class PreviousSolver
             if (b.Dealt < Board.Deals && (firstEmpty < 0 || b.DealRule == DealRule.AnyTime)) moves.Add(-1);
         }
 
+        private readonly ulong[] _colKey = new ulong[Board.Columns];
+        private readonly int[] _colCost = new int[Board.Columns];
+
         private int Cost(Board b, int depth)
         {
-            int down = 0, breaks = 0, offSuit = 0, empty = 0, buried = 0, hiding = 0;
-            for (var c = 0; c < Board.Columns; c++)
+            var cost = GlobalCost(b, depth);
+            for (var c = 0; c < Board.Columns; c++) cost += ColumnCost(b, c);
+            return Clamp(cost);
+        }
+
+        private static int Clamp(int cost) => Math.Max(0, cost + 2048);
+
+        private int GlobalCost(Board b, int depth) =>
+            w.StockCard * (Board.Deals - b.Dealt) * Board.Columns + w.RunOff * (Board.Runs - b.Off) + w.Depth * depth;
+
+        /// <summary>A column's share of the cost: its face-down cards and breaks, or the gain of being empty.</summary>
+        private int ColumnCost(Board b, int c)
+        {
+            var n = b.Len[c];
+            if (n == 0) return -w.Empty;
+            int breaks = 0, offSuit = 0;
+            var bi = c * Board.Stride;
+            var cards = b.Cards;
+            for (var i = b.Down[c] + 1; i < n; i++)
             {
-                var n = b.Len[c];
-                if (n == 0) { empty++; continue; }
-                down += b.Down[c];
-                var bi = c * Board.Stride;
-                var bad = 0;
-                for (var i = b.Down[c] + 1; i < n; i++)
-                {
-                    var up = b.Cards[bi + i - 1];
-                    var lo = b.Cards[bi + i];
-                    if (up == lo + 1) continue;
-                    bad++;
-                    if (Board.Rank(up) == Board.Rank(lo) + 1) offSuit++;
-                    else breaks++;
-                }
-                if (b.Down[c] > 0)
-                {
-                    hiding++;
-                    buried += bad;
-                }
+                var up = cards[bi + i - 1];
+                var lo = cards[bi + i];
+                if (up == lo + 1) continue;
+                if (Board.Rank(up) == Board.Rank(lo) + 1) offSuit++;
+                else breaks++;
             }
-            var stock = (Board.Deals - b.Dealt) * Board.Columns;
-            var cost = w.FaceDown * down + w.Break * breaks + w.OffSuit * offSuit + w.StockCard * stock
-                       - w.Empty * empty + w.RunOff * (Board.Runs - b.Off) + w.Depth * depth
-                       + w.BuriedBreak * buried + w.HidingColumn * hiding;
-            return Math.Max(0, cost + 2048);
+            var cost = w.FaceDown * b.Down[c] + w.Break * breaks + w.OffSuit * offSuit;
+            if (b.Down[c] > 0) cost += w.BuriedBreak * (breaks + offSuit) + w.HidingColumn;
+            return cost;
         }
 
         private static ulong Key(Board b)
@@ -226,18 +292,21 @@ internal static class PreviousSolver
             // Before the stock is empty a column's place decides which cards it gets; after, it does not.
             var ordered = b.Dealt < Board.Deals;
             ulong key = ColumnSalt[Board.Columns + b.Dealt];
-            for (var c = 0; c < Board.Columns; c++)
-            {
-                ulong h = 0x9E3779B97F4A7C15UL;
-                var bi = c * Board.Stride;
-                var n = b.Len[c];
-                var down = b.Down[c];
-                for (var i = 0; i < n; i++) h ^= Keys[i * 128 + b.Cards[bi + i] + (i >= down ? 64 : 0)];
-                if (ordered) h ^= ColumnSalt[c];
-                h = (h ^ (h >> 31)) * 0xBF58476D1CE4E5B9UL;
-                key += h ^ (h >> 29);
-            }
+            for (var c = 0; c < Board.Columns; c++) key += ColumnKey(b, c, ordered);
             return key;
+        }
+
+        private static ulong ColumnKey(Board b, int c, bool ordered)
+        {
+            ulong h = 0x9E3779B97F4A7C15UL;
+            var bi = c * Board.Stride;
+            var n = b.Len[c];
+            var down = b.Down[c];
+            var cards = b.Cards;
+            for (var i = 0; i < n; i++) h ^= Keys[i * 128 + cards[bi + i] + (i >= down ? 64 : 0)];
+            if (ordered) h ^= ColumnSalt[c];
+            h = (h ^ (h >> 31)) * 0xBF58476D1CE4E5B9UL;
+            return h ^ (h >> 29);
         }
 
         private int Store(Board b, int parent, int step, int cost)

@@ -118,8 +118,7 @@ public static class Program
                     nodes = r.Nodes;
                     break;
                 case "previous":
-                    var p = PreviousSolver.Solve(Board.FromDeal(suits, number),
-                        new SolverOptions { TimeLimit = search, Attempts = PreviousSolver.PreviousPortfolio, MaxNodes = 2_000_000, FirstRoundNodes = 50_000 });
+                    var p = PreviousSolver.Solve(Board.FromDeal(suits, number), PreviousSolver.Options(search));
                     ok = p.Solved && Certificate.Verify(suits, number, p.Steps).Won;
                     nodes = p.Nodes;
                     break;
@@ -143,13 +142,22 @@ public static class Program
     /// <summary>Candidate weights for the portfolio, tried one by one on tuning deals.</summary>
     private static readonly Weights[] Candidates =
     [
-        .. PreviousSolver.PreviousPortfolio,
+        new(6, 8, 8, 20, 6, 80, 5),
+        new(8, 8, 8, 20, 6, 50, 5),
+        new(8, 8, 8, 20, 4, 50, 5),
+        new(8, 8, 8, 30, 6, 50, 8),
+        new(10, 8, 8, 30, 8, 80, 6),
+        new(8, 8, 6, 20, 6, 60, 6, 4),
         new(6, 8, 8, 20, 6, 80, 5, 4),
         new(8, 10, 6, 25, 6, 60, 6),
         new(12, 8, 8, 20, 6, 60, 4),
         new(6, 6, 10, 20, 5, 70, 7),
         new(8, 8, 8, 40, 6, 50, 5),
         new(8, 12, 8, 20, 6, 50, 3),
+        new(8, 8, 8, 20, 6, 60, 8, 4),
+        new(6, 8, 6, 20, 5, 60, 6, 6),
+        new(10, 10, 8, 25, 6, 70, 5, 2),
+        new(8, 6, 8, 20, 6, 60, 7, 4),
     ];
 
     /// <summary>
@@ -161,7 +169,7 @@ public static class Program
         for (var n = first; n < first + deals; n++)
             for (var k = 0; k < Candidates.Length; k++)
             {
-                var r = DealSolver.Solve(suits, n, new SolverOptions { MaxNodes = budget, FirstRoundNodes = 0, Attempts = [Candidates[k]] });
+                var r = DealSolver.Solve(suits, n, new SolverOptions { MaxNodes = budget, FirstRoundNodes = 0, MiddleRoundNodes = 0, Attempts = [Candidates[k]] });
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"deal {n} {k} {r.Nodes} {(r.Solved ? "won" : "lost")}"));
             }
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Spider.Solver;
 
@@ -143,17 +144,14 @@ public static class DealSolver
     {
         private const int ChunkBits = 20;
         private const int ChunkSize = 1 << ChunkBits;
-        private const int MaxEncoded = 2 + 2 * Board.Columns + Board.Stride;
+        private const int MaxEncoded = 16 + 2 + 2 * Board.Columns + Board.Stride;
 
         private readonly List<byte[]> _chunks = [];
         private int _chunk = -1;
         private int _pos = ChunkSize;
-        private readonly List<int> _depth = [];
         private Weights w = Weights.Portfolio[0];
-        private long[] _at = new long[1024];
         private int[] _parent = new int[1024];
         private int[] _step = new int[1024];
-        private ulong[] _key = new ulong[1024];
         private readonly KeySet _seen = new();
         private readonly BucketQueue _open = new();
         public long Nodes;
@@ -166,27 +164,24 @@ public static class DealSolver
             _pos = ChunkSize;
             _seen.Clear(budget);
             _open.Clear();
-            _depth.Clear();
             if (start.IsWon) return (SolveOutcome.Solved, []);
             if (cancel.IsCancellationRequested) return (SolveOutcome.Cancelled, []);
             var work = start.Clone();
             var child = start.Clone();
             var startKey = Key(work);
             _seen.Add(startKey);
-            Store(work, -1, 0, Cost(work, 0), startKey);
+            Store(work, -1, 0, Cost(work, 0), startKey, 0);
             var moves = new List<int>(64);
-            var depth = _depth;
-            depth.Add(0);
             var expanded = 0;
-            while (_open.TryPop(out var id, out var popped))
+            while (_open.TryPop(out var at, out var popped))
             {
                 if ((++expanded & 1023) == 0)
                 {
                     if (cancel.IsCancellationRequested) return (SolveOutcome.Cancelled, []);
                     if (o.TimeLimit is { } limit && clock.Elapsed > limit) return (SolveOutcome.GaveUp, []);
                 }
-                Load(id, work);
-                var d = depth[id] + 1;
+                var (id, parentKey, parentDepth) = Load(at, work);
+                var d = parentDepth + 1;
                 moves.Clear();
                 Generate(work, moves);
                 // A move changes two columns: the child's key and cost are the parent's with those two redone,
@@ -194,7 +189,6 @@ public static class DealSolver
                 // parent's key is kept and its cost is its place in the queue, so only the columns moves touch
                 // are looked at.
                 var ordered = work.Dealt < Board.Deals;
-                var parentKey = _key[id];
                 _keyDone = 0;
                 _costDone = 0;
                 var parentCost = popped > 0 ? popped - CostBias - GlobalCost(work, d - 1) : int.MinValue;
@@ -247,8 +241,7 @@ public static class DealSolver
                         cost = Clamp(parentCost - _colCost[from] - _colCost[to] + ColumnCost(child, from) + ColumnCost(child, to)
                                      + GlobalCost(child, d));
                     }
-                    var cid = Store(child, id, m, cost, keys[i]);
-                    depth.Add(d);
+                    var cid = Store(child, id, m, cost, keys[i], d);
                     if (child.IsWon) return (SolveOutcome.Solved, Line(cid));
                     if (Nodes >= budget) return (SolveOutcome.GaveUp, []);
                     if (m < 0) child.CopyFrom(work);
@@ -341,9 +334,15 @@ public static class DealSolver
         /// <summary>Moves worth trying, packed as from * 256 + to * 16 + count, and -1 for a deal.</summary>
         private static void Generate(Board b, List<int> moves)
         {
+            // Columns by the rank at their foot, so each run looks only at the feet it can go on.
+            Span<int> feet = stackalloc int[16];
             var firstEmpty = -1;
             for (var c = 0; c < Board.Columns; c++)
-                if (b.Len[c] == 0) { firstEmpty = c; break; }
+            {
+                var n = b.Len[c];
+                if (n > 0) feet[Board.Rank(b.Cards[c * Board.Stride + n - 1])] |= 1 << c;
+                else if (firstEmpty < 0) firstEmpty = c;
+            }
             for (var src = 0; src < Board.Columns; src++)
             {
                 var n = b.Len[src];
@@ -354,21 +353,16 @@ public static class DealSolver
                 var top = b.Cards[baseIdx + n - run];
                 var topRank = Board.Rank(top);
                 var start = n - run;
+                var targets = topRank < 13 ? feet[topRank + 1] : 0;
+                if (start > 0 && firstEmpty >= 0) targets |= 1 << firstEmpty;
+                if (targets == 0) continue;
                 // The card the run lies on, when it is face up and one rank higher (of another suit, or the run would be longer).
                 var onNext = start > b.Down[src] && Board.Rank(b.Cards[baseIdx + start - 1]) == topRank + 1;
-                for (var dst = 0; dst < Board.Columns; dst++)
+                for (; targets != 0; targets &= targets - 1)
                 {
-                    if (dst == src) continue;
+                    var dst = System.Numerics.BitOperations.TrailingZeroCount(targets);
                     var m = b.Len[dst];
-                    if (m == 0)
-                    {
-                        if (start == 0 || dst != firstEmpty) continue;
-                        moves.Add(src << 8 | dst << 4 | run);
-                        continue;
-                    }
-                    var foot = b.Cards[dst * Board.Stride + m - 1];
-                    if (Board.Rank(foot) != topRank + 1) continue;
-                    if (onNext && Board.Suit(foot) != Board.Suit(top)) continue;
+                    if (m > 0 && onNext && Board.Suit(b.Cards[dst * Board.Stride + m - 1]) != Board.Suit(top)) continue;
                     moves.Add(src << 8 | dst << 4 | run);
                 }
             }
@@ -446,57 +440,69 @@ public static class DealSolver
             return h ^ (h >> 29);
         }
 
-        private int Store(Board b, int parent, int step, int cost, ulong key)
+        /// <summary>
+        /// Keeps a position: its number, key and depth head its record, so that expanding it reads one place in
+        /// memory; the queue holds where the record is. Parents and steps, read only for the winning line, apart.
+        /// </summary>
+        private int Store(Board b, int parent, int step, int cost, ulong key, int depth)
         {
             var id = (int)Nodes++;
-            if (id == _at.Length)
+            if (id == _parent.Length)
             {
-                Array.Resize(ref _at, id * 2);
                 Array.Resize(ref _parent, id * 2);
                 Array.Resize(ref _step, id * 2);
-                Array.Resize(ref _key, id * 2);
             }
-            _key[id] = key;
             if (_pos + MaxEncoded > ChunkSize)
             {
                 if (++_chunk == _chunks.Count) _chunks.Add(new byte[ChunkSize + 32]);
                 _pos = 0;
             }
             var chunk = _chunks[_chunk];
-            _at[id] = ((long)_chunk << ChunkBits) | (uint)_pos;
+            var at = ((long)_chunk << ChunkBits) | (uint)_pos;
             var p = _pos;
+            MemoryMarshal.Write(chunk.AsSpan(p), id);
+            MemoryMarshal.Write(chunk.AsSpan(p + 4), key);
+            MemoryMarshal.Write(chunk.AsSpan(p + 12), depth);
+            p += 16;
+            // Face-down cards are not kept: they never move, so a column's are the first of the search's start.
             chunk[p++] = (byte)b.Dealt;
             chunk[p++] = (byte)b.Off;
             for (var c = 0; c < Board.Columns; c++)
             {
                 chunk[p++] = (byte)b.Len[c];
                 chunk[p++] = (byte)b.Down[c];
-                var n = b.Len[c];
-                Board.CopyColumn(b.Cards, c * Board.Stride, chunk, p, n);
-                p += n;
+                var up = b.Len[c] - b.Down[c];
+                Board.CopyColumn(b.Cards, c * Board.Stride + b.Down[c], chunk, p, up);
+                p += up;
             }
             _pos = p;
             _parent[id] = parent;
             _step[id] = step;
-            if (!b.IsWon) _open.Push(id, cost);
+            if (!b.IsWon) _open.Push(at, cost);
             return id;
         }
 
-        private void Load(int id, Board b)
+        private (int Id, ulong Key, int Depth) Load(long at, Board b)
         {
-            var at = _at[id];
             var chunk = _chunks[(int)(at >> ChunkBits)];
             var p = (int)(at & (ChunkSize - 1));
+            var head = (MemoryMarshal.Read<int>(chunk.AsSpan(p)), MemoryMarshal.Read<ulong>(chunk.AsSpan(p + 4)),
+                MemoryMarshal.Read<int>(chunk.AsSpan(p + 12)));
+            p += 16;
             b.Dealt = chunk[p++];
             b.Off = chunk[p++];
             for (var c = 0; c < Board.Columns; c++)
             {
                 var n = chunk[p++];
+                var down = chunk[p++];
                 b.Len[c] = n;
-                b.Down[c] = chunk[p++];
-                Board.CopyColumn(chunk, p, b.Cards, c * Board.Stride, n);
-                p += n;
+                b.Down[c] = down;
+                // In column order: a block's bytes past a column's end are written over by the next column.
+                Board.CopyColumn(start.Cards, c * Board.Stride, b.Cards, c * Board.Stride, down);
+                Board.CopyColumn(chunk, p, b.Cards, c * Board.Stride + down, n - down);
+                p += n - down;
             }
+            return head;
         }
     }
 
@@ -565,7 +571,7 @@ public static class DealSolver
     /// <summary>Priority queue of small integer costs: a stack per cost, so the newest of equals comes first.</summary>
     private sealed class BucketQueue
     {
-        private int[][] _items = [];
+        private long[][] _items = [];
         private int[] _sizes = [];
         private int _min = int.MaxValue;
         private int _count;
@@ -577,7 +583,7 @@ public static class DealSolver
             _count = 0;
         }
 
-        public void Push(int id, int cost)
+        public void Push(long id, int cost)
         {
             if (cost >= _items.Length)
             {
@@ -585,14 +591,14 @@ public static class DealSolver
                 Array.Resize(ref _items, n);
                 Array.Resize(ref _sizes, n);
             }
-            var bucket = _items[cost] ??= new int[16];
+            var bucket = _items[cost] ??= new long[16];
             if (_sizes[cost] == bucket.Length) Array.Resize(ref _items[cost], bucket.Length * 2);
             _items[cost][_sizes[cost]++] = id;
             _count++;
             if (cost < _min) _min = cost;
         }
 
-        public bool TryPop(out int id, out int cost)
+        public bool TryPop(out long id, out int cost)
         {
             if (_count == 0)
             {
