@@ -139,6 +139,37 @@ public sealed class DailyDealTests : IDisposable
         Assert.Equal(2, daily.Count(g => !g.won));
     }
 
+    [Theory]
+    [InlineData("replay")]
+    [InlineData("show how to win")]
+    public void Todays_deal_window_leaves_with_the_new_game_window_whatever_is_chosen_over_it(string way)
+    {
+        using var t = Open();
+        t.NewGame();
+        t.PlayOn();
+        t.Game.show_new_game_window();
+        t.Host.Click(t.Refs.win.todaysDeal.gameObject);
+        Assert.True(DailyWindow.Shown);
+        var before = t.Game.gameGeneration;
+        if (way == "show how to win")
+        {
+            t.Host.Click(t.Refs.win.daily.play.gameObject);
+            t.Host.Click(t.Refs.confirm.howToWin.gameObject);
+            t.Game.CloseHowToWin();
+        }
+        else
+        {
+            // The dock's replay, as a press that reached it past the windows would ask.
+            t.Game.replay();
+            t.Host.Click(t.Refs.confirm.confirm.gameObject);
+            Assert.True(t.Host.RunUntil(() => t.Game.gameGeneration != before, 20), "the deal was not dealt again");
+        }
+        t.Settle();
+        // Left behind, it covered the table and the dock's New game.
+        Assert.False(DailyWindow.Shown);
+        Assert.False(t.Game.n_game_win.activeSelf);
+    }
+
     [Fact]
     public void A_kept_deal_of_the_day_stays_one_across_a_restart_and_the_command_line_deals_it()
     {

@@ -28,6 +28,8 @@ public sealed partial class Game
         deal_limit_num = 5;
         completedCount = 0;
         replay_btn.SetActive(true);
+        // However the deal was asked for (the dock's replay too), today's deal window goes with the new-game window.
+        Spider.Scenes.DailyWindow.Current?.gameObject.SetActive(false);
         undoArr = new List<JournalRecord>();
         try_clear_game();
         create_back();
