@@ -98,8 +98,7 @@ public sealed partial class Game
         // An undo cut short never reaches the end of its glide.
         isUnDoing = false;
         can_undo = true;
-        dealtRunsOff = Array.Empty<Spider.Rules.RunOff>();
-        dealWon = false;
+        dealtChange = null;
         isDrag = false;
         dragList.Clear();
         dealtCards.Clear();

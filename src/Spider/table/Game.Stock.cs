@@ -71,8 +71,7 @@ public sealed partial class Game
         }
         undoArr.Add(RecordOf(change.Entry));
         // The runs the deal completed leave the table once its cards have turned.
-        dealtRunsOff = change.RunsOff;
-        dealWon = change.Won;
+        dealtChange = change;
         outcome.playedOn = true;
     }
 
@@ -80,9 +79,7 @@ public sealed partial class Game
     public bool CanDeal() => rules?.CanDeal ?? false;
 
     /// <summary>The runs the rules took off with the running deal, and whether it won the game; shown at its end.</summary>
-    private IReadOnlyList<Spider.Rules.RunOff> dealtRunsOff = Array.Empty<Spider.Rules.RunOff>();
-
-    private bool dealWon;
+    private Spider.Rules.Change? dealtChange;
 
     /// <summary>The cards of the running deal, column by column; their turns, and only theirs, end it.</summary>
     private readonly List<GameObject> dealtCards = new();
