@@ -128,6 +128,30 @@ public class CompletionTests : IDisposable
     }
 
     [Fact]
+    public void A_game_kept_while_a_deal_takes_a_run_off_is_kept_as_it_will_be_at_rest()
+    {
+        G.SetColumn(0, KingToTwo);
+        G.rc_array_104![G.deal_num] = new DeckEntry(1, "Spade");
+        G.RulesFromTable();
+        _t.PressStock();
+        _t.Host.Step(8);
+        // The cards are still flying: the run is on the table, but already off for the rules.
+        Assert.True(G.isDealing);
+        Assert.Equal(13, G.Col(0).pokerArr.Count);
+        var kept = G.Capture();
+        Assert.Empty(kept.columns[0]);
+        Assert.Equal(new[] { "Spade" }, kept.completed);
+        Assert.Equal(600, kept.score);
+
+        Assert.IsType<DealRecord>(Assert.Single(kept.journal));
+        _t.Settle();
+        Assert.Equal("", G.Col(0).Layout());
+        var atRest = G.Capture();
+        atRest.seconds = kept.seconds;
+        Assert.Equal(kept.Write(), atRest.Write());
+    }
+
+    [Fact]
     public void The_eighth_run_starts_the_winning_sequence_when_its_king_lands()
     {
         Game.completedCount = 7;
