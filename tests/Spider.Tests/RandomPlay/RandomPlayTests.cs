@@ -43,7 +43,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
 
     /// <summary>
     /// With SPIDER_SURVEY=1: counts the games in which each kind of break shows up, each game going on after its
-    /// breaks (for measuring, not for passing or failing).
+    /// breaks (for measuring, not for passing or failing); SPIDER_SURVEY_ALL=1 also prints every game's first break of each kind.
     /// </summary>
     [Fact]
     public void Survey_when_asked()
@@ -61,6 +61,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
             foreach (var b in RandomPlayer.Play(o, steps, stopAtFirst: false))
             {
                 kinds[b.kind] = kinds.GetValueOrDefault(b.kind) + 1;
+                if (Environment.GetEnvironmentVariable("SPIDER_SURVEY_ALL") == "1") Console.WriteLine($"  {o}: {b}");
                 examples.TryAdd(b.kind, $"{o}: {b}");
             }
         }

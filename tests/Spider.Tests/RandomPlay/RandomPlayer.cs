@@ -313,13 +313,22 @@ public static class RandomPlayer
             var moved = G.Col(from).pokerArr.Count - start;
             var movesBefore = G.currentMoves;
             var targetBefore = G.Col(to).pokerArr.Count;
-            t.DragToColumn(card, to);
+            // The drag step by step, so that a refusal can say where it went wrong.
+            var grip = TableDriver.GripPoint(card);
+            var over = H.Engine.Ui.TopTargetAt(H.WorldToScreen(grip))?.gameObject.name;
+            H.Press(grip);
+            var lifted = $"held {G.dragList.Count}/{moved} (drag {G.isDrag})";
+            var drop = new Vector2(G.ColumnWorldX(to) + (grip.X - card.transform.position.X), grip.Y - 0.3f);
+            H.Move(drop);
+            lifted += $", hinting {G.isHintting} undoing {G.isUnDoing}";
+            H.Release(drop);
             if (Settle() is { } b2) return b2;
             var taken = G.currentMoves == movesBefore + 1 &&
                         (G.Col(to).pokerArr.Count == targetBefore + moved || G.Col(to).pokerArr.Count == targetBefore + moved - 13);
             if (!taken)
                 return new Break("legal move refused", $"{from}[{start}] -> {to}: moves {movesBefore} -> {G.currentMoves}, " +
-                    $"target {targetBefore} -> {G.Col(to).pokerArr.Count} cards", 0);
+                    $"target {targetBefore} -> {G.Col(to).pokerArr.Count} cards; {lifted}, grip {grip} under {over ?? "nothing"}, drop {drop}, screen {Screen.width}x{Screen.height}, " +
+                    $"rules lift {G.CanLiftAt(from, start)} take {G.TakesRun(from, to, moved)}", 0);
             return TableInvariants.Check(t, ref _logLinesSeen);
         }
 
