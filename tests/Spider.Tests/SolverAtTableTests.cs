@@ -116,6 +116,26 @@ public class SolverAtTableTests
     }
 
     [Fact]
+    public void A_best_move_answered_while_a_run_is_held_leaves_the_drop_to_the_player()
+    {
+        using var t = Dealt(1, 11, solving: false);
+        // Answered in the frame that asks, so the answer comes just after the press below.
+        t.Game.solver.budget = new SolverOptions { MaxNodes = 5_000, FirstRoundNodes = 1_000 };
+        t.PressStock();
+        t.Game.best_move();
+        Assert.True(t.Game.solver.bestMovePending);
+        t.Settle();
+        var (from, to) = Enumerable.Range(0, 10).SelectMany(f => Enumerable.Range(0, 10).Select(d => (f, d)))
+            .First(m => m.f != m.d && t.Game.Col(m.f).getLastMoveAbleIndex() is var i and >= 0 && t.Game.Col(m.d).getLastPoker() is { } foot &&
+                        foot.P().num == t.Game.Col(m.f).pokerArr[i].P().num + 1);
+        var moves = t.Game.currentMoves;
+        t.DragToColumn(t.Game.Col(from).pokerArr[t.Game.Col(from).getLastMoveAbleIndex()], to);
+        t.Settle();
+        Assert.Equal(moves + 1, t.Game.currentMoves);
+        Assert.False(t.Game.solver.bestMovePending);
+    }
+
+    [Fact]
     public void A_move_made_while_a_solve_runs_never_gets_the_old_answer()
     {
         using var t = Dealt(3, 9);

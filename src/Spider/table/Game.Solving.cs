@@ -103,7 +103,8 @@ public sealed partial class Game
         if (!solver.Asked && wanted && TableAtRest && TablePosition() is { } board) solver.Ask(board, gameLevel);
         var answer = solver.Answer;
         RefreshLiveCaption(answer);
-        if (solver.bestMovePending && answer != null)
+        // Not under a run in the hand: the hint would take the drop away. A move made meanwhile drops the request.
+        if (solver.bestMovePending && answer != null && dragList.Count == 0)
         {
             solver.bestMovePending = false;
             ShowBestMove(answer.Result);
