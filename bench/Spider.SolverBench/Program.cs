@@ -6,8 +6,8 @@ namespace Spider.SolverBench;
 
 /// <summary>
 /// Solver figures per difficulty on fixed deal numbers: solved share, median, p90 and p99 time, positions a second,
-/// peak memory, for the solver library ("new"), the library's search as it was before the four-suit work
-/// ("previous", PreviousSolver.cs) and the old depth-first test solver ("old", only with --run). Each row runs in
+/// peak memory, for the solver library ("new"), the library's search as it was before the work on positions a
+/// second ("previous", PreviousSolver.cs) and the old depth-first test solver ("old", only with --run). Each row runs in
 /// processes of its own, one deal at a time in each, so that a process's peak memory is that of one search.
 ///   dotnet run -c Release --project bench/Spider.SolverBench [-- --quick] [--procs 4] [--only new|previous]
 /// Rows: one suit deals 1 to 1,000 (1 s each), two suits 1 to 200 (5 s), four suits 600,001 to 601,000 (30 s),
