@@ -75,8 +75,8 @@ public static class HistorySeed
     /// <summary>A difficulty kept and the live "can still be won" caption switched on, as the settings would.</summary>
     private static void Solver(Store store, int level)
     {
-        store.SetInt(Game.LevelKey, level);
-        store.SetInt(Game.ShowWinnableKey, 1);
+        store.SetInt(StoredKeys.Level, level);
+        store.SetInt(TableSolver.CaptionKey, 1);
     }
 
     /// <summary>
@@ -85,7 +85,7 @@ public static class HistorySeed
     /// </summary>
     private static void Classic(Store store)
     {
-        store.SetInt(Game.ClassicKey, 1);
+        store.SetInt(ClassicRule.Key, 1);
         var options = new RuleOptions(NoDealWithEmptyColumn: true);
         for (var deal = 2027; ; deal++)
         {
@@ -98,7 +98,7 @@ public static class HistorySeed
                 {
                     var saved = SavedGame.Read(model.ToSetup(1, deal, 95_000, 0).Write());
                     saved.rule = 1;
-                    store.SetString(Game.SavedGameKey, saved.Write());
+                    store.SetString(StoredKeys.SavedGame, saved.Write());
                     return;
                 }
                 var moves = model.LegalMoves();
