@@ -2,7 +2,7 @@ using Raylib_cs;
 using Spider.Bench;
 using Spider.Platform;
 
-// Usage: Spider.Bench [all | startup [RUNS] | startup-native GAME BENCH [RUNS] | rest [SECONDS] | rest-native GAME BENCH [SECONDS] | frames [SCENARIO] [FRAMES] | decode | store | solve-times [POSITIONS] | solving-frames | list]
+// Usage: Spider.Bench [all | startup [RUNS] | startup-native GAME BENCH [RUNS] | startup-r2r GAME BENCH [RUNS] | rest [SECONDS] | rest-native GAME BENCH [SECONDS] | frames [SCENARIO] [FRAMES] | decode | store | solve-times [POSITIONS] | solving-frames | list]
 // Needs a display (under Xvfb: xvfb-run -s "-screen 0 1400x800x24" dotnet run -c Release --project bench/Spider.Bench).
 var mode = args.Length > 0 ? args[0] : "all";
 if (mode is not ("list" or "decode" or "store" or "solve-times") && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
@@ -31,8 +31,8 @@ switch (mode)
         Raylib.CloseWindow();
         return 0;
     case "bare-loop":
-        // The yardstick at rest: the table's card quads drawn every frame.
-        return RestBench.BareLoop(assets);
+        // The yardstick at rest: the table's card quads drawn every frame (for FRAMES frames, if given).
+        return RestBench.BareLoop(assets, args.Length > 1 ? int.Parse(args[1]) : int.MaxValue);
     case "rest":
         return RestBench.Run(args.Length > 1 ? int.Parse(args[1]) : 30, "managed",
             new[] { "dotnet", Path.Combine(AppContext.BaseDirectory, "Spider.Desktop.dll") },
@@ -52,6 +52,9 @@ switch (mode)
     case "startup-native" when args.Length > 2:
         // Published native programs: the game's, and this bench's (for its bare window).
         return StartupBench.Run(args.Length > 3 ? int.Parse(args[3]) : 10, "native", new[] { args[1] }, new[] { args[2], "bare-window" });
+    case "startup-r2r" when args.Length > 2:
+        // Published ReadyToRun folders, built the same way.
+        return StartupBench.Run(args.Length > 3 ? int.Parse(args[3]) : 10, "ReadyToRun", new[] { args[1] }, new[] { args[2], "bare-window" });
     case "frames" when args.Length > 1:
         var scenario = Scenarios.Find(args[1]);
         if (scenario == null)
@@ -72,6 +75,6 @@ switch (mode)
         }
         return status;
     default:
-        Console.Error.WriteLine("Usage: Spider.Bench [all | startup [RUNS] | startup-native GAME BENCH [RUNS] | rest [SECONDS] | rest-native GAME BENCH [SECONDS] | frames [SCENARIO] [FRAMES] | decode | store | solve-times [POSITIONS] | solving-frames | list]");
+        Console.Error.WriteLine("Usage: Spider.Bench [all | startup [RUNS] | startup-native GAME BENCH [RUNS] | startup-r2r GAME BENCH [RUNS] | rest [SECONDS] | rest-native GAME BENCH [SECONDS] | frames [SCENARIO] [FRAMES] | decode | store | solve-times [POSITIONS] | solving-frames | list]");
         return 2;
 }

@@ -62,7 +62,7 @@ public static class RestBench
     }
 
     /// <summary>The anchor: a raylib window drawing the card quads of a dealt table, frame after frame.</summary>
-    public static int BareLoop(string assets)
+    public static int BareLoop(string assets, int frames = int.MaxValue)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1334, 750, "Spider Solitaire");
@@ -70,7 +70,7 @@ public static class RestBench
         Raylib.SetTargetFPS(60);
         var face = Raylib.LoadTexture(Path.Combine(assets, "Cards", "Spade0001.png"));
         var back = Raylib.LoadTexture(Path.Combine(assets, "images", "cards", "back.png"));
-        while (!Raylib.WindowShouldClose())
+        for (var frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.DarkGreen);

@@ -20,6 +20,7 @@ public static class StartupBench
     public static int Run(int runs, string label, string[] game, string[] bare)
     {
         var work = Directory.CreateTempSubdirectory("spider-startup-").FullName;
+        var loadBefore = File.ReadAllText("/proc/loadavg").Split(' ')[0];
         try
         {
             var env = Environment(work);
@@ -29,6 +30,9 @@ public static class StartupBench
             var bareTimes = new List<double>();
             var peak = new List<double>();
             var dealtPeak = new List<double>();
+            var barePeak = new List<double>();
+            // The yardstick for memory: the bare program drawing the dealt table's card quads for as many frames.
+            var bareLoop = bare.Take(bare.Length - 1).Append("bare-loop").Append("480").ToArray();
             var script = DealScript();
             string[] reportArgs = { "--startup-report", "--ads", "off", "--data-dir", Path.Combine(work, "data") };
             string[] dealArgs = { "--seed", "1", "--ads", "off", "--frames", "480", "--script", script, "--data-dir", Path.Combine(work, "data") };
@@ -38,6 +42,7 @@ public static class StartupBench
                 var (_, gPeak, line) = Time(game.Concat(reportArgs).ToArray(), env);
                 var (b, _, _) = Time(bare, env);
                 var (_, dPeak, _) = Time(game.Concat(dealArgs).ToArray(), env);
+                var (_, bPeak, _) = Time(bareLoop, env);
                 if (i == 0) continue;
                 var m = System.Text.RegularExpressions.Regex.Match(line, @"first frame (\d+) ms, table (\d+) ms after launch; \d+ loading frames, slowest ([\d.]+) ms");
                 if (!m.Success) throw new InvalidOperationException($"no start-up report in: {line}");
@@ -47,6 +52,7 @@ public static class StartupBench
                 bareTimes.Add(b);
                 peak.Add(gPeak);
                 dealtPeak.Add(dPeak);
+                barePeak.Add(bPeak);
             }
             string Spread(List<double> v) => $"{v.Min(),6:0} / {FrameBench.Median(v),6:0} / {v.Max(),6:0}";
             Console.WriteLine($"start-up, {label} builds, {runs} runs each (min / median / max):");
@@ -54,7 +60,9 @@ public static class StartupBench
             Console.WriteLine($"  game: table drawn      {Spread(table)} ms after launch (1000 ms of it are the loading scene's waits)");
             Console.WriteLine($"  game: slowest frame while loading {slowest.Max():0.0} ms; peak memory at the table {FrameBench.Median(peak):0} MB, on a dealt table {FrameBench.Median(dealtPeak):0} MB (medians)");
             Console.WriteLine($"  bare window, one frame {Spread(bareTimes)} ms (whole process)");
-            Console.WriteLine($"  ratio first frame / bare (medians): {FrameBench.Median(first) / FrameBench.Median(bareTimes):0.00}");
+            Console.WriteLine($"  ratio first frame / bare (medians): {FrameBench.Median(first) / FrameBench.Median(bareTimes):0.00}; goal for the table 1000 + 1.2 x bare = {1000 + 1.2 * FrameBench.Median(bareTimes):0} ms");
+            Console.WriteLine($"  bare raylib loop, {RestBench.Quads} card quads for 480 frames: peak memory {FrameBench.Median(barePeak):0} MB (median); the game on a dealt table is {FrameBench.Median(dealtPeak) - FrameBench.Median(barePeak):0} MB over it");
+            Console.WriteLine($"  load average {loadBefore} at the start, {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end");
             return 0;
         }
         finally

@@ -113,6 +113,12 @@ internal sealed unsafe class Renderer : IDisposable
         if (_fontFiles[bold ? 1 : 0] is not { } file) return Raylib.GetFontDefault();
         var font = Raylib.LoadFontEx(file, FontSizes[b], _codepoints, _codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // Text is drawn from the atlas: the glyphs' own pictures are kept by raylib only for drawing into images.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         _fonts[index] = font;
         return font;
     }
