@@ -209,9 +209,12 @@ public class DealTests
         Assert.True(g.youWin);
         t.NewGame();
         Assert.False(g.youWin);
+        t.PlayOn();
+        t.PlayOn();
+        t.PlayOn();
+        Assert.Equal(2, g.deal_limit_num);
         g.currentScore = 480;
         g.currentMoves = 20;
-        g.deal_limit_num = 2;
         Game.completedCount = 3;
         g.isUnDoing = true;
         g.undoArr.Add(new DealRecord());

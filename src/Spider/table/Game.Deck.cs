@@ -25,7 +25,6 @@ public sealed partial class Game
         BookAbandonedGame();
         youWin = false;
         outcome.playedOn = false;
-        deal_limit_num = 5;
         completedCount = 0;
         replay_btn.SetActive(true);
         // However the deal was asked for (the dock's replay too), today's deal window goes with the new-game window.

@@ -157,7 +157,6 @@ public sealed partial class Game
         dealNumber = s.deal;
         rc_array_104 = new List<DeckEntry>(s.deck);
         deal_num = s.dealt;
-        deal_limit_num = s.stock;
         playSeconds = s.seconds;
         undoArr = new List<JournalRecord>(s.journal);
         // The saved text does not say whether moves were made and all undone; a table as dealt counts as untouched.

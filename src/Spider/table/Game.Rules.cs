@@ -25,6 +25,9 @@ public sealed partial class Game
         }
     }
 
+    /// <summary>Deals left in the stock, the rules' own (a whole stock before the first deal).</summary>
+    public int deal_limit_num => rules?.DealsLeft ?? TableModel.DealCount;
+
     /// <summary>The moves of the game on the table, the rules' own.</summary>
     public int currentMoves
     {

@@ -34,8 +34,7 @@ public sealed partial class Game
         isDealing = true;
         can_undo = false;
         dealCount = 10;
-        // The stock is the rules' state: it is one deal shorter now, though its back leaves with the tenth card.
-        deal_limit_num -= 1;
+        // The rules' stock is one deal shorter now, though its back leaves with the tenth card.
         var serial = ++dealSerial;
         dealtCards.Clear();
         var gen = gameGeneration;

@@ -103,7 +103,6 @@ public sealed partial class Game
         can_undo = true;
         isUnDoing = false;
         undoArr.RemoveAt(undoArr.Count - 1);
-        deal_limit_num += 1;
         UpdateStockBacks();
         deal_num = Math.Max(54, deal_num - 10);
     }

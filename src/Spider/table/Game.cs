@@ -59,7 +59,6 @@ public sealed partial class Game : Component
     public List<JournalRecord> undoArr = new();
     public bool can_undo;
     public bool isUnDoing;
-    public int deal_limit_num = 5;
     public float y_portraitFix = -2.25f;
     public List<GameObject> backArr = new();
     public float back_pos_stay_x, back_pos_stay_y;
