@@ -9,6 +9,9 @@ namespace Spider.Table;
 /// </summary>
 public sealed class DragInHand
 {
+    /// <summary>A pointer that moves less than this (world units) between press and release has clicked.</summary>
+    public const float ClickSlop = 0.1f;
+
     /// <summary>A pressed pointer holds the run.</summary>
     public bool held;
 

@@ -18,7 +18,7 @@ public sealed partial class Game
     public void SetClassicRule(bool on)
     {
         Prefs.SetInt(ClassicRule.Key, on ? 1 : 0);
-        _captionsFor = -1;
+        readouts.CaptionsStale();
         if (on && WinnablePools.On) StartLoadingPools();
     }
 

@@ -8,9 +8,6 @@ public sealed partial class Game
     /// <summary>Seconds this game has been played: only while the table is in front and the window has the focus.</summary>
     public double playSeconds;
 
-    public Text? timeText;
-    public Text? dealText;
-
     /// <summary>Whether the clock runs this frame: a game on the table, not won, nothing over it, the window focused.</summary>
     private bool ClockRuns =>
         rc_array_104 != null && !youWin && Time.timeScale > 0 && Application.isFocused &&
@@ -24,7 +21,7 @@ public sealed partial class Game
             // The next second shows on time even when nothing else asks for a frame.
             Engine.Current.RequestFrame(Math.Floor(playSeconds) + 1 - playSeconds);
         }
-        RefreshClockLabel();
+        readouts.ShowTime(playSeconds);
         RefreshDealCaptions();
     }
 
@@ -40,11 +37,5 @@ public sealed partial class Game
         return s >= 3600
             ? string.Create(CultureInfo.InvariantCulture, $"{s / 3600}:{s / 60 % 60:00}:{s % 60:00}")
             : string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
-    }
-
-    // Formatted only when the shown second changes, so a steady frame allocates nothing.
-    private void RefreshClockLabel()
-    {
-        if (timeText != null && readouts.TimeIfChanged((int)playSeconds) is { } words) timeText.text = words;
     }
 }

@@ -49,29 +49,11 @@ public sealed partial class Game
         return true;
     }
 
-    /// <summary>Half the width of the longest caption under the stock ("Deal 999999", "can be won"), in world units, with a margin.</summary>
-    private const float LabelHalfWidth = 0.68f;
-    /// <summary>The same for the live caption's longest words, "Can still be won".</summary>
-    private const float LiveLabelHalfWidth = 0.98f;
-
-    /// <summary>Puts the deal's caption on the felt just below the stock's resting place.</summary>
+    /// <summary>Puts the deal's captions on the felt just below the stock's resting place.</summary>
     internal void PlaceDealLabel()
     {
-        if (dealText == null || back_cards_container == null) return;
-        var c = back_cards_container.transform.position;
-        var stockBottom = c.Y - 0.3f - 3.5f * card_scale;
-        // The words shrink with the cards they sit under, as the dock's captions shrink with its buttons, so a
-        // narrow table never gets captions larger than its other text.
-        var k = MathF.Min(1f, card_scale);
-        var scale = new System.Numerics.Vector3(k, k, 1);
-        // Centred under the stock, but never so near the edge that the words run off the screen.
-        var half = TableSolver.CaptionOn ? LiveLabelHalfWidth : LabelHalfWidth;
-        var x = MathF.Min(c.X, basePoint.X + game_wid - half * k);
-        dealText.transform.position = new System.Numerics.Vector3(x, stockBottom - 0.22f * k, 0);
-        dealText.transform.localScale = scale;
-        if (winnableText == null) return;
-        winnableText.transform.position = new System.Numerics.Vector3(x, stockBottom - 0.5f * k, 0);
-        winnableText.transform.localScale = scale;
+        if (back_cards_container == null) return;
+        readouts.PlaceCaptions(back_cards_container.transform.position, card_scale, basePoint.X + game_wid, TableSolver.CaptionOn);
     }
 
     /// <summary>"Deal 48213" for the table; empty before the first deal.</summary>

@@ -17,7 +17,16 @@ public sealed partial class Game
     public List<GameObject> dragList { get => drag.cards; set => drag.cards = value; }
     public GameObject? memoryGroup { get => drag.from; set => drag.from = value; }
 
+    /// <summary>The table's labels and their words; the labels' names below read and write it.</summary>
     private readonly Readouts readouts = new();
+
+    public Text? scoreText { get => readouts.score; set => readouts.score = value; }
+    public Text? winScoreText { get => readouts.winScore; set => readouts.winScore = value; }
+    public Text? movesText { get => readouts.moves; set => readouts.moves = value; }
+    public Text? timeText { get => readouts.time; set => readouts.time = value; }
+    public Text? dealText { get => readouts.deal; set => readouts.deal = value; }
+    public Text? winnableText { get => readouts.winnable; set => readouts.winnable = value; }
+    public Text? hintText { get => readouts.message; set => readouts.message = value; }
 
     /// <summary>Whether a frame ignores the pointer and leaves the labels alone.</summary>
     public bool TableBlocked =>
@@ -50,14 +59,7 @@ public sealed partial class Game
         if (Input.GetMouseButtonUp(0)) OnRelease();
     }
 
-    private void RefreshLabels()
-    {
-        var score = readouts.Score(currentScore);
-        // The winning window keeps the score the game was won with.
-        if (winScoreText != null && !youWin) winScoreText.text = score;
-        if (scoreText != null) scoreText.text = score;
-        if (movesText != null) movesText.text = readouts.Moves(currentMoves);
-    }
+    private void RefreshLabels() => readouts.Show(currentScore, currentMoves, youWin);
 
     private Vector3 PointerWorld() => Camera.main!.ScreenToWorldPoint(Input.mousePosition);
 
@@ -66,9 +68,6 @@ public sealed partial class Game
         var w = PointerWorld();
         return new Vector2(w.X, w.Y);
     }
-
-    /// <summary>A pointer that moves less than this (world units) between press and release has clicked.</summary>
-    internal const float ClickSlop = 0.1f;
 
     private void OnPress()
     {
@@ -169,7 +168,7 @@ public sealed partial class Game
         if (dragList.Count > 0 && isDrag)
         {
             // Pressed and let go without dragging: a click, which sends the run to the best place there is.
-            if (Vector2.Distance(PointerWorld2(), drag.pressWorld) < ClickSlop) ClickMove();
+            if (Vector2.Distance(PointerWorld2(), drag.pressWorld) < DragInHand.ClickSlop) ClickMove();
             else Drop();
         }
         drag.Empty();

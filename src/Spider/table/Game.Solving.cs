@@ -23,7 +23,7 @@ public sealed partial class Game
         Prefs.SetInt(TableSolver.CaptionKey, on ? 1 : 0);
         solver.caption = null;
         // The pool's "can be won" comes back when the live caption goes.
-        _captionsFor = -1;
+        readouts.CaptionsStale();
         // The live caption is wider than the pool's: the captions keep clear of the screen's edge for it.
         PlaceDealLabel();
     }

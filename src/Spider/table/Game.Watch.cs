@@ -15,6 +15,9 @@ public sealed partial class Game
 
     private sealed class WatchState
     {
+        /// <summary>Seconds between two moves of a watched line at normal speed.</summary>
+        public const float StepSeconds = 0.9f;
+
         public SavedGame? kept;
         public bool keptWon, keptWinBooked;
         public int keptLevel;
@@ -31,9 +34,6 @@ public sealed partial class Game
 
     internal bool Watching => watch != null;
 
-    /// <summary>Seconds between two moves of a watched line at normal speed.</summary>
-    internal const float WatchStep = 0.9f;
-
     /// <summary>Lays <paramref name="start"/> on the table and plays <paramref name="line"/> from it, the game of now kept aside.</summary>
     internal void StartWatching(SavedGame start, IReadOnlyList<Step> line)
     {
@@ -48,7 +48,7 @@ public sealed partial class Game
             keptLevel = gameLevel,
             line = line,
             baseJournal = start.journal.Count,
-            next = Time.unscaledTime + WatchStep,
+            next = Time.unscaledTime + WatchState.StepSeconds,
         };
         watch = w;
         Restore(start);
@@ -85,7 +85,7 @@ public sealed partial class Game
         gameLevel = w.keptLevel;
         // Nothing of the watch is kept: the kept game's save stands as it was.
         _savedSignature = Signature();
-        _captionsFor = -1;
+        readouts.CaptionsStale();
     }
 
     /// <summary>Moves of the line played so far (an undo steps back through them).</summary>
@@ -95,7 +95,7 @@ public sealed partial class Game
     {
         if (watch == null) return;
         watch.paused = !watch.paused;
-        watch.next = Time.unscaledTime + WatchStep / watch.speed;
+        watch.next = Time.unscaledTime + WatchState.StepSeconds / watch.speed;
         RefreshWatchBar();
     }
 
@@ -142,7 +142,7 @@ public sealed partial class Game
         if (!w.paused && Time.unscaledTime >= w.next && WatchIdle)
         {
             WatchPlayNext();
-            w.next = Time.unscaledTime + WatchStep / w.speed;
+            w.next = Time.unscaledTime + WatchState.StepSeconds / w.speed;
             if (WatchedMoves >= w.line.Count) w.paused = true;
         }
         RefreshWatchBar();

@@ -9,7 +9,6 @@ namespace Spider.Table;
 /// </summary>
 public sealed partial class Game
 {
-    public Text? winnableText;
 
     private readonly WinnablePools pools = new();
 
@@ -29,7 +28,7 @@ public sealed partial class Game
     /// <summary>Takes the pools that have finished loading; a missing or damaged one is said once, the setting left as it is.</summary>
     private void CollectPools()
     {
-        if (pools.Collect(RuleForNewDeals, out var problem)) _captionsFor = -1;
+        if (pools.Collect(RuleForNewDeals, out var problem)) readouts.CaptionsStale();
         if (problem != null) HintMessage(problem);
     }
 
@@ -46,15 +45,12 @@ public sealed partial class Game
     /// <summary>Whether deal <paramref name="number"/> at difficulty <paramref name="_level"/> is one the game has seen won.</summary>
     public bool IsProvenWinnable(int _level, int number, int rule = 0) => PoolOf(_level, rule)?.Contains(number) ?? false;
 
-    private int _captionsFor = -1;
-
     /// <summary>"Deal N" and "can be won" under the stock, written only when the deal or the pools change.</summary>
     private void RefreshDealCaptions()
     {
         CollectPools();
         var key = rc_array_104 == null ? 0 : gameRule * 10_000_000 + gameLevel * 1_000_000 + dealNumber;
-        if (key == _captionsFor) return;
-        _captionsFor = key;
+        if (!readouts.CaptionsDueFor(key)) return;
         if (dealText != null) dealText.text = DealCaption;
         // With the live caption on, the solver's answer for the table of now has the place.
         if (winnableText != null && !TableSolver.CaptionOn) winnableText.text = rc_array_104 != null && IsProvenWinnable(gameLevel, dealNumber, gameRule) ? "can be won" : "";

@@ -42,9 +42,6 @@ public sealed partial class Game : Component
     public Group[] groupScript = Array.Empty<Group>();
     public int dealCount;
     public int startScore = 500;
-    public Text? scoreText;
-    public Text? winScoreText;
-    public Text? movesText;
     public ScoreRecord scoreRecord = null!;
     public GameObject game_mc = null!;
     public GameObject back_cards_container = null!;
@@ -64,7 +61,6 @@ public sealed partial class Game : Component
     public float back_pos_stay_x, back_pos_stay_y;
     public GameObject? backSample;
     public int deal_num;
-    public Text? hintText;
 
     /// <summary>Completed runs still flying to the pile; the table waits until the last has landed.</summary>
     internal int runsInFlight;
