@@ -190,7 +190,8 @@ public static class Shots
                 sim.Seconds(0.5f);
                 sim.Click(Find(AdPanel()!.transform, "close_btn")!);
                 sim.Settle();
-                sim.Seconds(0.5f);
+                // No full-screen advertisement comes within a short while of the last one.
+                sim.Seconds((AdManager.Instance?.fullScreenGap ?? 20) + 1);
                 sim.Click(sim.Ui("new_game_btn"));
                 sim.Seconds(0.3f);
                 sim.Click(sim.Refs.win.newDeal);
