@@ -7,23 +7,10 @@
 #
 #   docs/screenshots/make.sh [NAME...]     only the pictures named (the scripts are all written again)
 set -e
-here=$(cd "$(dirname "$0")" && pwd)
-repo=$(cd "$here/../.." && pwd)
-
-if [ -z "$DISPLAY" ] && [ -z "$SHOTS_XVFB" ]; then
-    # A screen larger than the largest picture, so that a 1920 x 1080 window fits whole.
-    SHOTS_XVFB=1 exec xvfb-run -a -s "-screen 0 1920x1200x24" "$0" "$@"
-fi
-
-work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
-# No sound device, no shader cache in the home folder.
-printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' >"$work/asound.conf"
-export ALSA_CONFIG_PATH="$work/asound.conf" MESA_SHADER_CACHE_DIR="$work/mesa"
-
-dotnet build "$repo/src/Spider.Desktop" -v q -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
-dotnet run --project "$repo/tools/ShotScripts" -v q -- "$repo" >"$work/scripts.log" 2>&1 || { cat "$work/scripts.log"; exit 1; }
-game="$repo/src/Spider.Desktop/bin/Debug/net10.0/Spider.Desktop.dll"
+# A screen larger than the largest picture, so that a 1920 x 1080 window fits whole.
+SHOTS_SCREEN=1920x1200
+. "$(cd "$(dirname "$0")" && pwd)/seeded.sh"
+dotnet run --project "$repo/tools/ShotScripts" --no-build -v q -- "$repo" >"$work/scripts.log" 2>&1 || { cat "$work/scripts.log"; exit 1; }
 
 # run DATA FRAMES SCRIPT [options...]: one run of the game, its output kept for when it fails.
 run() {

@@ -1,9 +1,10 @@
 # Sourced by make-history.sh and make-solver.sh: a virtual screen when there is no display, a scratch folder,
-# a null sound device, and the game and tools/ShotScripts built; sets here, repo, work and game.
+# a null sound device, and the game and tools/ShotScripts built; sets here, repo, work and game. SHOTS_SCREEN
+# sizes the virtual screen (make.sh wants one a 1920 x 1080 window fits in).
 here=$(cd "$(dirname "$0")" && pwd)
 repo=$(cd "$here/../.." && pwd)
 if [ -z "$DISPLAY" ] && [ -z "$SHOTS_XVFB" ]; then
-    SHOTS_XVFB=1 exec xvfb-run -a -s "-screen 0 1400x800x24" "$0" "$@"
+    SHOTS_XVFB=1 exec xvfb-run -a -s "-screen 0 ${SHOTS_SCREEN:-1400x800}x24" "$0" "$@"
 fi
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
