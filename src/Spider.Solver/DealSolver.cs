@@ -86,22 +86,40 @@ public static class DealSolver
         var clock = Stopwatch.StartNew();
         long nodes = 0;
         var outcome = SolveOutcome.Exhausted;
-        // One set of buffers for every attempt, so memory stays that of a single attempt.
-        var search = new Search(start, options, cancel, clock);
+        var pool = new ChunkPool();
         // Rounds of growing budgets over every set of weights, so that no set spends long before the others try.
         var budgets = new List<int>();
         foreach (var b in new[] { options.FirstRoundNodes, options.MiddleRoundNodes })
             if (b > 0 && b < options.MaxNodes && (budgets.Count == 0 || b > budgets[^1])) budgets.Add(b);
         budgets.Add(options.MaxNodes);
-        var rounds = budgets.SelectMany(b => options.Attempts.Select(w => (w, b)));
-        foreach (var (weights, budget) in rounds)
+        var attempts = options.Attempts;
+        // A round whose searches together fit in one full attempt's memory keeps them, and the next round goes on
+        // where each stopped (the search is deterministic, so that is the same search as starting it again).
+        // Other rounds share one set of buffers, so memory stays that of a single attempt.
+        var kept = new Search?[attempts.Count];
+        Search? shared = null;
+        for (var r = 0; r < budgets.Count; r++)
         {
-            (outcome, var steps) = search.Run(weights, budget);
-            nodes += search.Nodes;
-            if (outcome is SolveOutcome.Solved) return new SolveResult(outcome, steps, nodes, clock.Elapsed);
-            // Every attempt tries the same moves, so one that has seen all positions speaks for all of them.
-            if (outcome is SolveOutcome.Cancelled or SolveOutcome.Exhausted) break;
-            if (options.TimeLimit is { } limit && clock.Elapsed >= limit) break;
+            var keep = r + 1 < budgets.Count && (long)budgets[r] * attempts.Count <= options.MaxNodes;
+            for (var k = 0; k < attempts.Count; k++)
+            {
+                var search = kept[k];
+                kept[k] = null;
+                if (search == null)
+                {
+                    search = keep ? new Search(start, options, cancel, clock, pool) : shared ??= new Search(start, options, cancel, clock, pool);
+                    search.Reset(attempts[k]);
+                }
+                var before = search.Nodes;
+                (outcome, var steps) = search.Run(budgets[r]);
+                nodes += search.Nodes - before;
+                if (outcome is SolveOutcome.Solved) return new SolveResult(outcome, steps, nodes, clock.Elapsed);
+                // Every attempt tries the same moves, so one that has seen all positions speaks for all of them.
+                if (outcome is SolveOutcome.Cancelled or SolveOutcome.Exhausted) return new SolveResult(outcome, [], nodes, clock.Elapsed);
+                if (options.TimeLimit is { } limit && clock.Elapsed >= limit) return new SolveResult(outcome, [], nodes, clock.Elapsed);
+                if (keep) kept[k] = search;
+                else if (search != shared) search.Release();
+            }
         }
         return new SolveResult(outcome, [], nodes, clock.Elapsed);
     }
@@ -116,7 +134,7 @@ public static class DealSolver
     /// <summary>The key the search gives a table, and each move it tries there with the key it gives the child from the parent's.</summary>
     internal static (ulong Key, List<(Step Step, ulong Key)> Children) SearchKeys(Board b)
     {
-        var search = new Search(b, new SolverOptions(), default, Stopwatch.StartNew());
+        var search = new Search(b, new SolverOptions(), default, Stopwatch.StartNew(), new ChunkPool());
         return (Search.Key(b), search.ChildKeys(b));
     }
 
@@ -140,10 +158,26 @@ public static class DealSolver
         return s;
     }
 
-    private sealed class Search(Board start, SolverOptions o, CancellationToken cancel, Stopwatch clock)
+    /// <summary>Blocks of stored positions handed back by searches that are done, for the next one to fill.</summary>
+    private sealed class ChunkPool
     {
-        private const int ChunkBits = 20;
-        private const int ChunkSize = 1 << ChunkBits;
+        public const int ChunkBits = 20;
+        public const int ChunkSize = 1 << ChunkBits;
+        private readonly Stack<byte[]> _free = new();
+
+        public byte[] Take() => _free.Count > 0 ? _free.Pop() : new byte[ChunkSize + 32];
+
+        public void Give(List<byte[]> chunks)
+        {
+            foreach (var c in chunks) _free.Push(c);
+            chunks.Clear();
+        }
+    }
+
+    private sealed class Search(Board start, SolverOptions o, CancellationToken cancel, Stopwatch clock, ChunkPool pool)
+    {
+        private const int ChunkBits = ChunkPool.ChunkBits;
+        private const int ChunkSize = ChunkPool.ChunkSize;
         private const int MaxEncoded = 16 + 2 + 2 * Board.Columns + Board.Stride;
 
         private readonly List<byte[]> _chunks = [];
@@ -152,103 +186,160 @@ public static class DealSolver
         private Weights w = Weights.Portfolio[0];
         private int[] _parent = new int[1024];
         private int[] _step = new int[1024];
-        private readonly KeySet _seen = new();
+        private KeySet _seen = new();
         private readonly BucketQueue _open = new();
+        private readonly Board _work = start.Clone();
+        private readonly Board _child = start.Clone();
+        private readonly List<int> _moves = new(64);
+        private int _expanded;
+        private bool _started;
+        // Where a search that ran out of budget stopped: the position it was expanding and its next child.
+        private long _pendingAt = -1;
+        private int _pendingCost, _pendingChild;
         public long Nodes;
 
-        public (SolveOutcome, IReadOnlyList<Step>) Run(Weights weights, int budget)
+        /// <summary>Starts a fresh attempt with these weights, keeping the buffers.</summary>
+        public void Reset(Weights weights)
         {
             w = weights;
             Nodes = 0;
-            _chunk = -1;
-            _pos = ChunkSize;
-            _seen.Clear(budget);
-            _open.Clear();
-            if (start.IsWon) return (SolveOutcome.Solved, []);
-            if (cancel.IsCancellationRequested) return (SolveOutcome.Cancelled, []);
-            var work = start.Clone();
-            var child = start.Clone();
-            var startKey = Key(work);
-            _seen.Add(startKey);
-            Store(work, -1, 0, Cost(work, 0), startKey, 0);
-            var moves = new List<int>(64);
-            var expanded = 0;
+            _started = false;
+            _pendingAt = -1;
+        }
+
+        /// <summary>Hands the blocks back for other attempts; the search is not run again.</summary>
+        public void Release()
+        {
+            pool.Give(_chunks);
+            _seen = new KeySet();
+            _parent = _step = [];
+        }
+
+        /// <summary>Searches until a win or until <paramref name="budget"/> positions are stored in all; a search
+        /// stopped by its budget goes on from there when run again with a bigger one.</summary>
+        public (SolveOutcome, IReadOnlyList<Step>) Run(int budget)
+        {
+            if (!_started)
+            {
+                _started = true;
+                _chunk = -1;
+                _pos = ChunkSize;
+                pool.Give(_chunks);
+                _seen.Clear(budget);
+                _open.Clear();
+                _expanded = 0;
+                if (start.IsWon) return (SolveOutcome.Solved, []);
+                if (cancel.IsCancellationRequested) return (SolveOutcome.Cancelled, []);
+                _work.CopyFrom(start);
+                var startKey = Key(_work);
+                _seen.Add(startKey);
+                Store(_work, -1, 0, Cost(_work, 0), startKey, 0);
+            }
+            if (_pendingAt >= 0)
+            {
+                var (at, cost, next) = (_pendingAt, _pendingCost, _pendingChild);
+                _pendingAt = -1;
+                var won = Expand(at, cost, next, budget);
+                if (won >= 0) return (SolveOutcome.Solved, Line(won));
+                if (won == OutOfBudget) return (SolveOutcome.GaveUp, []);
+            }
             while (_open.TryPop(out var at, out var popped))
             {
-                if ((++expanded & 1023) == 0)
+                if ((++_expanded & 1023) == 0)
                 {
                     if (cancel.IsCancellationRequested) return (SolveOutcome.Cancelled, []);
                     if (o.TimeLimit is { } limit && clock.Elapsed > limit) return (SolveOutcome.GaveUp, []);
                 }
-                var (id, parentKey, parentDepth) = Load(at, work);
-                var d = parentDepth + 1;
-                moves.Clear();
-                Generate(work, moves);
-                // A move changes two columns: the child's key and cost are the parent's with those two redone,
-                // and a column's key only the cards that came or went (a take-off redoes the column). The
-                // parent's key is kept and its cost is its place in the queue, so only the columns moves touch
-                // are looked at.
-                var ordered = work.Dealt < Board.Deals;
-                _keyDone = 0;
-                _costDone = 0;
-                var parentCost = popped > 0 ? popped - CostBias - GlobalCost(work, d - 1) : int.MinValue;
-                // First every child's key, straight from the parent, then the table's slots of all of them are
-                // read together (each is a miss to memory, and they do not wait on one another), then only new
-                // children are made.
-                var n = moves.Count;
-                if (_childKeys.Length < n) _childKeys = new ulong[n * 2];
-                var keys = _childKeys;
-                for (var i = 0; i < n; i++)
-                {
-                    var m = moves[i];
-                    if (m < 0)
-                    {
-                        child.CopyFrom(work);
-                        child.DealUnchecked();
-                        keys[i] = Key(child);
-                    }
-                    else keys[i] = ChildKey(work, child, m, parentKey, ordered);
-                }
-                _seen.Touch(keys, n);
-                var copied = false;
-                for (var i = 0; i < n; i++)
-                {
-                    var m = moves[i];
-                    if (!_seen.Add(keys[i])) continue;
-                    if (!copied)
-                    {
-                        child.CopyFrom(work);
-                        copied = true;
-                    }
-                    int cost, from = -1, to = -1;
-                    if (m < 0)
-                    {
-                        child.DealUnchecked();
-                        cost = Cost(child, d);
-                    }
-                    else
-                    {
-                        from = m >> 8;
-                        to = (m >> 4) & 15;
-                        child.MoveUnchecked(from, to, m & 15);
-                        if (parentCost == int.MinValue)
-                        {
-                            parentCost = 0;
-                            for (var c = 0; c < Board.Columns; c++) parentCost += ColumnCost(work, c);
-                        }
-                        NeedCost(work, from);
-                        NeedCost(work, to);
-                        cost = Clamp(parentCost - _colCost[from] - _colCost[to] + ColumnCost(child, from) + ColumnCost(child, to)
-                                     + GlobalCost(child, d));
-                    }
-                    var cid = Store(child, id, m, cost, keys[i], d);
-                    if (child.IsWon) return (SolveOutcome.Solved, Line(cid));
-                    if (Nodes >= budget) return (SolveOutcome.GaveUp, []);
-                    if (m < 0) child.CopyFrom(work);
-                    else child.RestoreColumns(work, from, to);
-                }
+                var won = Expand(at, popped, 0, budget);
+                if (won >= 0) return (SolveOutcome.Solved, Line(won));
+                if (won == OutOfBudget) return (SolveOutcome.GaveUp, []);
             }
             return (SolveOutcome.Exhausted, []);
+        }
+
+        private const int OutOfBudget = -2;
+
+        /// <summary>
+        /// Stores the new children of a position from its child <paramref name="first"/> on. Gives the number of a
+        /// won child, -1 when none won, or <see cref="OutOfBudget"/> (noting where to go on).
+        /// </summary>
+        private int Expand(long at, int popped, int first, int budget)
+        {
+            var work = _work;
+            var child = _child;
+            var moves = _moves;
+            var (id, parentKey, parentDepth) = Load(at, work);
+            var d = parentDepth + 1;
+            moves.Clear();
+            Generate(work, moves);
+            // A move changes two columns: the child's key and cost are the parent's with those two redone,
+            // and a column's key only the cards that came or went (a take-off redoes the column). The
+            // parent's key is kept and its cost is its place in the queue, so only the columns moves touch
+            // are looked at.
+            var ordered = work.Dealt < Board.Deals;
+            _keyDone = 0;
+            _costDone = 0;
+            var parentCost = popped > 0 ? popped - CostBias - GlobalCost(work, d - 1) : int.MinValue;
+            // First every child's key, straight from the parent, then the table's slots of all of them are
+            // read together (each is a miss to memory, and they do not wait on one another), then only new
+            // children are made.
+            var n = moves.Count;
+            if (_childKeys.Length < n) _childKeys = new ulong[n * 2];
+            var keys = _childKeys;
+            for (var i = first; i < n; i++)
+            {
+                var m = moves[i];
+                if (m < 0)
+                {
+                    child.CopyFrom(work);
+                    child.DealUnchecked();
+                    keys[i] = Key(child);
+                }
+                else keys[i] = ChildKey(work, child, m, parentKey, ordered);
+            }
+            _seen.Touch(keys, first, n);
+            var copied = false;
+            for (var i = first; i < n; i++)
+            {
+                var m = moves[i];
+                if (!_seen.Add(keys[i])) continue;
+                if (!copied)
+                {
+                    child.CopyFrom(work);
+                    copied = true;
+                }
+                int cost, from = -1, to = -1;
+                if (m < 0)
+                {
+                    child.DealUnchecked();
+                    cost = Cost(child, d);
+                }
+                else
+                {
+                    from = m >> 8;
+                    to = (m >> 4) & 15;
+                    child.MoveUnchecked(from, to, m & 15);
+                    if (parentCost == int.MinValue)
+                    {
+                        parentCost = 0;
+                        for (var c = 0; c < Board.Columns; c++) parentCost += ColumnCost(work, c);
+                    }
+                    NeedCost(work, from);
+                    NeedCost(work, to);
+                    cost = Clamp(parentCost - _colCost[from] - _colCost[to] + ColumnCost(child, from) + ColumnCost(child, to)
+                                 + GlobalCost(child, d));
+                }
+                var cid = Store(child, id, m, cost, keys[i], d);
+                if (child.IsWon) return cid;
+                if (Nodes >= budget)
+                {
+                    if (i + 1 < n) (_pendingAt, _pendingCost, _pendingChild) = (at, popped, i + 1);
+                    return OutOfBudget;
+                }
+                if (m < 0) child.CopyFrom(work);
+                else child.RestoreColumns(work, from, to);
+            }
+            return -1;
         }
 
         private ulong[] _childKeys = new ulong[64];
@@ -454,7 +545,7 @@ public static class DealSolver
             }
             if (_pos + MaxEncoded > ChunkSize)
             {
-                if (++_chunk == _chunks.Count) _chunks.Add(new byte[ChunkSize + 32]);
+                if (++_chunk == _chunks.Count) _chunks.Add(pool.Take());
                 _pos = 0;
             }
             var chunk = _chunks[_chunk];
@@ -523,11 +614,11 @@ public static class DealSolver
         }
 
         /// <summary>Reads the slots of several keys, so that their misses to memory overlap.</summary>
-        public void Touch(ulong[] keys, int count)
+        public void Touch(ulong[] keys, int first, int count)
         {
             var mask = _slots.Length - 1;
             ulong any = 0;
-            for (var k = 0; k < count; k++) any |= _slots[(int)(keys[k] >> 20) & mask];
+            for (var k = first; k < count; k++) any |= _slots[(int)(keys[k] >> 20) & mask];
             _sink = any;
         }
 

@@ -71,6 +71,31 @@ public class SolverTests
         Assert.InRange(longFirst.Nodes, 1_000_000, 1_600_000);
     }
 
+    [Theory]
+    [InlineData(2, 3)]
+    [InlineData(2, 9)]
+    [InlineData(4, 13)]
+    public void A_later_round_goes_on_where_the_short_round_stopped(int suits, int number)
+    {
+        // Two sets of weights, each alone from the start to its win.
+        var a = Weights.Portfolio[0];
+        var b = Weights.Portfolio[1];
+        SolveResult Alone(Weights w) => DealSolver.Solve(suits, number, new SolverOptions { Attempts = [w], FirstRoundNodes = 0, MiddleRoundNodes = 0 });
+        var (onlyA, onlyB) = (Alone(a), Alone(b));
+        Assert.True(onlyA.Solved && onlyB.Solved);
+        // A first round too short for either: the second round's first set wins with exactly the line it finds
+        // alone, having stored only what it had not stored in the first round. Rounds cut at several places, so
+        // some stop in the middle of a position's children.
+        var fewest = (int)Math.Min(onlyA.Nodes, onlyB.Nodes);
+        foreach (var first in new[] { fewest / 5, fewest / 2 + 1, fewest - 3 })
+            foreach (var (order, alone) in new[] { (new[] { a, b }, onlyA), (new[] { b, a }, onlyB) })
+            {
+                var r = DealSolver.Solve(suits, number, new SolverOptions { Attempts = order, FirstRoundNodes = first, MiddleRoundNodes = 0 });
+                Assert.Equal(alone.Steps, r.Steps);
+                Assert.Equal(alone.Nodes + first, r.Nodes);
+            }
+    }
+
     [Fact]
     public void A_search_cancelled_from_another_thread_stops_at_once()
     {
