@@ -12,7 +12,7 @@ public class ActionOrderTests
         {
             t.Host.Step();
             t.Settle();
-        } while (t.Game.ActionsWaiting || t.Game.isUnDoing);
+        } while (t.Game.motion.ActionsWaiting || t.Game.motion.isUnDoing);
         // Hand-laid tables do not add up to a deck: the layout and the rules are what must hold.
         var b = TableInvariants.CheckLayout(t) ?? TableInvariants.Rules(t.Game);
         Assert.True(b == null, b?.ToString());
@@ -34,7 +34,7 @@ public class ActionOrderTests
             t.Settle();
             g.deal();
             t.Host.Step(moment == "flight" ? 3 : 20);
-            Assert.True(g.isDealing);
+            Assert.True(g.motion.isDealing);
         }
         g.deal();
         Rest(t);
@@ -51,7 +51,7 @@ public class ActionOrderTests
         t.Settle();
         g.undo();
         t.Host.Step(2);
-        Assert.True(g.isUnDoing);
+        Assert.True(g.motion.isUnDoing);
         // The move comes back, then the deal is made, then taken back again.
         g.deal();
         g.undo();

@@ -87,12 +87,12 @@ public class CardTests
         var dealt = Enumerable.Range(0, 10).Select(c => g.Col(c).getLastPoker()!.P()).ToList();
         while (!dealt.All(p => p.TurnedUp()))
         {
-            Assert.True(g.isDealing);
+            Assert.True(g.motion.isDealing);
             t.Host.Step();
         }
         t.Host.Step();
-        Assert.False(g.isDealing);
-        Assert.Equal(10, g.dealCount);
+        Assert.False(g.motion.isDealing);
+        Assert.Equal(10, g.motion.dealCount);
     }
 
     [Fact]

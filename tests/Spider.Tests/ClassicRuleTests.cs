@@ -54,7 +54,7 @@ public sealed class ClassicRuleTests : IDisposable
         if (emptyColumn) t.Game.SetColumn(4, "");
         var stock = t.Game.deal_limit_num;
         var journal = t.Game.undoArr.Count;
-        var backs = t.Game.backArr.Select(b => b.transform.localPosition).ToList();
+        var backs = t.Game.stock.backArr.Select(b => b.transform.localPosition).ToList();
         Deal(t, how);
         var refused = classic && emptyColumn;
         Assert.Equal(refused ? stock : stock - 1, t.Game.deal_limit_num);
@@ -68,9 +68,9 @@ public sealed class ClassicRuleTests : IDisposable
             return;
         }
         // The stock shakes and comes back to rest; no card left it and no window offers a new game.
-        Assert.NotEqual(backs[^1], t.Game.backArr[^1].transform.localPosition);
+        Assert.NotEqual(backs[^1], t.Game.stock.backArr[^1].transform.localPosition);
         t.Settle();
-        Assert.Equal(backs, t.Game.backArr.Select(b => b.transform.localPosition));
+        Assert.Equal(backs, t.Game.stock.backArr.Select(b => b.transform.localPosition));
         Assert.Empty(t.Game.Col(4).pokerArr);
         Assert.False(t.Game.n_game_win.activeSelf);
         // Fill the column and the deal goes through.

@@ -35,8 +35,8 @@ public class CompletionTests : IDisposable
         G.RulesFromTable();
         G.currentScore = 480;
         _t.PressStock();
-        while (G.isDealing) _t.Host.Step();
-        Assert.Equal(complete, Game.isRemoving);
+        while (G.motion.isDealing) _t.Host.Step();
+        Assert.Equal(complete, Game.THIS.motion.isRemoving);
         Assert.Equal(complete ? 1 : 0, Game.completedCount);
         Assert.Equal(complete ? 580 : 480, G.currentScore);
         _t.Settle();
@@ -59,7 +59,7 @@ public class CompletionTests : IDisposable
         var start = Time.time;
 
         Assert.Equal(record, Assert.IsType<MoveRecord>(Assert.Single(G.undoArr)).Fields);
-        Assert.True(Game.isRemoving);
+        Assert.True(Game.THIS.motion.isRemoving);
         Assert.True(G.TableBlocked);
         // The run's own sound, once, in place of the drop's.
         Assert.False(loop.loop);
@@ -70,7 +70,7 @@ public class CompletionTests : IDisposable
         var pile = Game.complete_glow.transform.position;
         var king = run[0];
         var aceLanded = -1f;
-        while (Game.isRemoving && Time.time - start < 2)
+        while (Game.THIS.motion.isRemoving && Time.time - start < 2)
         {
             _t.Host.Step();
             if (aceLanded < 0 && System.Numerics.Vector3.Distance(ace.transform.position, pile) < 1e-4f) aceLanded = Time.time - start;
@@ -115,7 +115,7 @@ public class CompletionTests : IDisposable
         G.rc_array_104[55] = new DeckEntry(1, "Spade");
         G.RulesFromTable();
         _t.PressStock();
-        Assert.True(G.isDealing);
+        Assert.True(G.motion.isDealing);
         _t.Settle();
         Assert.Equal(2, Game.completedCount);
         Assert.Equal(700, G.currentScore);
@@ -124,7 +124,7 @@ public class CompletionTests : IDisposable
         Assert.Equal("", G.Col(1).Layout());
         Assert.Equal(2, Game.completeBigK_array.Count);
         Assert.IsType<DealRecord>(Assert.Single(G.undoArr));
-        Assert.True(G.can_undo);
+        Assert.True(G.motion.can_undo);
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public class CompletionTests : IDisposable
         _t.PressStock();
         _t.Host.Step(8);
         // The cards are still flying: the run is on the table, but already off for the rules.
-        Assert.True(G.isDealing);
+        Assert.True(G.motion.isDealing);
         Assert.Equal(13, G.Col(0).pokerArr.Count);
         var kept = G.Capture();
         Assert.Empty(kept.columns[0]);

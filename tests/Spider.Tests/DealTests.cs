@@ -72,7 +72,7 @@ public class DealTests
         Assert.Equal("card_53", g.Col(3).pokerArr[5].name);
         Assert.Equal(54, g.deal_num);
         Assert.Equal(5, g.deal_limit_num);
-        Assert.Equal(10, g.dealCount);
+        Assert.Equal(10, g.motion.dealCount);
         Assert.Empty(g.undoArr);
         Assert.Equal(0, Game.completedCount);
         Assert.True(g.replay_btn.activeSelf);
@@ -101,12 +101,12 @@ public class DealTests
 
         Assert.Equal(500, g.currentScore);
         Assert.Equal(0, g.currentMoves);
-        Assert.Equal(5, g.backArr.Count);
-        Assert.All(g.backArr, b => Assert.True(b.activeSelf));
-        Assert.Equal(new[] { 100, 99, 98, 97, 96 }, g.backArr.Select(b => b.P().face.sortingOrder));
-        Assert.Same(g.backArr[4], g.backSample);
-        Assert.All(g.backArr, b => Assert.False(b.P().isCharacter));
-        Assert.Equal(Game.complete_glow.transform.position, g.backArr[0].transform.position);
+        Assert.Equal(5, g.stock.backArr.Count);
+        Assert.All(g.stock.backArr, b => Assert.True(b.activeSelf));
+        Assert.Equal(new[] { 100, 99, 98, 97, 96 }, g.stock.backArr.Select(b => b.P().face.sortingOrder));
+        Assert.Same(g.stock.backArr[4], g.stock.backSample);
+        Assert.All(g.stock.backArr, b => Assert.False(b.P().isCharacter));
+        Assert.Equal(Game.complete_glow.transform.position, g.stock.backArr[0].transform.position);
         Assert.All(g.cardsCreatedArr, card => Assert.False(card.activeSelf));
 
         var shownAt = new float[54];
@@ -134,11 +134,11 @@ public class DealTests
         var rest = new[] { -3.05f, -2.8f, -2.55f, -2.3f, -2.05f };
         for (var j = 0; j < 5; j++)
         {
-            Assert.Equal(0, g.backArr[j].transform.localPosition.X, 4);
-            Assert.Equal(rest[j], g.backArr[j].transform.localPosition.Y, 4);
+            Assert.Equal(0, g.stock.backArr[j].transform.localPosition.X, 4);
+            Assert.Equal(rest[j], g.stock.backArr[j].transform.localPosition.Y, 4);
         }
-        Assert.Equal(12.66f, g.back_cards_container.transform.localPosition.X, 4);
-        Assert.Equal(4.38f, g.back_cards_container.transform.localPosition.Y, 4);
+        Assert.Equal(12.66f, g.stock.back_cards_container.transform.localPosition.X, 4);
+        Assert.Equal(4.38f, g.stock.back_cards_container.transform.localPosition.Y, 4);
         Assert.True(g.CanDeal());
         Assert.Equal("500", g.scoreText!.text);
         Assert.Equal("0", g.movesText!.text);
@@ -216,7 +216,7 @@ public class DealTests
         g.currentScore = 480;
         g.currentMoves = 20;
         Game.completedCount = 3;
-        g.isUnDoing = true;
+        g.motion.isUnDoing = true;
         g.undoArr.Add(new DealRecord());
         var oldJournal = g.undoArr;
         t.NewGame();
@@ -224,7 +224,7 @@ public class DealTests
         Assert.Equal((500, 0), (g.currentScore, g.currentMoves));
         Assert.Equal(5, g.deal_limit_num);
         Assert.Equal(0, Game.completedCount);
-        Assert.False(g.isUnDoing);
+        Assert.False(g.motion.isUnDoing);
         Assert.Empty(g.undoArr);
         Assert.NotSame(oldJournal, g.undoArr);
         Assert.Null(g.memoryGroup);
@@ -244,7 +244,7 @@ public class DealTests
         t.Host.Run(after);
         // The backs are on the pile, sliding down or at rest while the first cards turn.
         t.PressStock();
-        Assert.False(g.isDealing);
+        Assert.False(g.motion.isDealing);
         t.Settle();
         Assert.Equal((5, 54), (g.deal_limit_num, g.deal_num));
         Assert.Empty(g.undoArr);
@@ -257,7 +257,7 @@ public class DealTests
 
         // Once the last card of the opening is up, the stock deals.
         t.PressStock();
-        Assert.True(g.isDealing);
+        Assert.True(g.motion.isDealing);
         t.Settle();
         Assert.Equal((4, 64), (g.deal_limit_num, g.deal_num));
     }
@@ -271,7 +271,7 @@ public class DealTests
         var g = t.Game;
         g.create_game(false);
         t.Host.Run(after);
-        var old = g.cardsCreatedArr.Concat(g.backArr).ToList();
+        var old = g.cardsCreatedArr.Concat(g.stock.backArr).ToList();
         g.create_game(false);
         var started = Time.time;
         t.Host.Step();
@@ -292,11 +292,11 @@ public class DealTests
             var pile = g.Col(c).pokerArr;
             Assert.All(pile, card => Assert.Equal(card == pile[^1], card.P().isOpen));
         }
-        Assert.Equal(5, g.backArr.Count);
-        Assert.Equal(5, g.back_cards_container.transform.children.Count(ch => !ch.gameObject.IsDestroyed));
-        Assert.Equal(-2.05f, g.backArr[4].transform.localPosition.Y, 4);
-        Assert.False(g.isDealing);
-        Assert.Equal(10, g.dealCount);
+        Assert.Equal(5, g.stock.backArr.Count);
+        Assert.Equal(5, g.stock.back_cards_container.transform.children.Count(ch => !ch.gameObject.IsDestroyed));
+        Assert.Equal(-2.05f, g.stock.backArr[4].transform.localPosition.Y, 4);
+        Assert.False(g.motion.isDealing);
+        Assert.Equal(10, g.motion.dealCount);
         Assert.False(Audio.SoundManager.THIS.sfxGame.loop);
     }
 
@@ -311,11 +311,11 @@ public class DealTests
         t.DragToColumn(g.Col(0).pokerArr[0], 1);
         t.Settle();
         g.undo();
-        Assert.True(g.isUnDoing);
+        Assert.True(g.motion.isUnDoing);
         t.Host.Step(3);
         g.create_game(false);
         t.Settle();
-        Assert.False(g.isUnDoing);
+        Assert.False(g.motion.isUnDoing);
         Assert.Empty(g.undoArr);
         Assert.Equal(54, g.cardsCreatedArr.Count);
         Assert.Equal(54, g.groupScript.Sum(c => c.pokerArr.Count));

@@ -62,12 +62,12 @@ public class FastPlayTests
         NextDealGives(g, "5C", "5C", "5C", "5C", "5C", "5C", "5C", "5C", "5C", "AS");
         t.DragToColumn(g.Col(0).pokerArr[1], 1);
         t.PressStock();
-        Assert.True(g.isDealing);
+        Assert.True(g.motion.isDealing);
         var tenth = g.Col(9).pokerArr[^1].P();
         Assert.True(tenth.isOpen);
         while (!tenth.TurnedUp())
         {
-            Assert.True(g.isDealing, "the deal ended before its tenth card had turned");
+            Assert.True(g.motion.isDealing, "the deal ended before its tenth card had turned");
             t.Host.Step();
         }
         t.Settle();
@@ -230,7 +230,7 @@ public class FastPlayTests
         t.Host.PressKey(KeyCode.U);
         t.Host.PressKey(KeyCode.U);
         t.Settle();
-        while (g.ActionsWaiting || g.isUnDoing) { t.Host.Step(); t.Settle(); }
+        while (g.motion.ActionsWaiting || g.motion.isUnDoing) { t.Host.Step(); t.Settle(); }
         Assert.Equal(("9S", "10H", "8D", "7C"), (g.Col(0).Layout(), g.Col(1).Layout(), g.Col(2).Layout(), g.Col(3).Layout()));
         Assert.Equal((500, 0), (g.currentScore, g.currentMoves));
         Assert.Empty(g.undoArr);

@@ -277,9 +277,9 @@ public class FlowDealTests
         t.NewGame();
         var cards = t.Game.cardsCreatedArr.ToList();
         t.Game.button_random_click();
-        Game.isRemoving = true;
+        Game.THIS.motion.isRemoving = true;
         t.Host.Run(0.3f);
-        Game.isRemoving = false;
+        Game.THIS.motion.isRemoving = false;
         Assert.False(PleaseWait.activeSelf);
         Assert.Equal(cards, t.Game.cardsCreatedArr);
     }

@@ -37,7 +37,7 @@ public class FlowTests
         if (open == "info") t.Game.show_info_window();
         if (open == "settings") t.Game.show_settings_window();
         t.Host.Step();
-        Game.isRemoving = true;
+        Game.THIS.motion.isRemoving = true;
         var before = Windows(t);
         var clicks = Clicks(t);
 
@@ -48,7 +48,7 @@ public class FlowTests
         Assert.Equal(clicks, Clicks(t));
         Assert.Empty(t.Game.cardsCreatedArr);
         Assert.False(t.Game.replay_btn.activeSelf);
-        Game.isRemoving = false;
+        Game.THIS.motion.isRemoving = false;
     }
 
     [Theory]
@@ -110,11 +110,11 @@ public class FlowTests
         t.Game.show_settings_window();
         var toggles = t.Refs.win.difficulty;
         toggles[2].SetIsOnWithoutNotify(true);
-        Game.isRemoving = true;
+        Game.THIS.motion.isRemoving = true;
         var clicks = Clicks(t);
         t.Game.suitsClick3();
         t.Host.Step();
-        Game.isRemoving = false;
+        Game.THIS.motion.isRemoving = false;
         Assert.Equal(3, t.Game.level);
         Assert.Equal(new[] { false, false, true }, toggles.Select(d => d.isOn).ToArray());
         Assert.Equal(clicks + 1, Clicks(t));

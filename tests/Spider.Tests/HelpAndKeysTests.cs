@@ -24,7 +24,7 @@ public class HelpAndKeysTests
     {
         var g = t.Game;
         var done = new List<string>();
-        if (g.isUnDoing) done.Add("undo");
+        if (g.motion.isUnDoing) done.Add("undo");
         if (g.isHintting) done.Add("hint");
         if (g.deal_num > dealtBefore) done.Add("deal");
         if (g.n_game_win.activeSelf) done.Add("new game");
@@ -68,7 +68,7 @@ public class HelpAndKeysTests
         using var t = MovedOnce();
         var dealt = t.Game.deal_num;
         t.Host.PressKey(KeyCode.Space);
-        Assert.True(t.Game.isDealing);
+        Assert.True(t.Game.motion.isDealing);
         t.Host.PressKey(KeyCode.D);
         Assert.Equal(dealt + 10, t.Game.deal_num);
         t.Settle();

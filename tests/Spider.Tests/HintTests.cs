@@ -104,17 +104,17 @@ public class HintTests
     {
         using var t = Table("9H 8S 7S", "9D");
         var g = t.Game;
-        Game.isRemoving = true;
+        Game.THIS.motion.isRemoving = true;
         var played = t.Host.Audio.played.Count;
         g.hint();
         Assert.Equal(played, t.Host.Audio.played.Count);
-        Game.isRemoving = false;
+        Game.THIS.motion.isRemoving = false;
 
-        g.isUnDoing = true;
+        g.motion.isUnDoing = true;
         g.hint();
         Assert.Contains("hint", t.Host.Audio.Names);
         Assert.False(g.isHintting);
         Assert.Empty(g.allHintCardCopyArray);
-        g.isUnDoing = false;
+        g.motion.isUnDoing = false;
     }
 }

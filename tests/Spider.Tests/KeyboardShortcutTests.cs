@@ -18,12 +18,12 @@ public class KeyboardShortcutTests
 
         g.show_settings_window();
         t.Host.PressKey(KeyCode.U);
-        Assert.False(g.isUnDoing);
+        Assert.False(g.motion.isUnDoing);
         t.Host.PressKey(KeyCode.Escape);
         Assert.False(g.settings_window.activeSelf);
 
         t.Host.PressKey(KeyCode.U);
-        Assert.True(g.isUnDoing);
+        Assert.True(g.motion.isUnDoing);
         t.Settle();
         Assert.Equal("9S", g.Col(0).Layout());
 

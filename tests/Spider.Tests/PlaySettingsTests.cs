@@ -38,7 +38,7 @@ public sealed class PlaySettingsTests : IDisposable
             var downs = t.Game.cardsCreatedArr.Select(c => c.P()).Where(p => !p.isOpen).ToList();
             Assert.NotEmpty(downs);
             Assert.All(downs, p => Assert.Equal("images/cards/back_red", BackOf(p)));
-            Assert.All(t.Game.backArr, b => Assert.Equal("images/cards/back_red", BackOf(b.P())));
+            Assert.All(t.Game.stock.backArr, b => Assert.Equal("images/cards/back_red", BackOf(b.P())));
             Assert.Equal(0.5f, t.Host.Engine.TweenPace);
 
             // The sliders by keys: the focus on one, Left lowers it a step at a time.

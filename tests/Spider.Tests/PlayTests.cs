@@ -83,7 +83,7 @@ public class PlayTests : IDisposable
             Assert.Equal((499, 1), (G.currentScore, G.currentMoves));
             var record = Assert.IsType<MoveRecord>(Assert.Single(G.undoArr));
             Assert.Equal(new object[] { target, source, run.Count, turned, false, run[0].P()._type, false }, record.Fields);
-            Assert.True(G.can_undo);
+            Assert.True(G.motion.can_undo);
             _t.Settle();
             if (G.Col(source).getLastPoker() is { } uncovered) Assert.True(uncovered.P().isOpen);
             var pile = G.Col(target).pokerArr;
@@ -225,8 +225,8 @@ public class PlayTests : IDisposable
     {
         switch (state)
         {
-            case "isDealing": G.isDealing = on; break;
-            case "isRemoving": Game.isRemoving = on; break;
+            case "isDealing": G.motion.isDealing = on; break;
+            case "isRemoving": Game.THIS.motion.isRemoving = on; break;
             case "new_game_window": G.n_game_win.SetActive(on); break;
             case "you_win_window": G.you_win_window.SetActive(on); break;
             case "settings_visible": G.settings_visible = on; break;
@@ -262,24 +262,24 @@ public class PlayTests : IDisposable
     [Fact]
     public void While_an_undo_runs_presses_on_cards_and_the_stock_do_nothing_and_releases_are_ignored()
     {
-        G.isUnDoing = true;
-        var backs = G.backArr.Count(b => b.activeSelf);
+        G.motion.isUnDoing = true;
+        var backs = G.stock.backArr.Count(b => b.activeSelf);
         _t.PressStock();
-        Assert.False(G.isDealing);
-        Assert.Equal(backs, G.backArr.Count(b => b.activeSelf));
+        Assert.False(G.motion.isDealing);
+        Assert.Equal(backs, G.stock.backArr.Count(b => b.activeSelf));
         _t.DragToColumn(G.Col(0).pokerArr[1], 1);
         Assert.Equal("QS_ 5H", G.Col(0).Layout());
         Assert.Empty(G.undoArr);
-        G.isUnDoing = false;
+        G.motion.isUnDoing = false;
         Host.Press(TableDriver.GripPoint(G.Col(0).pokerArr[1]));
-        G.isUnDoing = true;
+        G.motion.isUnDoing = true;
         Host.Release(new Vector2(G.ColumnWorldX(1), 0));
         // The release still ends the hold: the run goes home, with no move.
         Assert.False(G.isDrag);
         Assert.Equal("QS_ 5H", G.Col(0).Layout());
         Assert.Equal(G.ColumnWorldX(0), G.Col(0).pokerArr[1].transform.position.X, 3);
         Assert.Empty(G.undoArr);
-        G.isUnDoing = false;
+        G.motion.isUnDoing = false;
     }
 
     [Fact]

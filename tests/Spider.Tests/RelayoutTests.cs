@@ -16,7 +16,7 @@ public class RelayoutTests
         var list = new List<string>();
         for (var c = 0; c < 10; c++)
             list.AddRange(g.Col(c).pokerArr.Select(card => $"col {c}: {card.P().num}{card.P()._type[0]} {P(card)}"));
-        list.AddRange(g.backArr.Where(b => b.activeSelf).Select((b, j) => $"back {j}: {P(b)}"));
+        list.AddRange(g.stock.backArr.Where(b => b.activeSelf).Select((b, j) => $"back {j}: {P(b)}"));
         list.AddRange(Game.completeBigK_array.Select((k, j) => $"king {j}: {P(k)}"));
         list.Add("pile " + P(Game.complete_glow));
         return list;
@@ -73,12 +73,12 @@ public class RelayoutTests
                 t.Settle();
                 g.undo();
                 t.Host.Step(6);
-                Assert.True(g.isUnDoing);
+                Assert.True(g.motion.isUnDoing);
                 break;
             case "run flight":
                 t.DragToColumn(g.Col(1).pokerArr[^1], 0);
                 t.Host.Step(12);
-                Assert.True(Game.isRemoving);
+                Assert.True(Game.THIS.motion.isRemoving);
                 break;
             case "turn":
                 t.DragToColumn(g.Col(3).getLastPoker()!, 9);
@@ -89,7 +89,7 @@ public class RelayoutTests
         t.Host.Step();
         if (t.Host.Engine.Raw.primaryDown) t.Host.Release(new Vector2(0, 0));
         t.Settle();
-        while (g.ActionsWaiting || g.isUnDoing) { t.Host.Step(); t.Settle(); }
+        while (g.motion.ActionsWaiting || g.motion.isUnDoing) { t.Host.Step(); t.Settle(); }
         var log = 0;
         var b = TableInvariants.Check(t, ref log);
         Assert.True(b == null, b?.ToString());

@@ -79,7 +79,7 @@ public class ResumeTests
         Assert.Equal(table, Table(g));
         Assert.InRange(g.playSeconds, seconds - 0.01, seconds + 0.05);
         Assert.False(g.n_game_win.activeSelf);
-        Assert.False(g.openingDeal);
+        Assert.False(g.motion.openingDeal);
         var b = TableInvariants.CheckLayout(back);
         Assert.True(b == null, b?.ToString());
         // Undo reaches back as before: the deal, then the moves.
@@ -154,42 +154,42 @@ public class ResumeTests
                 case "deal":
                     t.PressStock();
                     t.Host.Step(8);
-                    Assert.True(g.isDealing);
+                    Assert.True(g.motion.isDealing);
                     break;
                 case "undo glide":
                     g.undo();
                     t.Host.Step(5);
-                    Assert.True(g.isUnDoing);
+                    Assert.True(g.motion.isUnDoing);
                     break;
                 case "undo pressed during a glide":
                     g.undo();
                     t.Host.Step(5);
                     g.undo();
-                    Assert.True(g.isUnDoing && g.pendingUndos == 1);
+                    Assert.True(g.motion.isUnDoing && g.motion.pendingUndos == 1);
                     break;
                 case "run flight":
                     t.Host.Step(10);
-                    Assert.True(Game.isRemoving);
+                    Assert.True(Game.THIS.motion.isRemoving);
                     break;
                 case "run undone in flight":
                     t.Settle();
                     Assert.Equal(1, Game.completedCount);
                     g.undo();
                     t.Host.Step(5);
-                    Assert.True(g.isUnDoing);
+                    Assert.True(g.motion.isUnDoing);
                     break;
             }
             t.Host.Step();
             kept = Kept(t);
             if (t.Host.Engine.Raw.primaryDown) t.Host.Release(new System.Numerics.Vector2(0, 0));
             t.Settle();
-            while (g.pendingUndos > 0 || g.isUnDoing) { t.Host.Step(); t.Settle(); }
+            while (g.motion.pendingUndos > 0 || g.motion.isUnDoing) { t.Host.Step(); t.Settle(); }
             if (moment == "drag") Assert.Equal(0, g.currentMoves - g.undoArr.Count(r => r is MoveRecord));
             expected = Table(g);
         }
         using var back = StartWith(kept);
         back.Settle();
-        while (back.Game.ActionsWaiting || back.Game.isUnDoing) { back.Host.Step(); back.Settle(); }
+        while (back.Game.motion.ActionsWaiting || back.Game.motion.isUnDoing) { back.Host.Step(); back.Settle(); }
         Assert.Equal(expected, Table(back.Game));
         var log = 0;
         Assert.Null(TableInvariants.Check(back, ref log));

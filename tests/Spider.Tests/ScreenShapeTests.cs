@@ -39,7 +39,7 @@ public class ScreenShapeTests
         var g = t.Game;
         var half = Spider.Table.Game.card_wid / 2;
         var left = g.ColumnWorldX(0) - half;
-        var stock = g.back_cards_container.transform.position.X;
+        var stock = g.stock.back_cards_container.transform.position.X;
         var right = Math.Max(g.ColumnWorldX(9) + half, stock + half);
         // The columns with the stock and pile at their right are as far from one edge of the screen as from the other.
         Assert.InRange(left + right, -0.35f, 0.35f);

@@ -280,15 +280,15 @@ public class SolverAtTableTests
 
         // Laying the line's position under a gliding undo left the table busy for ever.
         g.undo();
-        Assert.True(g.isUnDoing);
+        Assert.True(g.motion.isUnDoing);
         g.WatchFound();
         Assert.False(g.Watching);
         t.Settle();
-        Assert.False(g.isUnDoing);
+        Assert.False(g.motion.isUnDoing);
         g.WatchFound();
         Assert.True(g.Watching);
         t.Settle();
-        Assert.False(g.isUnDoing);
+        Assert.False(g.motion.isUnDoing);
     }
 
     [Fact]
@@ -304,10 +304,10 @@ public class SolverAtTableTests
         t.Settle();
         // Stop while the step back's cards glide: the glide dies with the watched table, and its undo with it.
         g.WatchBack();
-        Assert.True(g.isUnDoing);
+        Assert.True(g.motion.isUnDoing);
         g.StopWatching();
         t.Settle();
-        Assert.False(g.isUnDoing);
+        Assert.False(g.motion.isUnDoing);
         var after = g.Capture();
         after.seconds = before.seconds;
         Assert.Equal(before.Write(), after.Write());

@@ -205,9 +205,9 @@ public sealed class StatisticsHistoryTests : IDisposable
         t.Host.Run(95);
         // A completed run in flight makes the change wait for the next deal: this game stays a two-suit one.
         t.Game.show_settings_window();
-        Spider.Table.Game.isRemoving = true;
+        Spider.Table.Game.THIS.motion.isRemoving = true;
         t.Host.Click(win.difficulty[2].gameObject);
-        Spider.Table.Game.isRemoving = false;
+        Spider.Table.Game.THIS.motion.isRemoving = false;
         Assert.Equal(3, t.Game.level);
         Assert.Equal(2, t.Game.rc_array_104!.Select(e => e.suit).Distinct().Count());
         t.Game.hide_settings_window();

@@ -17,7 +17,7 @@ public class StockTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private bool[] Shown() => G.backArr.Select(b => b.activeSelf).ToArray();
+    private bool[] Shown() => G.stock.backArr.Select(b => b.activeSelf).ToArray();
 
     [Fact]
     public void Five_deals_take_deck_positions_54_to_103_and_empty_the_stock()
@@ -27,10 +27,10 @@ public class StockTests : IDisposable
         {
             var firstShown = Array.IndexOf(Shown(), true);
             Assert.Equal(d, firstShown);
-            var back = G.backArr[firstShown];
+            var back = G.stock.backArr[firstShown];
             _t.PressStock();
-            Assert.True(G.isDealing);
-            Assert.False(G.can_undo);
+            Assert.True(G.motion.isDealing);
+            Assert.False(G.motion.can_undo);
             Assert.Equal(d + 1, G.undoArr.Count);
             Assert.IsType<DealRecord>(G.undoArr[^1]);
             Assert.Equal(new object[] { 999 }, G.undoArr[^1].Fields);
@@ -50,9 +50,9 @@ public class StockTests : IDisposable
                 Assert.Equal(counts[c] + d + 1, G.Col(c).pokerArr.Count);
                 Assert.Equal((c, counts[c] + d), (card.P().row, card.P().column));
             }
-            Assert.False(G.isDealing);
-            Assert.Equal(10, G.dealCount);
-            Assert.True(G.can_undo);
+            Assert.False(G.motion.isDealing);
+            Assert.Equal(10, G.motion.dealCount);
+            Assert.True(G.motion.can_undo);
         }
         Assert.False(G.CanDeal());
         Assert.Equal(104, G.cardsCreatedArr.Count);
@@ -87,7 +87,7 @@ public class StockTests : IDisposable
         G.button_replay_click();
         _t.Settle();
         _t.Tap(place);
-        Assert.True(G.isDealing);
+        Assert.True(G.motion.isDealing);
         _t.Settle();
         Assert.Equal(4, G.deal_limit_num);
         Assert.False(G.n_game_win.activeSelf);
@@ -96,7 +96,7 @@ public class StockTests : IDisposable
     [Fact]
     public void Dealt_cards_fly_one_after_another_and_turn_up_after_the_last_has_landed()
     {
-        var from = G.backSample!.transform.position;
+        var from = G.stock.backSample!.transform.position;
         var back = G.ShownBack()!.transform.position;
         _t.Host.Press(new Vector2(back.X, back.Y));
         _t.Host.Engine.Raw.primaryDown = false;
@@ -110,8 +110,8 @@ public class StockTests : IDisposable
         });
         var shownAt = new float[10];
         var backGoneAt = -1f;
-        var firstBack = G.backArr[0];
-        while (G.isDealing && Time.time - start < 3)
+        var firstBack = G.stock.backArr[0];
+        while (G.motion.isDealing && Time.time - start < 3)
         {
             _t.Host.Step();
             for (var i = 0; i < 10; i++)
@@ -185,18 +185,18 @@ public class StockTests : IDisposable
         _t.PressStock();
         _t.Host.Run(after);
         G.create_game(false);
-        Assert.False(G.isDealing);
-        Assert.Equal(10, G.dealCount);
+        Assert.False(G.motion.isDealing);
+        Assert.Equal(10, G.motion.dealCount);
         _t.Settle();
         Assert.Equal(54, G.cardsCreatedArr.Count);
         Assert.Equal(5, G.deal_limit_num);
         Assert.All(Shown(), Assert.True);
         Assert.Empty(G.undoArr);
         _t.PressStock();
-        Assert.True(G.isDealing);
+        Assert.True(G.motion.isDealing);
         _t.Settle();
-        Assert.False(G.isDealing);
-        Assert.True(G.can_undo);
+        Assert.False(G.motion.isDealing);
+        Assert.True(G.motion.can_undo);
         Assert.Equal(4, G.deal_limit_num);
         Assert.Equal(64, G.cardsCreatedArr.Count);
         Assert.All(G.groupScript, c => Assert.True(c.getLastPoker()!.P().isOpen));
@@ -208,10 +208,10 @@ public class StockTests : IDisposable
         G.SetColumn(1, "KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S");
         G.SetColumn(6, "AS");
         _t.DragToColumn(G.Col(6).pokerArr[0], 1);
-        Assert.True(Game.isRemoving);
+        Assert.True(Game.THIS.motion.isRemoving);
         _t.Host.Run(0.4f);
         G.create_game(false);
-        Assert.False(Game.isRemoving);
+        Assert.False(Game.THIS.motion.isRemoving);
         Assert.Empty(Game.completeBigK_array);
         _t.Settle();
         Assert.False(G.TableBlocked);

@@ -124,7 +124,7 @@ internal static class TableDriver
     }
 
     /// <summary>The first shown back of the stock.</summary>
-    public static GameObject? ShownBack(this Game g) => g.backArr.FirstOrDefault(b => b.activeSelf && !b.IsDestroyed);
+    public static GameObject? ShownBack(this Game g) => g.stock.backArr.FirstOrDefault(b => b.activeSelf && !b.IsDestroyed);
 
     /// <summary>Deals once from the stock and waits for the table to rest: the game has been played on.</summary>
     public static void PlayOn(this TableHost t)

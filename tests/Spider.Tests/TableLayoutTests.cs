@@ -26,7 +26,7 @@ public class TableLayoutTests
         Assert.All(cols, c => Assert.Equal(y, c.transform.localPosition.Y, 3));
         Assert.Equal(pileX, Game.complete_glow.transform.localPosition.X, 3);
         Assert.Equal(pileY, Game.complete_glow.transform.localPosition.Y, 3);
-        Assert.Equal(Game.complete_glow.transform.localPosition, t.Game.back_cards_container.transform.localPosition);
+        Assert.Equal(Game.complete_glow.transform.localPosition, t.Game.stock.back_cards_container.transform.localPosition);
     }
 
     [Fact]
@@ -36,8 +36,8 @@ public class TableLayoutTests
         var g = t.Game;
         Assert.Equal(13.34f, Game.game_wid, 3);
         Assert.Equal(new Vector2(-6.67f, -3.75f), Game.basePoint);
-        Assert.Equal(12.68f, g.back_pos_stay_x, 3);
-        Assert.Equal(1.97f, g.back_pos_stay_y, 3);
+        Assert.Equal(12.68f, g.stock.back_pos_stay_x, 3);
+        Assert.Equal(1.97f, g.stock.back_pos_stay_y, 3);
         Assert.Equal((1334f + 2) / 1334f, GameObject.Find("dock_bg_img")!.transform.localScale.X, 4);
         Assert.Equal(new Vector3(0, 1.2f, 0), g.background_mc.GetComponent<BoxCollider>()!.center);
         Assert.True(g.youWin);
@@ -61,7 +61,7 @@ public class TableLayoutTests
         Assert.Equal(6.63f, Game.complete_glow.transform.localPosition.Y, 3);
         // The stock rests clear of the dock, whose top is 1.2 above the bottom edge.
         var dockTop = Game.basePoint.Y + g.dock_hei + g.dock_shadow_height;
-        Assert.All(g.backArr, b => Assert.True(b.transform.position.Y - 0.75f > dockTop));
+        Assert.All(g.stock.backArr, b => Assert.True(b.transform.position.Y - 0.75f > dockTop));
     }
 
     [Theory]

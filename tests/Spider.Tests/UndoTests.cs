@@ -26,7 +26,7 @@ public class UndoTests
         t.Game.undo();
         Assert.Equal(played, t.Host.Audio.played.Count);
         Assert.Equal((500, 0), (t.Game.currentScore, t.Game.currentMoves));
-        Assert.False(t.Game.isUnDoing);
+        Assert.False(t.Game.motion.isUnDoing);
     }
 
     [Fact]
@@ -45,8 +45,8 @@ public class UndoTests
         Assert.Equal((500, 0), (g.currentScore, g.currentMoves));
         Assert.Equal(-0.14f, g.Col(0).pokerArr[1].transform.localPosition.Y, 3);
         Assert.Empty(g.undoArr);
-        Assert.True(g.can_undo);
-        Assert.False(g.isUnDoing);
+        Assert.True(g.motion.can_undo);
+        Assert.False(g.motion.isUnDoing);
         // An undo has a sound of its own on the interface channel.
         Assert.Contains("undo", t.Host.Audio.Names);
     }
@@ -86,9 +86,9 @@ public class UndoTests
         using var t = Table();
         var g = t.Game;
         t.PressStock();
-        Assert.False(g.can_undo);
+        Assert.False(g.motion.can_undo);
         g.undo();
-        Assert.False(g.isUnDoing);
+        Assert.False(g.motion.isUnDoing);
         t.Settle();
         Assert.IsType<DealRecord>(g.undoArr[^1]);
         // Once the deal is over, the undo pressed during it takes its turn.
@@ -103,7 +103,7 @@ public class UndoTests
         Assert.IsType<MoveRecord>(g.undoArr[^1]);
         var records = g.undoArr.Count;
         g.undo();
-        Assert.True(g.isUnDoing);
+        Assert.True(g.motion.isUnDoing);
         var played = t.Host.Audio.played.Count;
         g.undo();
         Assert.Equal(played, t.Host.Audio.played.Count);
@@ -125,7 +125,7 @@ public class UndoTests
         Assert.True(g.CanDeal());
         Assert.Equal(94, g.deal_num);
         Assert.Equal(1, g.deal_limit_num);
-        Assert.True(g.backArr[4].activeSelf);
+        Assert.True(g.stock.backArr[4].activeSelf);
         Assert.All(g.groupScript, c => Assert.DoesNotContain(c.getLastPoker()!.name, feet));
         Assert.Equal(score, (g.currentScore, g.currentMoves));
 
@@ -181,12 +181,12 @@ public class UndoTests
         t.Host.Engine.Raw.touchCount = 2;
         t.Host.Step();
         g.undo();
-        Assert.False(g.isUnDoing);
+        Assert.False(g.motion.isUnDoing);
         t.Host.Engine.Raw.touchCount = 0;
         t.Host.Step();
         Game.completedCount = 8;
         g.undo();
-        Assert.False(g.isUnDoing);
+        Assert.False(g.motion.isUnDoing);
         Assert.Single(g.undoArr);
     }
 
@@ -204,7 +204,7 @@ public class UndoTests
         Assert.Equal(54, g.groupScript.Sum(c => c.pokerArr.Count));
         Assert.All(g.groupScript, c => Assert.All(c.pokerArr, card => Assert.False(card.IsDestroyed)));
         Assert.Empty(g.undoArr);
-        Assert.False(g.isUnDoing);
+        Assert.False(g.motion.isUnDoing);
     }
 
     [Fact]
@@ -222,6 +222,6 @@ public class UndoTests
         Undo(t);
         Assert.Equal(cards, g.groupScript.Sum(c => c.pokerArr.Count));
         Assert.IsType<DealRecord>(g.undoArr[^1]);
-        Assert.False(g.isUnDoing);
+        Assert.False(g.motion.isUnDoing);
     }
 }

@@ -135,7 +135,7 @@ public sealed class Sim : IDisposable
 
     /// <summary>Until every flight, turn and fade has ended (and no run is being taken off).</summary>
     public void Settle(string what = "the table to come to rest") =>
-        Until(() => Engine.TweenCount == 0 && !Game.isRemoving, what);
+        Until(() => Engine.TweenCount == 0 && !Game.motion.isRemoving, what);
 
     // ---- input ----------------------------------------------------------------------------------------
 

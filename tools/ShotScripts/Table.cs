@@ -126,7 +126,7 @@ public static class Table
     public static void DealFromStock(Sim sim)
     {
         var g = sim.Game;
-        var back = g.backArr.FirstOrDefault(b => b.activeSelf && !b.IsDestroyed) ?? throw new InvalidOperationException("the stock is empty");
+        var back = g.stock.backArr.FirstOrDefault(b => b.activeSelf && !b.IsDestroyed) ?? throw new InvalidOperationException("the stock is empty");
         var left = g.deal_limit_num;
         var p = back.transform.position;
         var at = sim.Window(new Vector2(p.X, p.Y));

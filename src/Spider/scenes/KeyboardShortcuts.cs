@@ -59,6 +59,6 @@ public sealed class KeyboardShortcuts : Component
         else if (Input.GetKeyDown(KeyCode.F)) g.finish();
         else if (Input.GetKeyDown(KeyCode.N) || Input.GetKeyDown(KeyCode.F2)) g.show_new_game_window();
         // As a press on the stock: not while cards are dealt, taken off or undone.
-        else if (((Input.GetKeyDown(KeyCode.Space) && !g.cursor.TakesSpace) || Input.GetKeyDown(KeyCode.D)) && !g.TableBlocked && !g.isUnDoing) g.deal();
+        else if (((Input.GetKeyDown(KeyCode.Space) && !g.cursor.TakesSpace) || Input.GetKeyDown(KeyCode.D)) && !g.TableBlocked && !g.motion.isUnDoing) g.deal();
     }
 }

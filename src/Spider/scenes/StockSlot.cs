@@ -23,7 +23,7 @@ public sealed class StockSlot : Component
 
     protected internal override void Update()
     {
-        var back = Game.THIS?.backSample;
+        var back = Game.THIS?.stock.backSample;
         var there = back != null && !back.IsDestroyed;
         if (_look != null) _look.enabled = there;
         if (_area != null) _area.enabled = there;

@@ -36,13 +36,13 @@ public sealed partial class Game
     {
         var gen = gameGeneration;
         var d = 0.07f * card_scale;
-        for (var j = 0; j < backArr.Count; j++)
+        for (var j = 0; j < stock.backArr.Count; j++)
         {
-            var back = backArr[j];
+            var back = stock.backArr[j];
             if (!back.activeSelf || back.IsDestroyed) continue;
             var p = back.GetComponent<Poker>()!;
             p.glide?.Kill();
-            var home = StockRestPosition(j, back);
+            var home = StockBacks.RestPosition(j);
             var index = j;
             p.glide = Tween.LocalMove(back, home + new Vector3(d, 0, 0), 0.05f).SetEase(Ease.OutSine).OnComplete(() =>
                 p.glide = Tween.LocalMove(back, home - new Vector3(d, 0, 0), 0.08f).SetEase(Ease.InOutSine).OnComplete(() =>
@@ -50,7 +50,7 @@ public sealed partial class Game
                     {
                         p.glide = null;
                         // Where the stock rests now, should the window have changed size meanwhile.
-                        if (gen == gameGeneration) back.transform.localPosition = StockRestPosition(index, back);
+                        if (gen == gameGeneration) back.transform.localPosition = StockBacks.RestPosition(index);
                     })));
         }
     }

@@ -24,7 +24,7 @@ public sealed partial class Game
     /// <summary>Deals today's deal at the kept difficulty, asking first if the game on the table would count as lost.</summary>
     public void PlayDaily()
     {
-        if (Busy) return;
+        if (motion.isRemoving) return;
         ConfirmLoss(() =>
         {
             Spider.Scenes.DailyWindow.Current?.gameObject.SetActive(false);

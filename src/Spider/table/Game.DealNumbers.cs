@@ -52,8 +52,8 @@ public sealed partial class Game
     /// <summary>Puts the deal's captions on the felt just below the stock's resting place.</summary>
     internal void PlaceDealLabel()
     {
-        if (back_cards_container == null) return;
-        readouts.PlaceCaptions(back_cards_container.transform.position, card_scale, basePoint.X + game_wid, TableSolver.CaptionOn);
+        if (stock.back_cards_container == null) return;
+        readouts.PlaceCaptions(stock.back_cards_container.transform.position, card_scale, basePoint.X + game_wid, TableSolver.CaptionOn);
     }
 
     /// <summary>"Deal 48213" for the table; empty before the first deal.</summary>

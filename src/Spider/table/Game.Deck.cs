@@ -12,12 +12,6 @@ public sealed partial class Game
     /// </summary>
     internal int gameGeneration;
 
-    /// <summary>
-    /// The opening deal is still flying, sliding the stock to rest or turning the first cards up. The stock
-    /// waits for it: cards dealt on top of cards still in flight would land out of place and stay face down.
-    /// </summary>
-    internal bool openingDeal;
-
     /// <summary>Starts a new game; with <paramref name="replay"/> the current deck is dealt again.</summary>
     public void create_game(bool replay)
     {
@@ -75,11 +69,7 @@ public sealed partial class Game
             GameObject.Destroy(cardsCreatedArr[0]);
             cardsCreatedArr.RemoveAt(0);
         }
-        while (backArr.Count > 0)
-        {
-            GameObject.Destroy(backArr[0]);
-            backArr.RemoveAt(0);
-        }
+        stock.Clear();
         foreach (var go in groupObjectArr)
         {
             var group = go.GetComponent<Group>()!;
@@ -88,22 +78,12 @@ public sealed partial class Game
             group.stayOriPos();
         }
 
-        // The old game's flights and turns die with their cards; what they would have reset is reset here.
+        // The old game's flights and turns die with their cards.
         gameGeneration++;
-        openingDeal = false;
-        isDealing = false;
-        dealCount = 10;
-        isRemoving = false;
-        // An undo cut short never reaches the end of its glide.
-        isUnDoing = false;
-        can_undo = true;
-        dealtChange = null;
+        motion.Stop();
         isDrag = false;
         dragList.Clear();
-        dealtCards.Clear();
         completedSuits.Clear();
-        pendingUndos = 0;
-        runsInFlight = 0;
         outcome.booked = false;
         outcome.celebrated = false;
         completeBigK_array.Clear();
@@ -115,19 +95,19 @@ public sealed partial class Game
     /// <summary>The five face-down backs of the stock, on the completed-runs pile until they slide to rest.</summary>
     public void create_back()
     {
-        backArr = new List<GameObject>();
+        stock.backArr = new List<GameObject>();
         var s = new Vector3(card_scale);
         for (var n = 100; n >= 96; n--)
         {
             var back = GameObject.Instantiate(poker);
-            backSample = back;
-            back.transform.SetParent(back_cards_container.transform);
+            stock.backSample = back;
+            back.transform.SetParent(stock.back_cards_container.transform);
             back.transform.localScale = s;
             back.transform.position = complete_glow.transform.position;
             var p = back.GetComponent<Poker>()!;
             p.face.sortingOrder = n;
             p.glow.SetActive(false);
-            backArr.Add(back);
+            stock.backArr.Add(back);
         }
     }
 
@@ -162,11 +142,11 @@ public sealed partial class Game
     {
         completedCount = 0;
         CloseHintMessage();
-        openingDeal = true;
+        motion.openingDeal = true;
         var sound = SoundManager.THIS;
         sound?.PlayGameSfx(sound.shuffle, true);
         var gen = gameGeneration;
-        var from = backSample!.transform.position;
+        var from = stock.backSample!.transform.position;
         for (var k = 0; k < 54; k++)
         {
             int i = k / 10, c = k % 10;
@@ -184,7 +164,7 @@ public sealed partial class Game
         }
         deal_num = 54;
         RulesDealt();
-        dealCount = 10;
+        motion.dealCount = 10;
         if (rules == null)
         {
             currentMoves = 0;
@@ -206,7 +186,7 @@ public sealed partial class Game
     /// <summary>Shows back j of the stock while j &gt; 4 - <see cref="deal_limit_num"/>.</summary>
     public void UpdateStockBacks()
     {
-        for (var j = 0; j < backArr.Count; j++) backArr[j].SetActive(j > 4 - deal_limit_num);
+        stock.Show(deal_limit_num);
     }
 
     /// <summary>End of an opening flight; the last card's flight ends last.</summary>
@@ -220,32 +200,29 @@ public sealed partial class Game
     {
         SoundManager.THIS?.PlayGameSfx(null, false);
         var gen = gameGeneration;
-        for (var j = 0; j < backArr.Count; j++)
+        for (var j = 0; j < stock.backArr.Count; j++)
         {
-            var back = backArr[j];
+            var back = stock.backArr[j];
             var index = j;
-            Tween.LocalMove(back, StockRestPosition(j, back), 0.3f).SetEase(Ease.InOutSine).SetDelay(j * 0.018f)
+            Tween.LocalMove(back, StockBacks.RestPosition(j), 0.3f).SetEase(Ease.InOutSine).SetDelay(j * 0.018f)
                 .OnComplete(() => { if (gen == gameGeneration) backFadeComp(back, index); });
         }
     }
-
-    /// <summary>Where stock back <paramref name="j"/> rests, in its container.</summary>
-    internal Vector3 StockRestPosition(int j, GameObject back) => new(0, card_scale * (j - 5) * 0.25f - 0.3f - card_scale * 1.5f, 0);
 
     /// <summary>The last back to come to rest turns up the last card of every column.</summary>
     public void backFadeComp(GameObject back, int j)
     {
         if (j != 4) return;
         // Where the table is now, should the window have changed size while the cards flew and the backs slid.
-        for (var k = 0; k < backArr.Count; k++) backArr[k].transform.localPosition = StockRestPosition(k, backArr[k]);
+        for (var k = 0; k < stock.backArr.Count; k++) stock.backArr[k].transform.localPosition = StockBacks.RestPosition(k);
         Update_groups();
         var gen = gameGeneration;
         var last = groupObjectArr.FindLastIndex(go => go.GetComponent<Group>()!.getLastPoker() != null);
-        if (last < 0) openingDeal = false;
+        if (last < 0) motion.openingDeal = false;
         for (var c = 0; c < groupObjectArr.Count; c++)
         {
             // The last turn of the opening frees the stock.
-            Poker.Del? after = c == last ? _ => { if (gen == gameGeneration) openingDeal = false; } : null;
+            Poker.Del? after = c == last ? _ => { if (gen == gameGeneration) motion.openingDeal = false; } : null;
             groupObjectArr[c].GetComponent<Group>()!.getLastPoker()?.GetComponent<Poker>()!.open(after, c * 0.07f);
         }
     }

@@ -23,14 +23,11 @@ public sealed partial class Game
 
     public const string PleaseWaitPanel = "PleaseWaitPanel";
 
-    /// <summary>A completed run is flying to the pile: window buttons wait for it.</summary>
-    private bool Busy => isRemoving;
-
     private static void Click() => SoundManager.THIS?.PlayClick();
 
     public void button_cancel_click()
     {
-        if (Busy) return;
+        if (motion.isRemoving) return;
         force_stop_hint_action();
         Click();
         n_game_win.SetActive(false);
@@ -48,7 +45,7 @@ public sealed partial class Game
 
     public void button_replay_click()
     {
-        if (Busy) return;
+        if (motion.isRemoving) return;
         FreshDeal();
     }
 
@@ -125,7 +122,7 @@ public sealed partial class Game
     public void show_info_window()
     {
         ReturnHeldRun();
-        if (Busy) return;
+        if (motion.isRemoving) return;
         Click();
         scoreRecord.UpdateInfoScreen();
         force_stop_hint_action();
@@ -135,7 +132,7 @@ public sealed partial class Game
 
     public void hide_info_window()
     {
-        if (Busy) return;
+        if (motion.isRemoving) return;
         Click();
         force_stop_hint_action();
         Time.timeScale = 1;
@@ -145,7 +142,7 @@ public sealed partial class Game
     public void show_settings_window()
     {
         ReturnHeldRun();
-        if (Busy) return;
+        if (motion.isRemoving) return;
         Click();
         force_stop_hint_action();
         settings_visible = true;
@@ -155,7 +152,7 @@ public sealed partial class Game
 
     public void hide_settings_window()
     {
-        if (Busy) return;
+        if (motion.isRemoving) return;
         Click();
         force_stop_hint_action();
         settings_visible = false;
@@ -176,7 +173,7 @@ public sealed partial class Game
         for (var i = 0; i < toggles.Length; i++)
             if (i != n - 1) toggles[i].GetComponent<Toggle>()?.SetIsOnWithoutNotify(false);
         // While a run is being taken off the choice is kept for the next deal; the game on the table keeps its own.
-        if (Busy)
+        if (motion.isRemoving)
         {
             ChangeLevel(n);
             return;
@@ -193,7 +190,7 @@ public sealed partial class Game
 
     public void hide_you_win_window()
     {
-        if (isRemoving) return;
+        if (motion.isRemoving) return;
         SoundManager.THIS?.sfxGame.Stop();
         firework?.SetActive(false);
         starFxController.myStarFxController?.gameObject.SetActive(false);
@@ -221,7 +218,7 @@ public sealed partial class Game
     {
         yield return OfferInterstitial();
         ShowPleaseWait(false);
-        if (isRemoving) yield break;
+        if (motion.isRemoving) yield break;
         FreshDeal();
         hide_settings_window();
     }

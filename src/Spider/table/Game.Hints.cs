@@ -35,7 +35,7 @@ public sealed partial class Game
     public void hint()
     {
         ReturnHeldRun();
-        if (isRemoving) return;
+        if (motion.isRemoving) return;
         hints.index = -1;
         hints.moves = getHintArray();
         SoundManager.THIS.sfxUI.PlayOneShot(SoundManager.THIS.hint);
@@ -44,7 +44,7 @@ public sealed partial class Game
 
     public void start_show_hint()
     {
-        if (isUnDoing) return;
+        if (motion.isUnDoing) return;
         hints.tweens ??= new List<Tween>();
         force_stop_hint_action();
         hints.index++;

@@ -18,7 +18,7 @@ public sealed partial class Game
     /// </summary>
     public void PlayFromHistory(GameRow row)
     {
-        if (Busy || !Deals.IsValidNumber(row.deal)) return;
+        if (motion.isRemoving || !Deals.IsValidNumber(row.deal)) return;
         ConfirmLoss(() =>
         {
             if (info_window is { activeSelf: true }) hide_info_window();

@@ -30,7 +30,7 @@ public sealed partial class Game
 
     /// <summary>Whether a frame ignores the pointer and leaves the labels alone.</summary>
     public bool TableBlocked =>
-        isDealing || isRemoving || openingDeal || ConfirmShown ||
+        motion.isDealing || motion.isRemoving || motion.openingDeal || ConfirmShown ||
         GameObject.Find("new_game_window") != null || GameObject.Find("you_win_window") != null ||
         settings_visible;
 
@@ -81,11 +81,11 @@ public sealed partial class Game
             force_stop_hint_action();
         }
         // The stock's place, pressed once its backs are gone: dealing from an empty stock offers a new game.
-        if (hitObject.name == "stock_slot" && !isUnDoing) deal();
+        if (hitObject.name == "stock_slot" && !motion.isUnDoing) deal();
         var card = hitObject.GetComponent<Poker>();
         if (card == null) return;
-        if (!card.isCharacter && !isUnDoing) deal();
-        if (card.isCharacter && card.isOpen && !isUnDoing) PickUp(card);
+        if (!card.isCharacter && !motion.isUnDoing) deal();
+        if (card.isCharacter && card.isOpen && !motion.isUnDoing) PickUp(card);
     }
 
     private void PickUp(Poker card)
@@ -158,7 +158,7 @@ public sealed partial class Game
 
     private void OnRelease()
     {
-        if (isUnDoing || isHintting)
+        if (motion.isUnDoing || isHintting)
         {
             ReturnHeldRun();
             return;
@@ -219,6 +219,6 @@ public sealed partial class Game
         undoArr.Add(RecordOf(change.Entry));
         if (change.Won) OnGameWon();
         outcome.playedOn = true;
-        can_undo = true;
+        motion.can_undo = true;
     }
 }

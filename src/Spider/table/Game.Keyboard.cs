@@ -86,7 +86,7 @@ public sealed partial class Game
 
     private void CursorEnter()
     {
-        if (isUnDoing) return;
+        if (motion.isUnDoing) return;
         if (cursor.slot == KeyCursor.Stock)
         {
             deal();
@@ -196,8 +196,8 @@ public sealed partial class Game
         Vector2 At(Vector3 p) => new(p.X, p.Y);
         if (cursor.slot == KeyCursor.Stock)
         {
-            var back = backArr.LastOrDefault(b => b.activeSelf && !b.IsDestroyed) ?? backSample;
-            var p = back != null && !back.IsDestroyed ? back.transform.position : new Vector3(back_pos_stay_x, back_pos_stay_y, 0);
+            var back = stock.TopShown ?? stock.backSample;
+            var p = back != null && !back.IsDestroyed ? back.transform.position : new Vector3(stock.back_pos_stay_x, stock.back_pos_stay_y, 0);
             return (At(p), card);
         }
         if (cursor.slot == KeyCursor.Pile) return (At(PileSlot(Math.Max(0, completedCount - 1))), card);

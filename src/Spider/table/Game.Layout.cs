@@ -66,7 +66,7 @@ public sealed partial class Game
             clone.transform.SetParent(game_mc.transform);
             clone.transform.Find("empty_glow")!.localScale = s;
             // The backs carry the card scale themselves: a scaled container would shrink them twice.
-            back_cards_container.transform.localScale = Vector3.One;
+            stock.back_cards_container.transform.localScale = Vector3.One;
             clone.name = "group_" + i;
             var group = clone.GetComponent<Group>()!;
             groupScript[i] = group;
@@ -79,7 +79,7 @@ public sealed partial class Game
         complete_glow.transform.SetParent(game_mc.transform);
         complete_glow.transform.localPosition = CompletePilePosition();
         complete_glow.transform.localScale = s;
-        back_cards_container.transform.localPosition = complete_glow.transform.localPosition;
+        stock.back_cards_container.transform.localPosition = complete_glow.transform.localPosition;
     }
 
     /// <summary>
@@ -94,8 +94,8 @@ public sealed partial class Game
         FitScreen(Screen.width, Screen.height);
         StretchBackground();
         game_mc.transform.position = new Vector3(basePoint.X, basePoint.Y, 0);
-        back_pos_stay_x = game_wid - card_wid * 0.5f - start_x;
-        back_pos_stay_y = dock.stockGap + dock.height + card_hei * 0.5f;
+        stock.back_pos_stay_x = game_wid - card_wid * 0.5f - start_x;
+        stock.back_pos_stay_y = dock.stockGap + dock.height + card_hei * 0.5f;
         var s = new Vector3(card_scale);
         for (var i = 0; i < groupScript.Length; i++)
         {
@@ -107,19 +107,19 @@ public sealed partial class Game
         }
         complete_glow.transform.localPosition = CompletePilePosition();
         complete_glow.transform.localScale = s;
-        back_cards_container.transform.localPosition = complete_glow.transform.localPosition;
+        stock.back_cards_container.transform.localPosition = complete_glow.transform.localPosition;
         foreach (var card in cardsCreatedArr)
         {
             if (card.IsDestroyed) continue;
             var p = card.GetComponent<Poker>()!;
             if (!p.IsTurning) card.transform.localScale = s;
         }
-        for (var j = 0; j < backArr.Count; j++)
+        for (var j = 0; j < stock.backArr.Count; j++)
         {
-            if (backArr[j].IsDestroyed) continue;
-            backArr[j].transform.localScale = s;
+            if (stock.backArr[j].IsDestroyed) continue;
+            stock.backArr[j].transform.localScale = s;
             // Backs still sliding to rest get there by themselves.
-            if (!openingDeal) backArr[j].transform.localPosition = StockRestPosition(j, backArr[j]);
+            if (!motion.openingDeal) stock.backArr[j].transform.localPosition = StockBacks.RestPosition(j);
         }
         for (var k = 0; k < completeBigK_array.Count; k++) PlaceOnPile(completeBigK_array[k], k);
         Update_groups();

@@ -19,7 +19,7 @@ public sealed partial class Game
     private double _secondsSavedAt = -1;
 
     private (int, int, int, int, int, int, int, bool) Signature() =>
-        (gameGeneration, undoArr.Count, currentMoves, currentScore, deal_num, completedCount, pendingUndos, youWin);
+        (gameGeneration, undoArr.Count, currentMoves, currentScore, deal_num, completedCount, motion.pendingUndos, youWin);
 
     /// <summary>The rules' state of the table now, ready to be written.</summary>
     internal SavedGame Capture()
@@ -37,7 +37,7 @@ public sealed partial class Game
             seconds = playSeconds,
             completed = rules is { } m ? SuitsOff(m).ToList() : new List<string>(completedSuits),
             journal = rules != null ? rules.Journal.Select(RecordOf).ToList() : new List<JournalRecord>(undoArr),
-            pendingUndos = pendingUndos,
+            pendingUndos = motion.pendingUndos,
         };
         if (rules != null) TableOf(rules).CopyTo(s.columns, 0);
         else
@@ -66,11 +66,11 @@ public sealed partial class Game
             }
             // During an undo's glide the cards are between columns: the state kept is the one before it, with the
             // undo still to do, so that nothing is lost whenever the game stops. Undos pressed meanwhile wait with it.
-            if (isUnDoing)
+            if (motion.isUnDoing)
             {
-                if (_beforeUndo is { } before && before.pendingUndos != pendingUndos + 1)
+                if (_beforeUndo is { } before && before.pendingUndos != motion.pendingUndos + 1)
                 {
-                    before.pendingUndos = pendingUndos + 1;
+                    before.pendingUndos = motion.pendingUndos + 1;
                     Prefs.SetString(StoredKeys.SavedGame, before.Write());
                 }
                 return;
@@ -99,7 +99,7 @@ public sealed partial class Game
         _beforeUndo = null;
         if (rc_array_104 == null || youWin || Watching) return;
         var s = Capture();
-        s.pendingUndos = pendingUndos + 1;
+        s.pendingUndos = motion.pendingUndos + 1;
         Prefs.SetString(StoredKeys.SavedGame, s.Write());
         _beforeUndo = s;
     }
@@ -161,8 +161,8 @@ public sealed partial class Game
         undoArr = new List<JournalRecord>(s.journal);
         // The saved text does not say whether moves were made and all undone; a table as dealt counts as untouched.
         outcome.playedOn = s.moves > 0 || s.journal.Count > 0 || s.stock < 5;
-        can_undo = true;
-        pendingUndos = s.pendingUndos;
+        motion.can_undo = true;
+        motion.pendingUndos = s.pendingUndos;
         gameRule = s.rule;
         ruleOptions = ClassicRule.OptionsOf(gameRule);
         RulesRestored(s);
@@ -175,7 +175,7 @@ public sealed partial class Game
         CloseHintMessage();
 
         create_back();
-        for (var j = 0; j < backArr.Count; j++) backArr[j].transform.localPosition = StockRestPosition(j, backArr[j]);
+        for (var j = 0; j < stock.backArr.Count; j++) stock.backArr[j].transform.localPosition = StockBacks.RestPosition(j);
         UpdateStockBacks();
 
         // The table shows the rules' game: a deal kept before its runs had left the table has them off already.

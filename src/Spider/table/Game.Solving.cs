@@ -83,8 +83,6 @@ public sealed partial class Game
         return h;
     }
 
-    /// <summary>Whether the table is between two actions, so that its position is worth solving.</summary>
-    private bool TableAtRest => !isDealing && !isUnDoing && !openingDeal && pendingUndos == 0;
 
     /// <summary>Once a frame: a changed table cancels the solve running and asks for its own; answers go where they are wanted.</summary>
     private void PollSolver()
@@ -100,7 +98,7 @@ public sealed partial class Game
         }
         solver.See(TableHash());
         var wanted = solver.inBackground || solver.bestMovePending || TableSolver.CaptionOn || solver.finishing;
-        if (!solver.Asked && wanted && TableAtRest && TablePosition() is { } board) solver.Ask(board, gameLevel);
+        if (!solver.Asked && wanted && motion.AtRest && TablePosition() is { } board) solver.Ask(board, gameLevel);
         var answer = solver.Answer;
         RefreshLiveCaption(answer);
         // Not under a run in the hand: the hint would take the drop away. A move made meanwhile drops the request.
@@ -144,7 +142,7 @@ public sealed partial class Game
     public void best_move()
     {
         ReturnHeldRun();
-        if (isRemoving || rc_array_104 == null || Watching) return;
+        if (motion.isRemoving || rc_array_104 == null || Watching) return;
         force_stop_hint_action();
         SoundManager.THIS?.sfxUI.PlayOneShot(SoundManager.THIS.hint);
         if (solver.Answer is { } answer)
@@ -163,7 +161,7 @@ public sealed partial class Game
 
     private void ShowBestMove(SolveResult result)
     {
-        if (isUnDoing || isRemoving) return;
+        if (motion.isUnDoing || motion.isRemoving) return;
         if (!result.Solved)
         {
             HintMessage(NoLineMessage(result.Outcome));
@@ -191,7 +189,7 @@ public sealed partial class Game
     /// <summary>A deal as the best move: a glowing copy of the stock's top back glides to the columns.</summary>
     private void GlideStockBack()
     {
-        var back = backArr.LastOrDefault(b => b.activeSelf && !b.IsDestroyed);
+        var back = stock.TopShown;
         if (back == null) return;
         hints.showing = true;
         hints.tweens ??= new List<Tween>();
@@ -246,7 +244,7 @@ public sealed partial class Game
         {
             foreach (var step in line)
             {
-                while (!TableAtRest || isRemoving || hints.showing) yield return null;
+                while (!motion.AtRest || motion.isRemoving || hints.showing) yield return null;
                 if (gen != gameGeneration || TablePosition() is not { } board || board.WhyNot(step) != null) yield break;
                 PlayStep(step);
                 yield return new WaitForSeconds(0.08f);

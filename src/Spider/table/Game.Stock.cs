@@ -12,7 +12,7 @@ public sealed partial class Game
         ReturnHeldRun();
         force_stop_hint_action();
         // One action at a time: a deal waits its turn behind the opening deal, a running deal, an undo and a completed run.
-        if (WaitTurn(WaitingDeal)) return;
+        if (motion.WaitTurn(TableMotion.WaitingDeal)) return;
         DealNow();
     }
 
@@ -31,14 +31,14 @@ public sealed partial class Game
             return;
         }
         var sound = SoundManager.THIS;
-        isDealing = true;
-        can_undo = false;
-        dealCount = 10;
+        motion.isDealing = true;
+        motion.can_undo = false;
+        motion.dealCount = 10;
         // The rules' stock is one deal shorter now, though its back leaves with the tenth card.
-        var serial = ++dealSerial;
-        dealtCards.Clear();
+        var serial = ++motion.dealSerial;
+        motion.dealtCards.Clear();
         var gen = gameGeneration;
-        var from = backSample!.transform.position;
+        var from = stock.backSample!.transform.position;
         for (var i = 0; i < 10; i++)
         {
             var column = groupObjectArr[i];
@@ -62,29 +62,20 @@ public sealed partial class Game
                 {
                     // A soft flick as each card lands.
                     sound?.PlayFlick();
-                    if (gen == gameGeneration && serial == dealSerial) fadeCompleted_deal(flag);
+                    if (gen == gameGeneration && serial == motion.dealSerial) fadeCompleted_deal(flag);
                 });
             group.pokerArr.Add(card);
-            dealtCards.Add(card);
+            motion.dealtCards.Add(card);
             deal_num += 1;
         }
         undoArr.Add(RecordOf(change.Entry));
         // The runs the deal completed leave the table once its cards have turned.
-        dealtChange = change;
+        motion.dealtChange = change;
         outcome.playedOn = true;
     }
 
     /// <summary>Whether the rules let the stock deal now.</summary>
     public bool CanDeal() => rules?.CanDeal ?? false;
-
-    /// <summary>The runs the rules took off with the running deal, and whether it won the game; shown at its end.</summary>
-    private Spider.Rules.Change? dealtChange;
-
-    /// <summary>The cards of the running deal, column by column; their turns, and only theirs, end it.</summary>
-    private readonly List<GameObject> dealtCards = new();
-
-    /// <summary>Raised by every deal, so a callback of an earlier deal can tell it is not the running one.</summary>
-    private int dealSerial;
 
     /// <summary>End of a stock flight: once the tenth card has landed, the dealt cards turn up one after another.</summary>
     public void fadeCompleted_deal(bool flag)
@@ -92,31 +83,31 @@ public sealed partial class Game
         if (!flag) return;
         // All ten have landed: laid out where the table is now (the window may have changed size during the flights).
         Update_groups();
-        var serial = dealSerial;
+        var serial = motion.dealSerial;
         var gen = gameGeneration;
-        for (var i = 0; i < dealtCards.Count; i++)
+        for (var i = 0; i < motion.dealtCards.Count; i++)
         {
-            var last = i == dealtCards.Count - 1;
-            dealtCards[i].GetComponent<Poker>()!.open(card => DealtCardTurned(card, last, gen, serial), 0.07f * i);
+            var last = i == motion.dealtCards.Count - 1;
+            motion.dealtCards[i].GetComponent<Poker>()!.open(card => DealtCardTurned(card, last, gen, serial), 0.07f * i);
         }
     }
 
     /// <summary>One dealt card has turned; the last ends the deal and tests every column for a completed run.</summary>
     private void DealtCardTurned(GameObject card, bool last, int gen, int serial)
     {
-        if (gen != gameGeneration || serial != dealSerial || !isDealing) return;
-        dealCount -= 1;
+        if (gen != gameGeneration || serial != motion.dealSerial || !motion.isDealing) return;
+        motion.dealCount -= 1;
         if (last) funcAfterOpen_deal(card);
-        if (dealCount > 0 && !last) return;
-        dealCount = 10;
-        isDealing = false;
+        if (motion.dealCount > 0 && !last) return;
+        motion.dealCount = 10;
+        motion.isDealing = false;
         TakeDealtRunsOff();
     }
 
     /// <summary>After the last dealt card has turned: undo is allowed again and tall columns are compressed.</summary>
     public void funcAfterOpen_deal(GameObject card)
     {
-        can_undo = true;
+        motion.can_undo = true;
         foreach (var go in groupObjectArr) go.GetComponent<Group>()!.resizePokers();
     }
 }

@@ -16,7 +16,7 @@ public sealed partial class Game
     {
         get
         {
-            if (rules == null || rc_array_104 == null || youWin || TableBlocked || isUnDoing || pendingUndos > 0) return false;
+            if (rules == null || rc_array_104 == null || youWin || TableBlocked || motion.isUnDoing || motion.pendingUndos > 0) return false;
             var key = (rules, gameGeneration, undoArr.Count, currentMoves, deal_limit_num, completedCount);
             if (key != _stuckKey)
             {

@@ -8,50 +8,16 @@ namespace Spider.Table;
 
 public sealed partial class Game
 {
-    /// <summary>Undos and deals pressed while the table was still busy, taken in the order they came as it comes free.</summary>
-    private readonly List<bool> waiting = new();
-
-    private const bool WaitingDeal = true, WaitingUndo = false;
-
-    private const int MaxWaiting = 8;
-
-    /// <summary>Undo presses still waiting their turn (kept with the saved game).</summary>
-    internal int pendingUndos
-    {
-        get => waiting.Count(w => w == WaitingUndo);
-        set
-        {
-            waiting.Clear();
-            for (var i = 0; i < Math.Min(value, MaxWaiting); i++) waiting.Add(WaitingUndo);
-        }
-    }
-
-    /// <summary>An undo or a deal waits for its turn.</summary>
-    internal bool ActionsWaiting => waiting.Count > 0;
-
-    /// <summary>The table is in the middle of an action that a deal must wait for.</summary>
-    private bool DealMustWait => isUnDoing || isDealing || isRemoving || openingDeal;
-
-    /// <summary>An undo also waits for the end of the last deal's turns and of its own glide.</summary>
-    private bool UndoMustWait => DealMustWait || !can_undo;
-
-    private bool MustWait(bool deal) => deal ? DealMustWait : UndoMustWait;
-
-    /// <summary>Pressed during an animation: kept, and done in turn as soon as the table is free, so no press is lost.</summary>
-    private bool WaitTurn(bool deal)
-    {
-        if (!MustWait(deal) && waiting.Count == 0) return false;
-        if (waiting.Count < MaxWaiting) waiting.Add(deal);
-        return true;
-    }
+    /// <summary>What the table is animating now, and the undos and deals pressed meanwhile.</summary>
+    public readonly TableMotion motion = new();
 
     /// <summary>The undo button: takes back the newest journal record, a deal at once, a move with its glide.</summary>
     public void undo()
     {
         ReturnHeldRun();
         if (completedCount == 8 || Input.touchCount > 1) return;
-        if (undoArr.Count == 0 && waiting.Count == 0) return;
-        if (WaitTurn(WaitingUndo)) return;
+        if (undoArr.Count == 0 && !motion.ActionsWaiting) return;
+        if (motion.WaitTurn(TableMotion.WaitingUndo)) return;
         UndoNow();
     }
 
@@ -63,7 +29,7 @@ public sealed partial class Game
             // A deal whose cards completed a run stays.
             if (no.Kind == RefusalKind.DealCannotBeUndone)
             {
-                waiting.Clear();
+                motion.DropWaiting();
                 HintMessage(no.Reason);
             }
             return;
@@ -72,7 +38,7 @@ public sealed partial class Game
         // Kept as it was, with the undo still to do, before the rules take it back.
         KeepGameBeforeUndo();
         var change = rules.Undo().Change!;
-        isUnDoing = true;
+        motion.isUnDoing = true;
         SoundManager.THIS.sfxUI.PlayOneShot(SoundManager.THIS.undoSound ?? SoundManager.THIS.click);
         if (change.Kind == ActionKind.UndoMove) undo_move(change);
         else undo_deal();
@@ -82,26 +48,24 @@ public sealed partial class Game
     /// <summary>Runs the next undo or deal pressed while the table was busy, once it is free and nothing covers it.</summary>
     private void ServePendingUndo()
     {
-        if (waiting.Count == 0) return;
+        if (!motion.ActionsWaiting) return;
         // Something waits for its turn: frames go on until it has had it.
         Engine.Current.RequestFrame();
-        if (MustWait(waiting[0])) return;
+        if (!motion.NextMayGo) return;
         if (n_game_win.activeSelf || you_win_window.activeSelf || settings_visible || Time.timeScale == 0)
         {
-            waiting.Clear();
+            motion.DropWaiting();
             return;
         }
-        var deal = waiting[0];
-        waiting.RemoveAt(0);
-        if (deal) DealNow();
+        if (motion.TakeNext()) DealNow();
         else if (completedCount < 8) UndoNow();
     }
 
     private void undo_deal()
     {
         foreach (var group in groupScript) group.removeLastPoker();
-        can_undo = true;
-        isUnDoing = false;
+        motion.can_undo = true;
+        motion.isUnDoing = false;
         undoArr.RemoveAt(undoArr.Count - 1);
         UpdateStockBacks();
         deal_num = Math.Max(54, deal_num - 10);
@@ -117,7 +81,7 @@ public sealed partial class Game
         var args = new TransferArgs(target.pokerArr, change.Cards.Count, target, source, sourceCardTurned);
         if (change.RunsBack.Count == 0)
         {
-            can_undo = false;
+            motion.can_undo = false;
             func(args.arr, args.count, args.group, args.targetGroup, args.hasOpen);
             return;
         }
@@ -161,7 +125,7 @@ public sealed partial class Game
                 .OnStart(() => onUndoCompStart(card, k))
                 .OnComplete(() => onUndoCompComp(card, k, args, restored));
         }
-        can_undo = false;
+        motion.can_undo = false;
     }
 
     private void onUndoCompStart(GameObject card, int k)
@@ -234,8 +198,8 @@ public sealed partial class Game
         foreach (var card in glided) card.transform.SetParent(targetGroup.transform);
         targetGroup.addPokers(glided);
         if (undoArr.Count > 0) undoArr.RemoveAt(undoArr.Count - 1);
-        can_undo = true;
-        isUnDoing = false;
+        motion.can_undo = true;
+        motion.isUnDoing = false;
         Update_groups();
     }
 

@@ -122,7 +122,7 @@ public sealed partial class Game
         RefreshWatchBar();
     }
 
-    private bool WatchIdle => TableAtRest && !isRemoving && can_undo;
+    private bool WatchIdle => motion.AtRest && !motion.isRemoving && motion.can_undo;
 
     private void WatchPlayNext()
     {
@@ -222,7 +222,7 @@ public sealed partial class Game
     {
         // Not while cards are on the way (an undo's glide): laying the line's position would strand them and
         // keep the table busy for ever. The offer stays for a press once they have landed.
-        if (search.offer is not { } offer || isUnDoing || isDealing || Busy || openingDeal) return;
+        if (search.offer is not { } offer || motion.isUnDoing || motion.isDealing || motion.isRemoving || motion.openingDeal) return;
         search.offer = null;
         solverUi?.howToWinWindow.SetActive(false);
         StartWatching(offer.start, offer.line);

@@ -44,7 +44,7 @@ public sealed partial class Game
 
     private bool LeaveWinWindow()
     {
-        if (isRemoving) return false;
+        if (motion.isRemoving) return false;
         SoundManager.THIS?.sfxGame.Stop();
         firework?.SetActive(false);
         starFxController.myStarFxController?.gameObject.SetActive(false);

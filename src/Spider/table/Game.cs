@@ -24,7 +24,6 @@ public sealed partial class Game : Component
     public static float card_hei = 1.5f;
     public const float hei_750 = 7.5f;
     public static float game_wid;
-    public static bool isRemoving;
     public static int completedCount;
     public static float card_scale = 1f;
     public const float z_space = 0.1f;
@@ -36,15 +35,15 @@ public sealed partial class Game : Component
     public static GameObject complete_glow => THIS.pile.marker;
     public static List<GameObject> completeBigK_array => THIS.pile.kings;
 
+    /// <summary>The stock's backs, one for each deal left.</summary>
+    public readonly StockBacks stock = new();
+
     // ---- instance fields, in declaration order -----------------------------------------------------
     public bool youWin;
-    public bool isDealing;
     public Group[] groupScript = Array.Empty<Group>();
-    public int dealCount;
     public int startScore = 500;
     public ScoreRecord scoreRecord = null!;
     public GameObject game_mc = null!;
-    public GameObject back_cards_container = null!;
     public GameObject poker = null!;
     public float gap = 0.1f;
     public List<GameObject> cardsCreatedArr = new();
@@ -54,16 +53,8 @@ public sealed partial class Game : Component
     public List<GameObject> groupObjectArr = new();
     public GameObject undo_temp_mc = null!;
     public List<JournalRecord> undoArr = new();
-    public bool can_undo;
-    public bool isUnDoing;
     public float y_portraitFix = -2.25f;
-    public List<GameObject> backArr = new();
-    public float back_pos_stay_x, back_pos_stay_y;
-    public GameObject? backSample;
     public int deal_num;
-
-    /// <summary>Completed runs still flying to the pile; the table waits until the last has landed.</summary>
-    internal int runsInFlight;
 
     /// <summary>Puts the class-wide values back to their defaults, as a freshly started program has them.</summary>
     internal static void ResetShared()
@@ -75,7 +66,6 @@ public sealed partial class Game : Component
         card_hei = 1.5f;
         game_wid = 0;
         screen_wid = 0;
-        isRemoving = false;
         completedCount = 0;
         card_scale = 1f;
     }
@@ -104,11 +94,11 @@ public sealed partial class Game : Component
         game_mc.transform.position = new Vector3(basePoint.X, basePoint.Y, 0);
         windows.replay = Find("replay_btn");
         windows.replay.SetActive(false);
-        back_cards_container = Find("back_cards_container");
+        stock.back_cards_container = Find("back_cards_container");
         background_mc = Find("background");
         poker = Find("poker");
-        back_pos_stay_x = game_wid - card_wid * 0.5f - start_x;
-        back_pos_stay_y = dock.stockGap + dock.height + card_hei * 0.5f;
+        stock.back_pos_stay_x = game_wid - card_wid * 0.5f - start_x;
+        stock.back_pos_stay_y = dock.stockGap + dock.height + card_hei * 0.5f;
         windows.youWin = Find("you_win_window");
         windows.youWin.SetActive(false);
         windows.newGame = Find("new_game_window");

@@ -234,8 +234,8 @@ public sealed class Group : Component
     {
         var game = Game.THIS;
         var n = pokerArr.Count;
-        Game.isRemoving = true;
-        game.runsInFlight += 1;
+        game.motion.isRemoving = true;
+        game.motion.runsInFlight += 1;
         var sound = SoundManager.THIS;
         // Its own sound, once: the flight is short and the landing no longer has a loop to end.
         sound?.PlayGameSfx(sound.complete ?? sound.shuffle, sound.complete == null);
@@ -270,11 +270,11 @@ public sealed class Group : Component
             // The pile may have moved while the run flew (the window was resized): the king rests on it as it is now.
             game.PlaceOnPile(card, pileIndex >= 0 ? pileIndex : Game.completeBigK_array.Count);
             Game.completeBigK_array.Add(card);
-            game.runsInFlight = Math.Max(0, game.runsInFlight - 1);
+            game.motion.runsInFlight = Math.Max(0, game.motion.runsInFlight - 1);
             // Two runs can fly at once (one deal may complete both): the table waits for the last.
-            Game.isRemoving = game.runsInFlight > 0;
-            if (!Game.isRemoving) SoundManager.THIS?.PlayGameSfx(null, false);
-            if (Game.completedCount == 8 && !Game.isRemoving) game.StartWinSequence();
+            game.motion.isRemoving = game.motion.runsInFlight > 0;
+            if (!game.motion.isRemoving) SoundManager.THIS?.PlayGameSfx(null, false);
+            if (Game.completedCount == 8 && !game.motion.isRemoving) game.StartWinSequence();
         }
         else
         {

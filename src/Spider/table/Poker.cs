@@ -151,7 +151,7 @@ public sealed class Poker : Component
         var callback = _turningOpen ? funcAfterOpen : funcAfterClose;
         callback?.Invoke(gameObject);
         // The callback may have ended the deal, so the flag is read afterwards.
-        if (!game.isDealing) game.SearchMostLongGroup();
+        if (!game.motion.isDealing) game.SearchMostLongGroup();
     }
 
     /// <summary>Fades the card out over <paramref name="time"/> seconds after <paramref name="delay"/>, then destroys it.</summary>

@@ -141,7 +141,7 @@ public static class RandomPlayer
         var g = t.Game;
         var s = new System.Text.StringBuilder();
         s.Append($"frame {Time.frameCount}, tweens {t.Host.Engine.TweenCount}, score {g.currentScore}, moves {g.currentMoves}, stock {g.deal_num}, ");
-        s.Append($"runs {Game.completedCount}, hint {g.isHintting}:{g.currentHintIndex}, undoing {g.isUnDoing}, dealing {g.isDealing}, held {g.dragList.Count}, ");
+        s.Append($"runs {Game.completedCount}, hint {g.isHintting}:{g.currentHintIndex}, undoing {g.motion.isUnDoing}, dealing {g.motion.isDealing}, held {g.dragList.Count}, ");
         s.Append($"windows {g.n_game_win.activeSelf}{g.settings_window.activeSelf}{g.you_win_window.activeSelf}{g.solverUi?.howToWinWindow.activeSelf}, ");
         s.Append($"caption '{g.solverUi?.howToWinText.text}' '{g.hintText?.text}':");
         for (var c = 0; c < g.groupScript.Length; c++)
@@ -274,8 +274,8 @@ public static class RandomPlayer
         }
 
         private bool Moving =>
-            H.Engine.TweenCount > 0 || G.isUnDoing || G.isDealing || Game.isRemoving || G.openingDeal ||
-            G.isHintting || G.ActionsWaiting || CommonUtilsPleaseWait();
+            H.Engine.TweenCount > 0 || G.motion.isUnDoing || G.motion.isDealing || Game.THIS.motion.isRemoving || G.motion.openingDeal ||
+            G.isHintting || G.motion.ActionsWaiting || CommonUtilsPleaseWait();
 
         private static bool CommonUtilsPleaseWait() => Spider.Scene.CommonUtils.FindInCanvasGO(Game.PleaseWaitPanel) is { activeSelf: true };
 
@@ -291,8 +291,8 @@ public static class RandomPlayer
                 if (!Moving && !Frozen) return null;
                 H.Step();
             }
-            return new Break("never at rest", $"tweens {H.Engine.TweenCount}, undoing {G.isUnDoing}, dealing {G.isDealing}, " +
-                $"removing {Game.isRemoving}, opening {G.openingDeal}, hinting {G.isHintting}, frozen {Frozen}", 0);
+            return new Break("never at rest", $"tweens {H.Engine.TweenCount}, undoing {G.motion.isUnDoing}, dealing {G.motion.isDealing}, " +
+                $"removing {Game.THIS.motion.isRemoving}, opening {G.motion.openingDeal}, hinting {G.isHintting}, frozen {Frozen}", 0);
         }
 
         private Break? RestAndCheck() => Settle() ?? TableInvariants.Check(t, ref _logLinesSeen) ?? TableInvariants.SavedGameReplays(G);
@@ -320,7 +320,7 @@ public static class RandomPlayer
             var lifted = $"held {G.dragList.Count}/{moved} (drag {G.isDrag})";
             var drop = new Vector2(G.ColumnWorldX(to) + (grip.X - card.transform.position.X), grip.Y - 0.3f);
             H.Move(drop);
-            lifted += $", hinting {G.isHintting} undoing {G.isUnDoing}";
+            lifted += $", hinting {G.isHintting} undoing {G.motion.isUnDoing}";
             H.Release(drop);
             if (Settle() is { } b2) return b2;
             var taken = G.currentMoves == movesBefore + 1 &&

@@ -23,7 +23,7 @@ public sealed class TableIndependenceTests
         t.Game.ShowHowToWin();
         t.Host.Step(3);
         Game.completedCount = 5;
-        Game.isRemoving = true;
+        Game.THIS.motion.isRemoving = true;
         Game.completeBigK_array.Add(t.Game.Col(0).pokerArr[^1]);
         Game.tweensToKillArr = new List<Tween>();
     }

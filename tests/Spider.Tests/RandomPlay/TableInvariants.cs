@@ -238,7 +238,7 @@ public static class TableInvariants
         var dealt = (g.deal_num - 54) / 10;
         if (g.deal_num < 54 || (g.deal_num - 54) % 10 != 0) return Fail("stock miscounted", $"deal_num {g.deal_num}");
         if (g.deal_limit_num != 5 - dealt) return Fail("stock miscounted", $"{dealt} deals made, {g.deal_limit_num} left");
-        var shown = g.backArr.Count(b => b.activeSelf && !b.IsDestroyed);
+        var shown = g.stock.backArr.Count(b => b.activeSelf && !b.IsDestroyed);
         if (shown != g.deal_limit_num) return Fail("stock miscounted", $"{shown} backs shown for {g.deal_limit_num} deals left");
         if (deals > dealt) return Fail("journal out of step", $"{deals} deal records for {dealt} deals");
         if (Game.completedCount == 8) return null;
