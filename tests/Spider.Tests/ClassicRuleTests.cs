@@ -85,12 +85,12 @@ public sealed class ClassicRuleTests : IDisposable
         string text;
         using (var t = Dealt(true, Store.Open(File)))
         {
-            Assert.Equal(1, t.Game.GameRule);
+            Assert.Equal(1, t.Game.dealt.gameRule);
             t.PressStock();
             t.Settle();
             t.Host.Step();
             text = t.Host.Engine.Store.GetString(StoredKeys.SavedGame)!;
-            Assert.StartsWith("spider-saved-game 2\nlevel 1\ndeal " + t.Game.dealNumber + "\nrule no-empty-column\n", text);
+            Assert.StartsWith("spider-saved-game 2\nlevel 1\ndeal " + t.Game.dealt.dealNumber + "\nrule no-empty-column\n", text);
             // The setting changes the next deal, not this game.
             t.Game.SetClassicRule(false);
             t.Host.Step();
@@ -98,16 +98,16 @@ public sealed class ClassicRuleTests : IDisposable
         using (var t = new TableHost(store: Store.Open(File)))
         {
             Assert.False(t.Refs.win.classicToggle.isOn);
-            Assert.Equal(1, t.Game.GameRule);
+            Assert.Equal(1, t.Game.dealt.gameRule);
             t.Game.SetColumn(2, "");
             t.PressStock();
             Assert.Equal(ClassicRule.Refusal, t.Game.hintText!.text);
             Assert.Equal(4, t.Game.deal_limit_num);
             // A replay is the same game again, under its rule; a fresh deal takes the setting's.
             t.NewGame(replay: true);
-            Assert.Equal(1, t.Game.GameRule);
+            Assert.Equal(1, t.Game.dealt.gameRule);
             t.NewGame();
-            Assert.Equal(0, t.Game.GameRule);
+            Assert.Equal(0, t.Game.dealt.gameRule);
             t.PressStock();
             t.Settle();
             t.Host.Step();
@@ -171,13 +171,13 @@ public sealed class ClassicRuleTests : IDisposable
         {
             Assert.True(t.Host.RunUntil(() => t.Game.IsProvenWinnable(1, classic.Numbers[0], 1), 30));
             t.NewGame();
-            Assert.Contains(t.Game.dealNumber, classic.Numbers);
+            Assert.Contains(t.Game.dealt.dealNumber, classic.Numbers);
             Assert.Equal("can be won", t.Game.winnableText!.text);
         }
         // The same deal under the other rule is marked only if its own pool has it.
         t.Game.SetClassicRule(false);
         t.NewGame();
-        Assert.Contains(t.Game.dealNumber, plain.Numbers);
-        Assert.Equal(0, t.Game.GameRule);
+        Assert.Contains(t.Game.dealt.dealNumber, plain.Numbers);
+        Assert.Equal(0, t.Game.dealt.gameRule);
     }
 }

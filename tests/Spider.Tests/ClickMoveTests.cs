@@ -78,7 +78,7 @@ public class ClickMoveTests
         var g = t.Game;
         t.Tap(TableDriver.GripPoint(g.Col(0).pokerArr[0]));
         t.Settle();
-        Assert.Equal(1, Game.completedCount);
+        Assert.Equal(1, Game.THIS.pile.completedCount);
         Assert.Equal(("", ""), (g.Col(0).Layout(), g.Col(1).Layout()));
         Assert.Equal(599, g.currentScore);
     }

@@ -31,13 +31,13 @@ public class CompletionTests : IDisposable
         // The foot comes from the stock.
         var cards = layout.Split(' ');
         G.SetColumn(4, string.Join(' ', cards[..^1]));
-        G.rc_array_104![G.deal_num + 4] = new DeckEntry(cards[^1][0] == 'A' ? 1 : int.Parse(cards[^1][..^1]), "Spade");
+        G.dealt.rc_array_104![G.dealt.deal_num + 4] = new DeckEntry(cards[^1][0] == 'A' ? 1 : int.Parse(cards[^1][..^1]), "Spade");
         G.RulesFromTable();
         G.currentScore = 480;
         _t.PressStock();
         while (G.motion.isDealing) _t.Host.Step();
         Assert.Equal(complete, Game.THIS.motion.isRemoving);
-        Assert.Equal(complete ? 1 : 0, Game.completedCount);
+        Assert.Equal(complete ? 1 : 0, Game.THIS.pile.completedCount);
         Assert.Equal(complete ? 580 : 480, G.currentScore);
         _t.Settle();
         Assert.Equal(left, G.Col(4).Layout());
@@ -64,10 +64,10 @@ public class CompletionTests : IDisposable
         // The run's own sound, once, in place of the drop's.
         Assert.False(loop.loop);
         Assert.Equal("complete", _t.Host.Audio.Names.Last());
-        Assert.Equal(1, Game.completedCount);
+        Assert.Equal(1, Game.THIS.pile.completedCount);
         Assert.Equal((599, 1), (G.currentScore, G.currentMoves));
 
-        var pile = Game.complete_glow.transform.position;
+        var pile = Game.THIS.pile.complete_glow.transform.position;
         var king = run[0];
         var aceLanded = -1f;
         while (Game.THIS.motion.isRemoving && Time.time - start < 2)
@@ -83,7 +83,7 @@ public class CompletionTests : IDisposable
         Assert.True(System.Numerics.Vector3.Distance(pile, king.transform.position) < 1e-4f);
         Assert.Equal(4112, king.P().face.sortingOrder);
         Assert.Equal(4100, ace.P().face.sortingOrder);
-        Assert.Same(king, Assert.Single(Game.completeBigK_array));
+        Assert.Same(king, Assert.Single(Game.THIS.pile.completeBigK_array));
         _t.Settle();
         Assert.All(run.Skip(1), c => Assert.True(c.IsDestroyed));
         Assert.False(king.IsDestroyed);
@@ -94,13 +94,13 @@ public class CompletionTests : IDisposable
     [Fact]
     public void Later_runs_land_lower_on_the_pile_and_draw_above_the_earlier_ones()
     {
-        Game.completedCount = 2;
+        Game.THIS.pile.completedCount = 2;
         G.SetColumn(1, KingToTwo);
         G.SetColumn(6, "AS");
         var king = G.Col(1).pokerArr[0];
         _t.DragToColumn(G.Col(6).pokerArr[0], 1);
         _t.Settle();
-        var pile = Game.complete_glow.transform.position;
+        var pile = Game.THIS.pile.complete_glow.transform.position;
         Assert.Equal(pile.X, king.transform.position.X, 4);
         Assert.Equal(pile.Y - 0.5f * 0.48f * 2 * 0.2f, king.transform.position.Y, 4);
         Assert.Equal(4012 + 300, king.P().face.sortingOrder);
@@ -111,18 +111,18 @@ public class CompletionTests : IDisposable
     {
         G.SetColumn(0, KingToTwo);
         G.SetColumn(1, KingToTwo);
-        G.rc_array_104![54] = new DeckEntry(1, "Spade");
-        G.rc_array_104[55] = new DeckEntry(1, "Spade");
+        G.dealt.rc_array_104![54] = new DeckEntry(1, "Spade");
+        G.dealt.rc_array_104[55] = new DeckEntry(1, "Spade");
         G.RulesFromTable();
         _t.PressStock();
         Assert.True(G.motion.isDealing);
         _t.Settle();
-        Assert.Equal(2, Game.completedCount);
+        Assert.Equal(2, Game.THIS.pile.completedCount);
         Assert.Equal(700, G.currentScore);
         Assert.Equal(0, G.currentMoves);
         Assert.Equal("", G.Col(0).Layout());
         Assert.Equal("", G.Col(1).Layout());
-        Assert.Equal(2, Game.completeBigK_array.Count);
+        Assert.Equal(2, Game.THIS.pile.completeBigK_array.Count);
         Assert.IsType<DealRecord>(Assert.Single(G.undoArr));
         Assert.True(G.motion.can_undo);
     }
@@ -131,7 +131,7 @@ public class CompletionTests : IDisposable
     public void A_game_kept_while_a_deal_takes_a_run_off_is_kept_as_it_will_be_at_rest()
     {
         G.SetColumn(0, KingToTwo);
-        G.rc_array_104![G.deal_num] = new DeckEntry(1, "Spade");
+        G.dealt.rc_array_104![G.dealt.deal_num] = new DeckEntry(1, "Spade");
         G.RulesFromTable();
         _t.PressStock();
         _t.Host.Step(8);
@@ -154,17 +154,17 @@ public class CompletionTests : IDisposable
     [Fact]
     public void The_eighth_run_starts_the_winning_sequence_when_its_king_lands()
     {
-        Game.completedCount = 7;
+        Game.THIS.pile.completedCount = 7;
         G.SetColumn(1, KingToTwo);
         G.SetColumn(6, "AS");
         _t.DragToColumn(G.Col(6).pokerArr[0], 1);
-        Assert.Equal(8, Game.completedCount);
+        Assert.Equal(8, Game.THIS.pile.completedCount);
         // Won (and booked) when the last run comes off; the window waits for its king to land.
-        Assert.True(G.youWin);
+        Assert.True(G.outcome.youWin);
         _t.Host.Run(0.75f);
         Assert.False(G.you_win_window.activeSelf);
         _t.Host.Run(0.35f);
-        Assert.True(G.youWin);
+        Assert.True(G.outcome.youWin);
         Assert.True(G.you_win_window.activeSelf);
     }
 }

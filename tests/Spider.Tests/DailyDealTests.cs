@@ -88,9 +88,9 @@ public sealed class DailyDealTests : IDisposable
         {
             _now = new DateTimeOffset(day.ToDateTime(new TimeOnly(23, 10)), TimeSpan.FromHours(-5));
             DealToday(t);
-            Assert.Equal(((DateOnly?)day, t.Game.DailyNumber(1, day)), (t.Game.dailyDate, (int?)t.Game.dealNumber));
-            Assert.True(t.Game.IsProvenWinnable(1, t.Game.dealNumber));
-            numbers.Add(t.Game.dealNumber);
+            Assert.Equal(((DateOnly?)day, t.Game.DailyNumber(1, day)), (t.Game.dealt.dailyDate, (int?)t.Game.dealt.dealNumber));
+            Assert.True(t.Game.IsProvenWinnable(1, t.Game.dealt.dealNumber));
+            numbers.Add(t.Game.dealt.dealNumber);
             // A game begun before midnight and won after it is the deal of the day it was dealt on.
             _now = _now.AddHours(2);
             if (score is { } s) Win(t, s);
@@ -102,9 +102,9 @@ public sealed class DailyDealTests : IDisposable
         }
         Assert.Equal(5, numbers.Count);
         // Another deal on the table is not a deal of the day, and leaving it is booked as an ordinary game.
-        t.Game.requestedDealNumber = 4242;
+        t.Game.dealt.requestedDealNumber = 4242;
         t.NewGame();
-        Assert.Null(t.Game.dailyDate);
+        Assert.Null(t.Game.dealt.dailyDate);
 
         _now = new DateTimeOffset(2027, 1, 4, 8, 0, 0, TimeSpan.FromHours(-5));
         var w = t.Refs.win.daily;
@@ -177,7 +177,7 @@ public sealed class DailyDealTests : IDisposable
         using (var t = Open())
         {
             DealToday(t);
-            number = t.Game.dealNumber;
+            number = t.Game.dealt.dealNumber;
             // The shipped one-suit pool's deal for 4 January 2027, as docs/deals.md works it out.
             Assert.Equal(351, number);
             t.PressStock();
@@ -187,7 +187,7 @@ public sealed class DailyDealTests : IDisposable
         _now = _now.AddDays(1);
         using (var t = Open())
         {
-            Assert.Equal((number, (DateOnly?)new DateOnly(2027, 1, 4)), (t.Game.dealNumber, t.Game.dailyDate));
+            Assert.Equal((number, (DateOnly?)new DateOnly(2027, 1, 4)), (t.Game.dealt.dealNumber, t.Game.dealt.dailyDate));
             Win(t, 777);
             t.Host.Step();
             Assert.Equal(new DateOnly(2027, 1, 4), t.Host.Engine.Store.Games[^1].daily);
@@ -196,9 +196,9 @@ public sealed class DailyDealTests : IDisposable
         GameLaunch.Daily = true;
         using (var t = Open())
         {
-            Assert.True(t.Host.RunUntil(() => t.Game.dailyDate != null, 20));
-            Assert.Equal(((DateOnly?)new DateOnly(2027, 1, 5), t.Game.DailyNumber(1, new DateOnly(2027, 1, 5))), (t.Game.dailyDate, (int?)t.Game.dealNumber));
-            Assert.NotEqual(number, t.Game.dealNumber);
+            Assert.True(t.Host.RunUntil(() => t.Game.dealt.dailyDate != null, 20));
+            Assert.Equal(((DateOnly?)new DateOnly(2027, 1, 5), t.Game.DailyNumber(1, new DateOnly(2027, 1, 5))), (t.Game.dealt.dailyDate, (int?)t.Game.dealt.dealNumber));
+            Assert.NotEqual(number, t.Game.dealt.dealNumber);
         }
         Assert.False(GameLaunch.Daily);
     }

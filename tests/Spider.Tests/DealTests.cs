@@ -55,7 +55,7 @@ public class DealTests
                 var k = 10 * i + c;
                 Assert.Equal("card_" + k, card.name);
                 Assert.Equal(k, p.g_index);
-                Assert.Equal((g.rc_array_104![k].rank, g.rc_array_104[k].suit), (p.num, p._type));
+                Assert.Equal((g.dealt.rc_array_104![k].rank, g.dealt.rc_array_104[k].suit), (p.num, p._type));
                 Assert.Equal((c, i), (p.row, p.column));
                 Assert.Same(g.groupObjectArr[c].transform, card.transform.parent);
                 Assert.Equal(i == pile.Count - 1, p.isOpen);
@@ -70,11 +70,11 @@ public class DealTests
             Assert.Equal(pile[^1].P().image_path, pile[^1].P().face.sprite!.name);
         }
         Assert.Equal("card_53", g.Col(3).pokerArr[5].name);
-        Assert.Equal(54, g.deal_num);
+        Assert.Equal(54, g.dealt.deal_num);
         Assert.Equal(5, g.deal_limit_num);
         Assert.Equal(10, g.motion.dealCount);
         Assert.Empty(g.undoArr);
-        Assert.Equal(0, Game.completedCount);
+        Assert.Equal(0, Game.THIS.pile.completedCount);
         Assert.True(g.replay_btn.activeSelf);
         Assert.True(g.scoreText!.gameObject.activeSelf);
         Assert.True(g.movesText!.gameObject.activeSelf);
@@ -106,7 +106,7 @@ public class DealTests
         Assert.Equal(new[] { 100, 99, 98, 97, 96 }, g.stock.backArr.Select(b => b.P().face.sortingOrder));
         Assert.Same(g.stock.backArr[4], g.stock.backSample);
         Assert.All(g.stock.backArr, b => Assert.False(b.P().isCharacter));
-        Assert.Equal(Game.complete_glow.transform.position, g.stock.backArr[0].transform.position);
+        Assert.Equal(Game.THIS.pile.complete_glow.transform.position, g.stock.backArr[0].transform.position);
         Assert.All(g.cardsCreatedArr, card => Assert.False(card.activeSelf));
 
         var shownAt = new float[54];
@@ -178,7 +178,7 @@ public class DealTests
         // The first game after start-up books nothing.
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(0, Prefs.GetInt("loseCount" + i)));
         if (playedOn) t.PlayOn();
-        if (won) g.youWin = true;
+        if (won) g.outcome.youWin = true;
         g.ChangeLevel(next);
         g.create_game(false);
         Assert.Equal(losses, Enumerable.Range(0, 3).Select(i => Prefs.GetInt("loseCount" + i)));
@@ -192,13 +192,13 @@ public class DealTests
         var g = t.Game;
         string Table() => string.Join("|", Enumerable.Range(0, 10).Select(c => g.Col(c).Layout()));
         var first = Table();
-        var deck = g.rc_array_104!.ToList();
+        var deck = g.dealt.rc_array_104!.ToList();
         t.NewGame(replay: true);
         Assert.Equal(first, Table());
-        Assert.Equal(deck, g.rc_array_104);
+        Assert.Equal(deck, g.dealt.rc_array_104);
         Assert.Equal(54, g.cardsCreatedArr.Count);
         t.NewGame(replay: false);
-        Assert.NotEqual(deck, g.rc_array_104);
+        Assert.NotEqual(deck, g.dealt.rc_array_104);
     }
 
     [Fact]
@@ -206,24 +206,24 @@ public class DealTests
     {
         using var t = new TableHost();
         var g = t.Game;
-        Assert.True(g.youWin);
+        Assert.True(g.outcome.youWin);
         t.NewGame();
-        Assert.False(g.youWin);
+        Assert.False(g.outcome.youWin);
         t.PlayOn();
         t.PlayOn();
         t.PlayOn();
         Assert.Equal(2, g.deal_limit_num);
         g.currentScore = 480;
         g.currentMoves = 20;
-        Game.completedCount = 3;
+        Game.THIS.pile.completedCount = 3;
         g.motion.isUnDoing = true;
         g.undoArr.Add(new DealRecord());
         var oldJournal = g.undoArr;
         t.NewGame();
-        Assert.False(g.youWin);
+        Assert.False(g.outcome.youWin);
         Assert.Equal((500, 0), (g.currentScore, g.currentMoves));
         Assert.Equal(5, g.deal_limit_num);
-        Assert.Equal(0, Game.completedCount);
+        Assert.Equal(0, Game.THIS.pile.completedCount);
         Assert.False(g.motion.isUnDoing);
         Assert.Empty(g.undoArr);
         Assert.NotSame(oldJournal, g.undoArr);
@@ -246,7 +246,7 @@ public class DealTests
         t.PressStock();
         Assert.False(g.motion.isDealing);
         t.Settle();
-        Assert.Equal((5, 54), (g.deal_limit_num, g.deal_num));
+        Assert.Equal((5, 54), (g.deal_limit_num, g.dealt.deal_num));
         Assert.Empty(g.undoArr);
         for (var c = 0; c < 10; c++)
         {
@@ -259,7 +259,7 @@ public class DealTests
         t.PressStock();
         Assert.True(g.motion.isDealing);
         t.Settle();
-        Assert.Equal((4, 64), (g.deal_limit_num, g.deal_num));
+        Assert.Equal((4, 64), (g.deal_limit_num, g.dealt.deal_num));
     }
 
 

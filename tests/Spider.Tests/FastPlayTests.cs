@@ -28,7 +28,7 @@ public class FastPlayTests
         for (var i = 0; i < cards.Length; i++)
         {
             var card = TableDriver.MakeCard(g, cards[i]);
-            g.rc_array_104![g.deal_num + i] = new DeckEntry(card.P().num, card.P()._type);
+            g.dealt.rc_array_104![g.dealt.deal_num + i] = new DeckEntry(card.P().num, card.P()._type);
             g.cardsCreatedArr.Remove(card);
             GameObject.Destroy(card);
         }
@@ -71,7 +71,7 @@ public class FastPlayTests
             t.Host.Step();
         }
         t.Settle();
-        Assert.Equal(1, Game.completedCount);
+        Assert.Equal(1, Game.THIS.pile.completedCount);
         Assert.Equal("", g.Col(9).Layout());
         Assert.Equal(600 - 1, g.currentScore);
         AssertAtRest(t);
@@ -245,10 +245,10 @@ public class FastPlayTests
         NextDealGives(g, "5C", "2S", "AS", "5C", "5C", "5C", "5C", "5C", "5C", "5C");
         t.PressStock();
         t.Settle();
-        Assert.Equal(0, Game.completedCount);
+        Assert.Equal(0, Game.THIS.pile.completedCount);
         t.DragToColumn(g.Col(2).pokerArr[^1], 1);
         t.Settle();
-        Assert.Equal(1, Game.completedCount);
+        Assert.Equal(1, Game.THIS.pile.completedCount);
         g.undo();
         t.Settle();
         Assert.Equal("KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S", g.Col(1).Layout());
@@ -275,7 +275,7 @@ public class FastPlayTests
             g.undo();
             t.Settle();
         }
-        Assert.Equal((500, 0, 0), (g.currentScore, g.currentMoves, Game.completedCount));
+        Assert.Equal((500, 0, 0), (g.currentScore, g.currentMoves, Game.THIS.pile.completedCount));
         // Nothing left to take back: a third undo changes nothing.
         g.undo();
         t.Settle();
@@ -288,14 +288,14 @@ public class FastPlayTests
     {
         using var t = Table("KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S", "KH QH JH 10H 9H 8H 7H 6H 5H 4H 3H 2H", "KD");
         var g = t.Game;
-        Game.completedCount = 6;
-        for (var i = 0; i < 6; i++) Game.completeBigK_array.Add(TableDriver.MakeCard(g, "KS"));
+        Game.THIS.pile.completedCount = 6;
+        for (var i = 0; i < 6; i++) Game.THIS.pile.completeBigK_array.Add(TableDriver.MakeCard(g, "KS"));
         NextDealGives(g, "AS", "AH", "5C", "5C", "5C", "5C", "5C", "5C", "5C", "5C");
         var level = g.GetLevel();
         var wins = Prefs.GetInt(ScoreRecord.Key("winCount", level));
         t.PressStock();
         t.Host.Run(6);
-        Assert.Equal(8, Game.completedCount);
+        Assert.Equal(8, Game.THIS.pile.completedCount);
         Assert.Equal(wins + 1, Prefs.GetInt(ScoreRecord.Key("winCount", level)));
         Assert.Single(t.Host.Audio.Names, n => n == "win");
         Assert.True(g.you_win_window.activeSelf);
@@ -306,8 +306,8 @@ public class FastPlayTests
     {
         using var t = Table("5C", "KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S", "AS");
         var g = t.Game;
-        Game.completedCount = 7;
-        for (var i = 0; i < 7; i++) Game.completeBigK_array.Add(TableDriver.MakeCard(g, "KS"));
+        Game.THIS.pile.completedCount = 7;
+        for (var i = 0; i < 7; i++) Game.THIS.pile.completeBigK_array.Add(TableDriver.MakeCard(g, "KS"));
         t.DragToColumn(g.Col(2).pokerArr[0], 1);
         t.Host.Run(1.5f);
         Assert.True(g.you_win_window.activeSelf);

@@ -11,7 +11,7 @@ public class FlowDealTests
 {
     private static GameObject PleaseWait => GameObject.Find("Canvas")!.transform.Find("PleaseWaitPanel")!.gameObject;
 
-    private static string Deck(Game g) => string.Join(" ", g.rc_array_104!.Select(e => e.ToString()));
+    private static string Deck(Game g) => string.Join(" ", g.dealt.rc_array_104!.Select(e => e.ToString()));
 
     /// <summary>Past the fifth of a second the advertisement offer waits, then until the table is at rest.</summary>
     private static void SettleAfterOffer(TableHost t)
@@ -32,13 +32,13 @@ public class FlowDealTests
     public void Replay_without_a_whole_stored_deck_deals_a_fresh_one(int stored)
     {
         using var t = new TableHost();
-        if (stored > 0) t.Game.rc_array_104 = new List<DeckEntry> { new(1, "Spade") };
+        if (stored > 0) t.Game.dealt.rc_array_104 = new List<DeckEntry> { new(1, "Spade") };
         t.Game.replay();
         Assert.True(PleaseWait.activeSelf);
         Assert.Empty(t.Game.cardsCreatedArr);
         SettleAfterOffer(t);
         Assert.False(PleaseWait.activeSelf);
-        Assert.Equal(104, t.Game.rc_array_104!.Count);
+        Assert.Equal(104, t.Game.dealt.rc_array_104!.Count);
         Assert.Equal(54, t.Game.groupScript.Sum(c => c.pokerArr.Count));
     }
 
@@ -50,13 +50,13 @@ public class FlowDealTests
         var deck = Deck(t.Game);
         t.PlayOn();
         t.Game.show_new_game_window();
-        Game.completedCount = 3;
+        Game.THIS.pile.completedCount = 3;
         t.Host.Click(t.Refs.win.replayDeal.gameObject);
         if (t.Game.ConfirmShown) t.Game.ConfirmAccepted();
         SettleAfterOffer(t);
         Assert.Equal(deck, Deck(t.Game));
         Assert.False(t.Game.n_game_win.activeSelf);
-        Assert.Equal(0, Game.completedCount);
+        Assert.Equal(0, Game.THIS.pile.completedCount);
         Assert.Equal(1, t.Host.Engine.Store.GetInt("loseCount0"));
     }
 
@@ -98,7 +98,7 @@ public class FlowDealTests
         {
             if (step == "deal") t.PlayOn();
             if (step == "undo") { t.Game.undo(); t.Settle(); }
-            if (step == "won") t.Game.youWin = true;
+            if (step == "won") t.Game.outcome.youWin = true;
         }
         for (var round = 0; round < 2; round++)
         {
@@ -144,7 +144,7 @@ public class FlowDealTests
         t.Game.show_settings_window();
         t.Host.Click(toggles[2].gameObject);
         t.Settle();
-        Assert.Equal(4, t.Game.rc_array_104!.Select(e => e.suit).Distinct().Count());
+        Assert.Equal(4, t.Game.dealt.rc_array_104!.Select(e => e.suit).Distinct().Count());
         t.PlayOn();
 
         t.Game.show_settings_window();
@@ -154,7 +154,7 @@ public class FlowDealTests
         t.Settle();
         var s = t.Host.Engine.Store;
         Assert.Equal((0, 1), (s.GetInt("loseCount0"), s.GetInt("loseCount2")));
-        Assert.Equal(new[] { "Spade" }, t.Game.rc_array_104!.Select(e => e.suit).Distinct());
+        Assert.Equal(new[] { "Spade" }, t.Game.dealt.rc_array_104!.Select(e => e.suit).Distinct());
         Assert.Equal((false, 1f), (t.Game.settings_window.activeSelf, Time.timeScale));
     }
 
@@ -207,7 +207,7 @@ public class FlowDealTests
         Assert.False(t.Game.ConfirmShown);
         SettleAfterOffer(t);
         Assert.Equal(replay, deck == Deck(t.Game));
-        Assert.False(t.Game.youWin);
+        Assert.False(t.Game.outcome.youWin);
         Assert.False(t.Game.n_game_win.activeSelf);
         // The window's second showing, 3 s after the win, does not come over the new deal.
         t.Host.Run(3);
@@ -227,7 +227,7 @@ public class FlowDealTests
         t.Host.Click(t.Refs.win.newDeal.gameObject);
         t.Host.Run(3);
         Assert.False(t.Game.you_win_window.activeSelf);
-        Assert.False(t.Game.youWin);
+        Assert.False(t.Game.outcome.youWin);
     }
 
     [Theory]
@@ -291,18 +291,18 @@ public class FlowDealTests
         t.NewGame();
         var g = t.Game;
         // A two-suit game, as if dealt at that difficulty.
-        g.level = g.gameLevel = 2;
+        g.level = g.dealt.gameLevel = 2;
         for (var i = 0; i < 10; i++) g.SetColumn(i, "");
         g.SetColumn(0, "KH QH JH 10H 9H 8H 7H 6H 5H 4H 3H 2H");
         g.SetColumn(4, "AH");
-        Game.completedCount = 7;
+        Game.THIS.pile.completedCount = 7;
         var audio = t.Host.Audio;
         var before = audio.played.Count;
 
         t.DragToColumn(g.Col(4).pokerArr[0], 0);
         Assert.True(t.Host.RunUntil(() => g.you_win_window.activeSelf, 5));
-        Assert.Equal(8, Game.completedCount);
-        Assert.True(g.youWin);
+        Assert.Equal(8, Game.THIS.pile.completedCount);
+        Assert.True(g.outcome.youWin);
         Assert.True(g.firework!.activeSelf);
         Assert.True(t.Refs.win.starFx.activeSelf);
         t.Host.Run(1.5f);

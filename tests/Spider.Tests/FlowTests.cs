@@ -184,7 +184,7 @@ public class FlowTests
         Assert.Equal("Difficulty: One suit", t.Refs.win.difficultyText.text);
 
         // A deal made elsewhere takes the invitation down.
-        t.Game.rc_array_104 = new List<DeckEntry>();
+        t.Game.dealt.rc_array_104 = new List<DeckEntry>();
         t.Host.Step();
         Assert.False(t.Game.n_game_win.activeSelf);
     }
@@ -210,7 +210,7 @@ public class FlowTests
         using var t = new TableHost();
         t.Game.currentScore = 812;
         t.Game.currentMoves = 130;
-        t.Game.youWin = false;
+        t.Game.outcome.youWin = false;
         var wait = GameObject.Find("Canvas")!.transform.Find("PleaseWaitPanel")!.gameObject;
         var start = Time.unscaledTime;
         t.Game.StartCoroutine(t.Game.ShowInterstitialWinWindow());
@@ -218,7 +218,7 @@ public class FlowTests
         Assert.True(t.Host.RunUntil(() => t.Game.you_win_window.activeSelf, 1));
         Assert.InRange(Time.unscaledTime - start, 0.199f, 0.22f);
 
-        Assert.True(t.Game.youWin);
+        Assert.True(t.Game.outcome.youWin);
         Assert.False(wait.activeSelf);
         Assert.True(t.Game.firework!.activeSelf);
         Assert.True(t.Refs.win.starFx.activeSelf);
@@ -235,7 +235,7 @@ public class FlowTests
         using var t = new TableHost();
         Time.timeScale = 0;
         RunWinSequence(t);
-        Assert.True(t.Game.youWin);
+        Assert.True(t.Game.outcome.youWin);
     }
 
     [Fact]
@@ -256,7 +256,7 @@ public class FlowTests
         Assert.False(t.Game.firework!.activeSelf);
         Assert.False(t.Refs.win.starFx.activeSelf);
         Assert.Equal((500, 0), (t.Game.currentScore, t.Game.currentMoves));
-        Assert.True(t.Game.youWin);
+        Assert.True(t.Game.outcome.youWin);
 
         // The three seconds are game time: a frozen clock holds them.
         Time.timeScale = 0;
@@ -275,7 +275,7 @@ public class FlowTests
         RunWinSequence(t);
         t.Host.Run(0.5f);
         t.Game.hide_you_win_window();
-        t.Game.youWin = false; // what dealing a game does
+        t.Game.outcome.youWin = false; // what dealing a game does
         t.Host.Run(3f);
         Assert.False(t.Game.you_win_window.activeSelf);
     }

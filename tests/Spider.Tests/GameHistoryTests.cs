@@ -40,9 +40,9 @@ public sealed class GameHistoryTests : IDisposable
     {
         _now = _now.AddMinutes(7);
         t.Game.ChangeLevel(level);
-        t.Game.requestedDealNumber = deal;
+        t.Game.dealt.requestedDealNumber = deal;
         t.NewGame();
-        Assert.Equal(deal, t.Game.dealNumber);
+        Assert.Equal(deal, t.Game.dealt.dealNumber);
         t.PressStock();
         t.Settle();
         // As if three moves had been made: the game is one in progress.
@@ -278,13 +278,13 @@ public sealed class GameHistoryTests : IDisposable
         t.Settle();
         if (!agree)
         {
-            Assert.Equal((77, 1), (t.Game.dealNumber, t.Game.gameLevel));
+            Assert.Equal((77, 1), (t.Game.dealt.dealNumber, t.Game.dealt.gameLevel));
             Assert.True(t.Game.info_window!.activeSelf);
             return;
         }
         Assert.False(t.Game.info_window!.activeSelf);
-        Assert.Equal((5150, 2, 2), (t.Game.dealNumber, t.Game.gameLevel, t.Game.level));
-        Assert.Equal(Game.DeckOf(2, 5150), t.Game.rc_array_104);
+        Assert.Equal((5150, 2, 2), (t.Game.dealt.dealNumber, t.Game.dealt.gameLevel, t.Game.level));
+        Assert.Equal(Game.DeckOf(2, 5150), t.Game.dealt.rc_array_104);
         // The game given up for it was booked as lost, once.
         Assert.Equal(booked + (inProgress ? 1 : 0), t.Host.Engine.Store.Games.Count);
         if (inProgress) Assert.Equal((77, false), (t.Host.Engine.Store.Games[^1].deal, t.Host.Engine.Store.Games[^1].won));

@@ -26,7 +26,7 @@ public class HelpAndKeysTests
         var done = new List<string>();
         if (g.motion.isUnDoing) done.Add("undo");
         if (g.isHintting) done.Add("hint");
-        if (g.deal_num > dealtBefore) done.Add("deal");
+        if (g.dealt.deal_num > dealtBefore) done.Add("deal");
         if (g.n_game_win.activeSelf) done.Add("new game");
         return string.Join(", ", done);
     }
@@ -51,7 +51,7 @@ public class HelpAndKeysTests
             var help = HelpCard.Current!;
             if (helpShown) t.Host.PressKey(KeyCode.F1);
             Assert.Equal(helpShown, help.shown);
-            var dealt = t.Game.deal_num;
+            var dealt = t.Game.dealt.deal_num;
 
             if (held == KeyCode.None) t.Host.PressKey(key);
             else t.Host.PressKey(key, held);
@@ -66,14 +66,14 @@ public class HelpAndKeysTests
     public void Deal_keys_wait_like_the_stock_while_cards_are_being_dealt()
     {
         using var t = MovedOnce();
-        var dealt = t.Game.deal_num;
+        var dealt = t.Game.dealt.deal_num;
         t.Host.PressKey(KeyCode.Space);
         Assert.True(t.Game.motion.isDealing);
         t.Host.PressKey(KeyCode.D);
-        Assert.Equal(dealt + 10, t.Game.deal_num);
+        Assert.Equal(dealt + 10, t.Game.dealt.deal_num);
         t.Settle();
         t.Host.PressKey(KeyCode.D);
-        Assert.Equal(dealt + 20, t.Game.deal_num);
+        Assert.Equal(dealt + 20, t.Game.dealt.deal_num);
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public class KeyboardPlayTests
             state = SpiderSolver.Apply(state, step);
             Assert.Equal(state.cols.Select(c => string.Join(" ", c)), Live(g));
         }
-        Assert.Equal(8, Game.completedCount);
+        Assert.Equal(8, Game.THIS.pile.completedCount);
         Assert.Equal(moves, g.currentMoves);
         Assert.True(t.Host.RunUntil(() => g.you_win_window.activeSelf, 2));
         // Enter on the winning window presses Continue, its default, and goes on to the new-game window.
@@ -141,10 +141,10 @@ public class KeyboardPlayTests
         t.Host.Move(new Vector2(-5, -3));
         Assert.False(g.cursor.lifted);
         Assert.False(Cursor().activeSelf);
-        var dealt = g.deal_num;
+        var dealt = g.dealt.deal_num;
         Key(t, KeyCode.Space);
         t.Settle();
-        Assert.Equal(dealt + 10, g.deal_num);
+        Assert.Equal(dealt + 10, g.dealt.deal_num);
 
         // The next arrow brings the cursor back on the same column, not the next one.
         Key(t, KeyCode.RightArrow);
@@ -249,7 +249,7 @@ public class WindowKeysTests
         t.Host.Run(0.5f);
         t.Settle();
         Assert.False(g.n_game_win.activeSelf);
-        Assert.Equal(48213, g.dealNumber);
+        Assert.Equal(48213, g.dealt.dealNumber);
 
         // With a move made, New Deal asks first; the arrows reach "Keep playing" and Enter keeps the game.
         g.SetColumn(0, "9S");

@@ -16,19 +16,19 @@ public class NumberedDealTests
         using var t = new TableHost(seed: 4);
         var g = t.Game;
         g.level = 3;
-        g.requestedDealNumber = 48213;
+        g.dealt.requestedDealNumber = 48213;
         t.NewGame();
-        Assert.Equal(48213, g.dealNumber);
-        Assert.Equal(Cards(Deals.Deck(4, 48213).Select(c => new DeckEntry(c.Rank, c.SuitName)), 104), Cards(g.rc_array_104!, 104));
+        Assert.Equal(48213, g.dealt.dealNumber);
+        Assert.Equal(Cards(Deals.Deck(4, 48213).Select(c => new DeckEntry(c.Rank, c.SuitName)), 104), Cards(g.dealt.rc_array_104!, 104));
         Assert.Equal("Deal 48213", g.dealText!.text);
         g.replay();
         t.Host.Run(0.5f);
         t.Settle();
-        Assert.Equal(48213, g.dealNumber);
+        Assert.Equal(48213, g.dealt.dealNumber);
         // A fresh deal takes another number, from the seeded random source.
         g.create_game(false);
-        Assert.NotEqual(48213, g.dealNumber);
-        Assert.InRange(g.dealNumber, Deals.MinNumber, Deals.MaxNumber);
+        Assert.NotEqual(48213, g.dealt.dealNumber);
+        Assert.InRange(g.dealt.dealNumber, Deals.MinNumber, Deals.MaxNumber);
     }
 
     [Theory]
@@ -52,7 +52,7 @@ public class NumberedDealTests
         t.Settle();
         if (dealt)
         {
-            Assert.Equal(int.Parse(typed), g.dealNumber);
+            Assert.Equal(int.Parse(typed), g.dealt.dealNumber);
             Assert.False(g.n_game_win.activeSelf);
         }
         else

@@ -353,7 +353,7 @@ public class PlayTests : IDisposable
         G.SetColumn(6, "AS");
         _t.DragToColumn(G.Col(6).pokerArr[0], 1);
         _t.Settle();
-        var king = Assert.Single(Game.completeBigK_array);
+        var king = Assert.Single(Game.THIS.pile.completeBigK_array);
         // The king still names column 1, position 0, where a card lies again now.
         G.SetColumn(1, "9D 8D");
         _t.DragTo(king, G.ColumnWorldX(3));

@@ -17,8 +17,8 @@ public class RelayoutTests
         for (var c = 0; c < 10; c++)
             list.AddRange(g.Col(c).pokerArr.Select(card => $"col {c}: {card.P().num}{card.P()._type[0]} {P(card)}"));
         list.AddRange(g.stock.backArr.Where(b => b.activeSelf).Select((b, j) => $"back {j}: {P(b)}"));
-        list.AddRange(Game.completeBigK_array.Select((k, j) => $"king {j}: {P(k)}"));
-        list.Add("pile " + P(Game.complete_glow));
+        list.AddRange(Game.THIS.pile.completeBigK_array.Select((k, j) => $"king {j}: {P(k)}"));
+        list.Add("pile " + P(Game.THIS.pile.complete_glow));
         return list;
     }
 

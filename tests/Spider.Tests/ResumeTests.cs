@@ -173,7 +173,7 @@ public class ResumeTests
                     break;
                 case "run undone in flight":
                     t.Settle();
-                    Assert.Equal(1, Game.completedCount);
+                    Assert.Equal(1, Game.THIS.pile.completedCount);
                     g.undo();
                     t.Host.Step(5);
                     Assert.True(g.motion.isUnDoing);
@@ -210,7 +210,7 @@ public class ResumeTests
         using var t = StartWith(text);
         t.Host.Run(2.5f);
         var g = t.Game;
-        Assert.Null(g.rc_array_104);
+        Assert.Null(g.dealt.rc_array_104);
         Assert.True(g.n_game_win.activeSelf, what);
         Assert.Null(t.Host.Engine.Store.GetString(StoredKeys.SavedGame));
         if (!string.IsNullOrWhiteSpace(text))
@@ -228,7 +228,7 @@ public class ResumeTests
         using var t = StartWith(text);
         t.Host.Run(2.5f);
         var g = t.Game;
-        Assert.Null(g.rc_array_104);
+        Assert.Null(g.dealt.rc_array_104);
         Assert.True(g.n_game_win.activeSelf, what);
         Assert.Null(t.Host.Engine.Store.GetString(StoredKeys.SavedGame));
         Assert.Equal(text, t.Host.Engine.Store.GetString(StoredKeys.DamagedSavedGame));
@@ -267,7 +267,7 @@ public class ResumeTests
         lines[Array.FindIndex(lines, l => l.StartsWith("seconds "))] = "seconds 1e308";
         using var back = StartWith((string.Join('\n', lines), float.PositiveInfinity));
         back.Host.Step();
-        Assert.NotNull(back.Game.rc_array_104);
+        Assert.NotNull(back.Game.dealt.rc_array_104);
         Assert.InRange(back.Game.playSeconds, SavedGame.LongestSeconds, SavedGame.LongestSeconds + 1);
         Assert.Contains(back.Host.LogLines, l => l.Contains("clock was beyond belief"));
     }
@@ -297,7 +297,7 @@ public class ResumeTests
         using var t = new TableHost();
         t.NewGame();
         Assert.NotEqual("", Kept(t).text);
-        t.Game.youWin = true;
+        t.Game.outcome.youWin = true;
         t.Host.Step();
         Assert.Null(t.Host.Engine.Store.GetString(StoredKeys.SavedGame));
     }

@@ -13,7 +13,7 @@ public class ScreenShapeTests
     public void The_deal_caption_is_never_larger_than_the_docks_captions_and_keeps_clear_of_the_columns(int w, int h)
     {
         using var t = new TableHost(w, h, sceneLayout: true);
-        t.Game.requestedDealNumber = 999999;
+        t.Game.dealt.requestedDealNumber = 999999;
         t.NewGame();
         t.Host.Step();
         static float Drawn(Text label) => label.fontSize * label.transform.lossyScale.Y;

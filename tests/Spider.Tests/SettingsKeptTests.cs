@@ -69,7 +69,7 @@ public sealed class SettingsKeptTests : IDisposable
 
             // The next deal is of the kept difficulty.
             t.NewGame();
-            Assert.Equal(new[] { 1, 2, 4 }[level - 1], t.Game.rc_array_104!.Select(e => e.suit).Distinct().Count());
+            Assert.Equal(new[] { 1, 2, 4 }[level - 1], t.Game.dealt.rc_array_104!.Select(e => e.suit).Distinct().Count());
         }
     }
 

@@ -24,7 +24,7 @@ public class SolverAtTableTests
     {
         var t = new TableHost(solving: solving);
         t.Game.level = level;
-        t.Game.requestedDealNumber = number;
+        t.Game.dealt.requestedDealNumber = number;
         t.NewGame();
         return t;
     }
@@ -349,7 +349,7 @@ public class SolverAtTableTests
         Assert.Equal(3, g.undoArr.Count);
         g.WatchFaster(); g.WatchFaster(); g.WatchFaster();
         g.WatchPause();
-        Assert.True(t.Host.RunUntil(() => Game.completedCount == 8 && t.Host.Engine.TweenCount == 0, 600), g.solverUi!.watchText.text);
+        Assert.True(t.Host.RunUntil(() => Game.THIS.pile.completedCount == 8 && t.Host.Engine.TweenCount == 0, 600), g.solverUi!.watchText.text);
         Assert.StartsWith("Won", g.solverUi!.watchText.text);
         Assert.False(g.you_win_window.activeSelf);
         Assert.Equal(stats, Stats(1));
@@ -383,7 +383,7 @@ public class SolverAtTableTests
         var stats = Stats(1);
         var moves = g.currentMoves;
         g.finish();
-        Assert.True(t.Host.RunUntil(() => g.youWin && g.you_win_window.activeSelf, 120), "Finish did not win");
+        Assert.True(t.Host.RunUntil(() => g.outcome.youWin && g.you_win_window.activeSelf, 120), "Finish did not win");
         Assert.Equal((stats.wins + 1, stats.losses), Stats(1));
         Assert.True(g.currentMoves > moves);
         Assert.False(g.finish_btn.activeSelf);

@@ -41,8 +41,8 @@ internal sealed class SpiderSolver
     {
         var cols = g.groupScript.Select(col => (IReadOnlyList<(DealCard, bool)>)col.pokerArr.Select(x => x.P())
             .Select(p => (new DealCard(p.num, p._type[0]), p.isOpen)).ToList()).ToList();
-        var stock = g.rc_array_104!.Skip(g.deal_num).Select(e => new DealCard(e.rank, e.suit[0])).ToList();
-        return new State(Board.FromColumns(cols, stock, Game.completedCount));
+        var stock = g.dealt.rc_array_104!.Skip(g.dealt.deal_num).Select(e => new DealCard(e.rank, e.suit[0])).ToList();
+        return new State(Board.FromColumns(cols, stock, Game.THIS.pile.completedCount));
     }
 
     /// <summary>The table after a step, as the game leaves it once every animation has ended.</summary>

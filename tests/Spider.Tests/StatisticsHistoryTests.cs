@@ -209,7 +209,7 @@ public sealed class StatisticsHistoryTests : IDisposable
         t.Host.Click(win.difficulty[2].gameObject);
         Spider.Table.Game.THIS.motion.isRemoving = false;
         Assert.Equal(3, t.Game.level);
-        Assert.Equal(2, t.Game.rc_array_104!.Select(e => e.suit).Distinct().Count());
+        Assert.Equal(2, t.Game.dealt.rc_array_104!.Select(e => e.suit).Distinct().Count());
         t.Game.hide_settings_window();
 
         t.Game.StartCoroutine(t.Game.ShowInterstitialWinWindow());
@@ -224,7 +224,7 @@ public sealed class StatisticsHistoryTests : IDisposable
         t.Host.Click(win.newDeal.gameObject);
         t.Host.Run(0.25f);
         t.Settle();
-        Assert.Equal(4, t.Game.rc_array_104!.Select(e => e.suit).Distinct().Count());
+        Assert.Equal(4, t.Game.dealt.rc_array_104!.Select(e => e.suit).Distinct().Count());
         Assert.Equal((1, 0, 0), (ScoreRecord.Read(1).played, ScoreRecord.Read(0).played, ScoreRecord.Read(2).played));
     }
 }

@@ -38,14 +38,14 @@ public class StockTests : IDisposable
             Assert.False(back.activeSelf);
             Assert.Equal(Enumerable.Range(0, 5).Select(j => j > d).ToArray(), Shown());
             Assert.Equal(4 - d, G.deal_limit_num);
-            Assert.Equal(64 + 10 * d, G.deal_num);
+            Assert.Equal(64 + 10 * d, G.dealt.deal_num);
             for (var c = 0; c < 10; c++)
             {
                 var card = G.Col(c).getLastPoker()!;
                 var k = 54 + 10 * d + c;
                 Assert.Equal("card_" + k, card.name);
                 Assert.Equal(k, card.P().g_index);
-                Assert.Equal((G.rc_array_104![k].rank, G.rc_array_104[k].suit), (card.P().num, card.P()._type));
+                Assert.Equal((G.dealt.rc_array_104![k].rank, G.dealt.rc_array_104[k].suit), (card.P().num, card.P()._type));
                 Assert.True(card.P().isOpen);
                 Assert.Equal(counts[c] + d + 1, G.Col(c).pokerArr.Count);
                 Assert.Equal((c, counts[c] + d), (card.P().row, card.P().column));
@@ -212,10 +212,10 @@ public class StockTests : IDisposable
         _t.Host.Run(0.4f);
         G.create_game(false);
         Assert.False(Game.THIS.motion.isRemoving);
-        Assert.Empty(Game.completeBigK_array);
+        Assert.Empty(Game.THIS.pile.completeBigK_array);
         _t.Settle();
         Assert.False(G.TableBlocked);
-        Assert.Equal(0, Game.completedCount);
+        Assert.Equal(0, Game.THIS.pile.completedCount);
         Assert.False(Audio.SoundManager.THIS.sfxGame.loop);
     }
 }

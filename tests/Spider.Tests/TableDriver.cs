@@ -58,10 +58,10 @@ internal static class TableDriver
         if (g.groupScript.Any(c => c.pokerArr.SkipWhile(card => !card.P().isOpen).Any(card => !card.P().isOpen))) return;
         var cols = g.groupScript.Select(c => (IReadOnlyList<(Card, bool)>)c.pokerArr.Select(card => card.P())
             .Select(p => (new Card(p.num, Card.TrySuitNamed(p._type, out var s) ? s : Suit.Spade), p.isOpen)).ToList()).ToList();
-        var stock = g.rc_array_104 is { } deck ? deck.Skip(g.deal_num).Take(deals * 10).Select(Game.CardOf).ToList() : new List<Card>();
+        var stock = g.dealt.rc_array_104 is { } deck ? deck.Skip(g.dealt.deal_num).Take(deals * 10).Select(Game.CardOf).ToList() : new List<Card>();
         if (stock.Count != deals * 10) stock = stock.Take(stock.Count / 10 * 10).ToList();
         var runs = g.completedSuits.Select(n => Card.TrySuitNamed(n, out var s) ? s : Suit.Spade).ToList();
-        while (runs.Count < Game.completedCount) runs.Add(Suit.Spade);
+        while (runs.Count < Game.THIS.pile.completedCount) runs.Add(Suit.Spade);
         g.rules = TableModel.Arrange(cols, stock, runs.Take(TableModel.RunCount).ToList(), g.ruleOptions,
             g.undoArr.Select(Game.EntryOf).ToList(), score, moves);
     }

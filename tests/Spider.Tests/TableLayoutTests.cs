@@ -24,9 +24,9 @@ public class TableLayoutTests
         Assert.Equal(x0, cols[0].transform.localPosition.X, 3);
         Assert.Equal(x9, cols[9].transform.localPosition.X, 3);
         Assert.All(cols, c => Assert.Equal(y, c.transform.localPosition.Y, 3));
-        Assert.Equal(pileX, Game.complete_glow.transform.localPosition.X, 3);
-        Assert.Equal(pileY, Game.complete_glow.transform.localPosition.Y, 3);
-        Assert.Equal(Game.complete_glow.transform.localPosition, t.Game.stock.back_cards_container.transform.localPosition);
+        Assert.Equal(pileX, Game.THIS.pile.complete_glow.transform.localPosition.X, 3);
+        Assert.Equal(pileY, Game.THIS.pile.complete_glow.transform.localPosition.Y, 3);
+        Assert.Equal(Game.THIS.pile.complete_glow.transform.localPosition, t.Game.stock.back_cards_container.transform.localPosition);
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public class TableLayoutTests
         Assert.Equal(1.97f, g.stock.back_pos_stay_y, 3);
         Assert.Equal((1334f + 2) / 1334f, GameObject.Find("dock_bg_img")!.transform.localScale.X, 4);
         Assert.Equal(new Vector3(0, 1.2f, 0), g.background_mc.GetComponent<BoxCollider>()!.center);
-        Assert.True(g.youWin);
+        Assert.True(g.outcome.youWin);
         Assert.False(g.dock_visible);
         Assert.Empty(g.cardsCreatedArr);
         foreach (var name in new[] { "you_win_window", "new_game_window", "settings_window", "info_window", "replay_btn" })
@@ -57,8 +57,8 @@ public class TableLayoutTests
         var g = t.Game;
         Assert.Equal(0, g.y_portraitFix);
         Assert.All(g.groupObjectArr, c => Assert.Equal(6.63f, c.transform.localPosition.Y, 3));
-        Assert.Equal(12.66f, Game.complete_glow.transform.localPosition.X, 3);
-        Assert.Equal(6.63f, Game.complete_glow.transform.localPosition.Y, 3);
+        Assert.Equal(12.66f, Game.THIS.pile.complete_glow.transform.localPosition.X, 3);
+        Assert.Equal(6.63f, Game.THIS.pile.complete_glow.transform.localPosition.Y, 3);
         // The stock rests clear of the dock, whose top is 1.2 above the bottom edge.
         var dockTop = Game.basePoint.Y + g.dock_hei + g.dock_shadow_height;
         Assert.All(g.stock.backArr, b => Assert.True(b.transform.position.Y - 0.75f > dockTop));

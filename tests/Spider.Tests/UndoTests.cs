@@ -123,7 +123,7 @@ public class UndoTests
 
         Undo(t);
         Assert.True(g.CanDeal());
-        Assert.Equal(94, g.deal_num);
+        Assert.Equal(94, g.dealt.deal_num);
         Assert.Equal(1, g.deal_limit_num);
         Assert.True(g.stock.backArr[4].activeSelf);
         Assert.All(g.groupScript, c => Assert.DoesNotContain(c.getLastPoker()!.name, feet));
@@ -141,14 +141,14 @@ public class UndoTests
         var g = t.Game;
         t.DragToColumn(g.Col(0).pokerArr[1], 1);
         t.Settle();
-        Assert.Equal(1, Game.completedCount);
+        Assert.Equal(1, Game.THIS.pile.completedCount);
         Assert.Equal("", g.Col(1).Layout());
         Assert.Equal((599, 1), (g.currentScore, g.currentMoves));
         Assert.Equal(6, ((MoveRecord)g.undoArr[^1]).Fields.Count);
 
         Undo(t);
-        Assert.Equal(0, Game.completedCount);
-        Assert.Empty(Game.completeBigK_array);
+        Assert.Equal(0, Game.THIS.pile.completedCount);
+        Assert.Empty(Game.THIS.pile.completeBigK_array);
         Assert.Equal("KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S", g.Col(1).Layout());
         Assert.Equal("5C_ AS", g.Col(0).Layout());
         // The award goes and the point the move cost comes back: the score before the move.
@@ -184,7 +184,7 @@ public class UndoTests
         Assert.False(g.motion.isUnDoing);
         t.Host.Engine.Raw.touchCount = 0;
         t.Host.Step();
-        Game.completedCount = 8;
+        Game.THIS.pile.completedCount = 8;
         g.undo();
         Assert.False(g.motion.isUnDoing);
         Assert.Single(g.undoArr);
@@ -213,11 +213,11 @@ public class UndoTests
         using var t = Table("KS QS JS 10S 9S 8S 7S 6S 5S 4S 3S 2S");
         var g = t.Game;
         // Put an ace of spades next in the stock for column 0.
-        g.rc_array_104![g.deal_num] = new DeckEntry(1, "Spade");
+        g.dealt.rc_array_104![g.dealt.deal_num] = new DeckEntry(1, "Spade");
         g.RulesFromTable();
         t.PressStock();
         t.Settle();
-        Assert.Equal(1, Game.completedCount);
+        Assert.Equal(1, Game.THIS.pile.completedCount);
         var cards = g.groupScript.Sum(c => c.pokerArr.Count);
         Undo(t);
         Assert.Equal(cards, g.groupScript.Sum(c => c.pokerArr.Count));

@@ -52,22 +52,22 @@ public class WholeGameTest
             t.Settle();
             state = SpiderSolver.Apply(state, step);
             Assert.True(Modelled(state).SequenceEqual(Live(g)), $"after step {moves + deals} ({step}) the table differs from the rules' model");
-            Assert.Equal(state.completed, Game.completedCount);
+            Assert.Equal(state.completed, Game.THIS.pile.completedCount);
             if (state.completed < 8) Assert.Equal(moves, g.currentMoves);
         }
 
-        Assert.Equal(8, Game.completedCount);
+        Assert.Equal(8, Game.THIS.pile.completedCount);
         Assert.Equal(5, deals);
         Assert.False(g.CanDeal());
         Assert.All(g.groupScript, c => Assert.Empty(c.pokerArr));
-        Assert.Equal(8, Game.completeBigK_array.Count);
+        Assert.Equal(8, Game.THIS.pile.completeBigK_array.Count);
         Assert.Equal(moves, g.currentMoves);
         Assert.Equal(500 - moves + 100 * 8, g.currentScore);
         Assert.Equal(moves, g.undoArr.OfType<MoveRecord>().Count());
         Assert.Equal(5, g.undoArr.OfType<DealRecord>().Count());
         // The eighth king's landing starts the winning sequence.
         Assert.True(t.Host.RunUntil(() => g.you_win_window.activeSelf, 2));
-        Assert.True(g.youWin);
+        Assert.True(g.outcome.youWin);
         Assert.Equal((500 - moves + 800).ToString("N0", CultureInfo.CurrentCulture), g.scoreText!.text);
 
         // The win is booked with its records; the window brings its sound, firework and stars.

@@ -112,7 +112,7 @@ public class WindowTests
             columns = game.groupObjectArr.Select(g => Px(g.transform.position)).Select(p => (p.X, p.Y)).ToList();
             var b = game.groupObjectArr[0].transform.Find("empty_glow")!.gameObject.GetComponent<SpriteRenderer>()!.bounds;
             markerSize = new Vector2(b.size.X, b.size.Y) * (Screen.height / 7.5f);
-            pile = Px(Game.complete_glow.transform.position);
+            pile = Px(Game.THIS.pile.complete_glow.transform.position);
             cancel = Px(GameObject.Find("cancel_btn")!.GetComponent<UIRect>()!.worldRect.center);
         }
         // Put the invitation away, then let a second pass.

@@ -30,8 +30,8 @@ public class WinnableDealsTests
         {
             g.create_game(false);
             t.Host.Step();
-            Assert.Contains(g.dealNumber, pool);
-            Assert.True(seen.Add(g.dealNumber), $"deal {g.dealNumber} came twice");
+            Assert.Contains(g.dealt.dealNumber, pool);
+            Assert.True(seen.Add(g.dealt.dealNumber), $"deal {g.dealt.dealNumber} came twice");
             Assert.Equal("can be won", g.winnableText!.text);
         }
     }
@@ -49,7 +49,7 @@ public class WinnableDealsTests
             for (var i = 0; i < 8; i++)
             {
                 t.Game.create_game(false);
-                seen.Add(t.Game.dealNumber);
+                seen.Add(t.Game.dealt.dealNumber);
             }
         }
         Assert.Equal(seen.Count, seen.Distinct().Count());
@@ -75,13 +75,13 @@ public class WinnableDealsTests
         WaitForPools(t);
         var inPool = PoolNumbers(1)[3];
         var notInPool = Enumerable.Range(900_000, 999).First(n => !PoolNumbers(1).Contains(n));
-        g.requestedDealNumber = notInPool;
+        g.dealt.requestedDealNumber = notInPool;
         t.NewGame();
         Assert.Equal("", g.winnableText!.text);
         Assert.True(g.play_deal_number(inPool.ToString()));
         t.Host.Run(0.5f);
         t.Settle();
-        Assert.Equal(inPool, g.dealNumber);
+        Assert.Equal(inPool, g.dealt.dealNumber);
         Assert.Equal("can be won", g.winnableText.text);
     }
 
@@ -133,7 +133,7 @@ public class WinnableDealsTests
                 {
                     t.NewGame();
                     Assert.Equal(54, g.groupScript.Sum(c => c.pokerArr.Count));
-                    Assert.False(g.IsProvenWinnable(g.gameLevel, g.dealNumber));
+                    Assert.False(g.IsProvenWinnable(g.dealt.gameLevel, g.dealt.dealNumber));
                 }
                 Assert.Single(t.Host.LogLines, l => l.Contains("pool"));
             }
@@ -143,7 +143,7 @@ public class WinnableDealsTests
             using var again = new TableHost(store: store, assetsRoot: real);
             Assert.True(again.Host.RunUntil(() => again.Game.IsProvenWinnable(1, PoolNumbers(1)[0]), 30));
             again.NewGame();
-            Assert.True(again.Game.IsProvenWinnable(again.Game.gameLevel, again.Game.dealNumber));
+            Assert.True(again.Game.IsProvenWinnable(again.Game.dealt.gameLevel, again.Game.dealt.dealNumber));
         }
         finally
         {

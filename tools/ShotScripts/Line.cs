@@ -10,9 +10,9 @@ public static class Line
     public static List<Step>? Find(Game g)
     {
         var suits = Deals.SuitsOfLevel(g.level);
-        var result = DealSolver.Solve(suits, g.dealNumber);
-        if (!result.Solved || !Certificate.Verify(suits, g.dealNumber, result.Steps).Won) return null;
-        var board = Board.FromDeal(suits, g.dealNumber);
+        var result = DealSolver.Solve(suits, g.dealt.dealNumber);
+        if (!result.Solved || !Certificate.Verify(suits, g.dealt.dealNumber, result.Steps).Won) return null;
+        var board = Board.FromDeal(suits, g.dealt.dealNumber);
         var line = new List<Step>();
         foreach (var s in result.Steps)
         {

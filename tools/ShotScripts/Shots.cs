@@ -45,7 +45,7 @@ public static class Shots
             {
                 Invitation(sim);
                 sim.Click(sim.Refs.win.newDeal);
-                sim.Until(() => sim.Game.rc_array_104 != null, "the deal");
+                sim.Until(() => sim.Game.dealt.rc_array_104 != null, "the deal");
                 sim.Settle();
                 sim.Seconds(0.5f);
             }),
@@ -176,7 +176,7 @@ public static class Shots
                 sim.Seconds(0.3f);
                 sim.Click(sim.Refs.win.difficulty[0]);
                 Confirm(sim);
-                sim.Until(() => sim.Game.rc_array_104 != null && !sim.Game.settings_window.activeSelf, "the one-suit deal");
+                sim.Until(() => sim.Game.dealt.rc_array_104 != null && !sim.Game.settings_window.activeSelf, "the one-suit deal");
                 sim.Settle();
                 sim.Click(sim.Ui("info_btn"));
                 sim.Seconds(0.5f);
@@ -210,7 +210,7 @@ public static class Shots
         sim.Click(sim.Refs.win.changeDifficulty);
         sim.Seconds(0.3f);
         sim.Click(sim.Refs.win.difficulty[2]);
-        sim.Until(() => sim.Game.rc_array_104 != null, "the four-suit deal");
+        sim.Until(() => sim.Game.dealt.rc_array_104 != null, "the four-suit deal");
         sim.Settle();
         sim.Seconds(0.5f);
         if (sim.Game.level != 3) throw new InvalidOperationException("four suits were not chosen");
@@ -236,7 +236,7 @@ public static class Shots
     /// <summary>The deal of the command line, at rest, the logo gone.</summary>
     private static void Dealt(Sim sim)
     {
-        sim.Until(() => sim.OnTable && sim.Game.rc_array_104 != null, "the deal");
+        sim.Until(() => sim.OnTable && sim.Game.dealt.rc_array_104 != null, "the deal");
         sim.Settle();
         sim.Seconds(1);
     }
@@ -245,7 +245,7 @@ public static class Shots
     {
         Dealt(sim);
         if (sim.Game.level != 3) throw new InvalidOperationException("the game is not four suits");
-        sim.Comment($"Deal {sim.Game.dealNumber} at rest; now {moves} moves.");
+        sim.Comment($"Deal {sim.Game.dealt.dealNumber} at rest; now {moves} moves.");
         Table.PlayGreedy(sim, moves);
         sim.Seconds(0.5f);
     }
@@ -266,8 +266,8 @@ public static class Shots
     private static void Win(Sim sim)
     {
         Dealt(sim);
-        var line = Line.Find(sim.Game) ?? throw new InvalidOperationException($"no winning line found for deal {sim.Game.dealNumber}");
-        sim.Comment($"Deal {sim.Game.dealNumber} won by a line of {line.Count(s => !s.IsDeal)} moves and {line.Count(s => s.IsDeal)} deals.");
+        var line = Line.Find(sim.Game) ?? throw new InvalidOperationException($"no winning line found for deal {sim.Game.dealt.dealNumber}");
+        sim.Comment($"Deal {sim.Game.dealt.dealNumber} won by a line of {line.Count(s => !s.IsDeal)} moves and {line.Count(s => s.IsDeal)} deals.");
         foreach (var step in line) Table.Play(sim, step);
         sim.Until(() => sim.Game.you_win_window.activeSelf, "the winning window", 5);
     }
@@ -285,15 +285,15 @@ public static class Shots
     /// <summary>Starts a game by <paramref name="deal"/> (saying yes to losing the one on the table), then makes three moves in it.</summary>
     private static void Abandon(Sim sim, Action deal)
     {
-        var generation = sim.Game.dealNumber;
-        var before = sim.Game.rc_array_104;
+        var generation = sim.Game.dealt.dealNumber;
+        var before = sim.Game.dealt.rc_array_104;
         deal();
         Confirm(sim);
-        sim.Until(() => !ReferenceEquals(sim.Game.rc_array_104, before) && !sim.Game.settings_window.activeSelf && !sim.Game.n_game_win.activeSelf,
+        sim.Until(() => !ReferenceEquals(sim.Game.dealt.rc_array_104, before) && !sim.Game.settings_window.activeSelf && !sim.Game.n_game_win.activeSelf,
             $"a new deal after {generation}");
         sim.Settle();
         sim.Seconds(0.5f);
-        if (Table.PlayGreedy(sim, 3) == 0) throw new InvalidOperationException($"no move in deal {sim.Game.dealNumber}");
+        if (Table.PlayGreedy(sim, 3) == 0) throw new InvalidOperationException($"no move in deal {sim.Game.dealt.dealNumber}");
         sim.Seconds(0.3f);
     }
 }

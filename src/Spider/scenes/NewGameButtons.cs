@@ -23,7 +23,7 @@ public sealed class NewGameButtons : Component
     public void Refresh()
     {
         if (newDeal == null || replayDeal == null || Game.THIS == null) return;
-        var canReplay = Game.THIS.rc_array_104 is { Count: 104 } ? 1 : 0;
+        var canReplay = Game.THIS.dealt.rc_array_104 is { Count: 104 } ? 1 : 0;
         if (canReplay == _shown) return;
         _shown = canReplay;
         replayDeal.SetActive(canReplay == 1);

@@ -154,8 +154,8 @@ public sealed class ScoreRecord : Component
             return;
         }
         if (!won) seconds = (float)g.playSeconds;
-        Engine.Current.Store.AddGame(new GameRow(0, played, d, g.GameRule, g.dealNumber, won, score ?? g.currentScore,
-            moves ?? g.currentMoves, seconds, g.dailyDate));
+        Engine.Current.Store.AddGame(new GameRow(0, played, d, g.dealt.gameRule, g.dealt.dealNumber, won, score ?? g.currentScore,
+            moves ?? g.currentMoves, seconds, g.dealt.dailyDate));
     }
 
     public bool IsNewMaxScore(int score) => NewMaxScore(Level, score);
@@ -202,7 +202,7 @@ public sealed class ScoreRecord : Component
     private static int Clamp(int d) => Math.Clamp(d, 0, Rows - 1);
 
     /// <summary>The row of keys of a difficulty under the rule of the game on the table.</summary>
-    private static int RowOf(int difficulty) => Math.Clamp(difficulty, 0, Difficulties - 1) + (Game.THIS?.GameRule == 1 ? Difficulties : 0);
+    private static int RowOf(int difficulty) => Math.Clamp(difficulty, 0, Difficulties - 1) + (Game.THIS?.dealt.gameRule == 1 ? Difficulties : 0);
 
     /// <summary>The statistics of one row of keys (a difficulty, plus 3 for the classic rule) as the store holds them now.</summary>
     public static Summary Read(int difficulty)

@@ -15,5 +15,8 @@ public static class ClassicRule
     /// <summary>Whether the setting is on in the store.</summary>
     public static bool Kept => Engine.HasCurrent && Prefs.GetInt(Key) == 1;
 
+    /// <summary>The rule fresh deals take: the setting's.</summary>
+    public static int ForNewDeals => Kept ? 1 : 0;
+
     public static RuleOptions OptionsOf(int rule) => rule == 1 ? new RuleOptions(NoDealWithEmptyColumn: true) : RuleOptions.Default;
 }

@@ -7,14 +7,6 @@ namespace Spider.Table;
 /// <summary>The classic rule at the table: the rule each game was dealt under, and the stock's refusal.</summary>
 public sealed partial class Game
 {
-    /// <summary>The rule the game on the table was dealt under: 0 deals onto empty columns, 1 is the classic rule.</summary>
-    internal int gameRule;
-
-    public int GameRule => gameRule;
-
-    /// <summary>The rule fresh deals take: the setting's, but the deal of the day is the same game for everyone.</summary>
-    private int RuleForNewDeals => ClassicRule.Kept ? 1 : 0;
-
     public void SetClassicRule(bool on)
     {
         Prefs.SetInt(ClassicRule.Key, on ? 1 : 0);
@@ -22,8 +14,8 @@ public sealed partial class Game
         if (on && WinnablePools.On) StartLoadingPools();
     }
 
-    /// <summary>A fresh deck takes the rule of new deals (a replay keeps the one it was dealt under).</summary>
-    private void TakeRuleForFreshDeal() => gameRule = dailyDate != null ? 0 : RuleForNewDeals;
+    /// <summary>A fresh deck takes the rule of new deals (a replay keeps the one it was dealt under); the deal of the day is the same game for everyone.</summary>
+    private void TakeRuleForFreshDeal() => dealt.gameRule = dealt.dailyDate != null ? 0 : ClassicRule.ForNewDeals;
 
     /// <summary>The stock refused a deal for an empty column: say why, and shake the stock.</summary>
     internal void RefuseDealForEmptyColumn()

@@ -10,7 +10,7 @@ public sealed partial class Game
 
     /// <summary>Whether the clock runs this frame: a game on the table, not won, nothing over it, the window focused.</summary>
     private bool ClockRuns =>
-        rc_array_104 != null && !youWin && Time.timeScale > 0 && Application.isFocused &&
+        dealt.rc_array_104 != null && !outcome.youWin && Time.timeScale > 0 && Application.isFocused &&
         !windows.AnyShown;
 
     private void TickClock()

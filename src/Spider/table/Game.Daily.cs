@@ -48,7 +48,7 @@ public sealed partial class Game
             yield break;
         }
         _pendingDaily = (day, n, level);
-        requestedDealNumber = n;
+        dealt.requestedDealNumber = n;
         if (atOnce) create_game(false);
         else StartFreshDeal();
     }
@@ -56,14 +56,14 @@ public sealed partial class Game
     /// <summary>After a fresh deck is drawn: the deal is the day's deal only if it is the one asked for.</summary>
     private void TakePendingDaily()
     {
-        dailyDate = _pendingDaily is { } p && p.number == dealNumber && p.level == level ? p.day : null;
+        dealt.dailyDate = _pendingDaily is { } p && p.number == dealt.dealNumber && p.level == level ? p.day : null;
         _pendingDaily = null;
     }
 
     private void KeepDaily() =>
-        Prefs.SetString(StoredKeys.SavedDaily, dailyDate?.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        Prefs.SetString(StoredKeys.SavedDaily, dealt.dailyDate?.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
 
     private void RestoreDaily() =>
-        dailyDate = DateOnly.TryParseExact(Prefs.GetString(StoredKeys.SavedDaily) ?? "", "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
+        dealt.dailyDate = DateOnly.TryParseExact(Prefs.GetString(StoredKeys.SavedDaily) ?? "", "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
             ? d : null;
 }

@@ -6,23 +6,11 @@ namespace Spider.Table;
 
 public sealed partial class Game
 {
-    /// <summary>The number of the deal on the table (with its difficulty it names the deal); 0 before the first.</summary>
-    public int dealNumber;
-
-    /// <summary>The number the next fresh deal takes instead of a random one (typed, or given on the command line).</summary>
-    internal int? requestedDealNumber;
+    /// <summary>Which deal is on the table, and the number asked for the next.</summary>
+    public readonly TableDeal dealt = new();
 
     /// <summary>The number a fresh deal gets: the one asked for, or one from the host's random source.</summary>
-    private int NextDealNumber()
-    {
-        if (requestedDealNumber is { } n && Deals.IsValidNumber(n))
-        {
-            requestedDealNumber = null;
-            return n;
-        }
-        requestedDealNumber = null;
-        return WinnableNumber() ?? Rng.Range(Deals.MinNumber, Deals.MaxNumber + 1);
-    }
+    private int NextDealNumber() => dealt.TakeRequested() ?? WinnableNumber() ?? Rng.Range(Deals.MinNumber, Deals.MaxNumber + 1);
 
     /// <summary>The deck of deal <paramref name="number"/> at difficulty <paramref name="_level"/>, in dealing order.</summary>
     public static List<DeckEntry> DeckOf(int _level, int number) =>
@@ -43,7 +31,7 @@ public sealed partial class Game
         var n = int.Parse(typed, NumberStyles.None, CultureInfo.InvariantCulture);
         ConfirmLoss(() =>
         {
-            requestedDealNumber = n;
+            dealt.requestedDealNumber = n;
             StartFreshDeal();
         });
         return true;
@@ -55,7 +43,4 @@ public sealed partial class Game
         if (stock.back_cards_container == null) return;
         readouts.PlaceCaptions(stock.back_cards_container.transform.position, card_scale, basePoint.X + game_wid, TableSolver.CaptionOn);
     }
-
-    /// <summary>"Deal 48213" for the table; empty before the first deal.</summary>
-    public string DealCaption => dealNumber == 0 ? "" : "Deal " + dealNumber.ToString(CultureInfo.InvariantCulture);
 }

@@ -17,9 +17,9 @@ public sealed partial class Game
     {
         ReturnHeldRun();
         BookAbandonedGame();
-        youWin = false;
+        outcome.youWin = false;
         outcome.playedOn = false;
-        completedCount = 0;
+        pile.completedCount = 0;
         replay_btn.SetActive(true);
         // However the deal was asked for (the dock's replay too), today's deal window goes with the new-game window.
         Spider.Scenes.DailyWindow.Current?.gameObject.SetActive(false);
@@ -27,15 +27,15 @@ public sealed partial class Game
         try_clear_game();
         create_back();
         // Replaying needs a whole deck; without one a fresh deck is dealt.
-        if (!replay || rc_array_104 is not { Count: 104 })
+        if (!replay || dealt.rc_array_104 is not { Count: 104 })
         {
-            rc_array_104 = getCardsArray(level);
+            dealt.rc_array_104 = getCardsArray(level);
             TakePendingDaily();
             TakeRuleForFreshDeal();
         }
-        ruleOptions = ClassicRule.OptionsOf(gameRule);
+        ruleOptions = ClassicRule.OptionsOf(dealt.gameRule);
         playSeconds = 0;
-        gameLevel = level;
+        dealt.gameLevel = level;
         create_first_set_cards();
     }
 
@@ -45,19 +45,16 @@ public sealed partial class Game
     /// </summary>
     public List<DeckEntry> getCardsArray(int _level)
     {
-        dealNumber = NextDealNumber();
-        return DeckOf(_level, dealNumber);
+        dealt.dealNumber = NextDealNumber();
+        return DeckOf(_level, dealt.dealNumber);
     }
-
-    /// <summary>The difficulty the game on the table is played at (a change of difficulty deals anew).</summary>
-    internal int gameLevel = 1;
 
     /// <summary>A game played on and left unwon for another deal counts as lost, once, at the difficulty it was played at.</summary>
     private void BookAbandonedGame()
     {
         if (!GameInProgress) return;
-        scoreRecord.IncreaseLoseCount(gameLevel - 1);
-        youWin = true;
+        scoreRecord.IncreaseLoseCount(dealt.gameLevel - 1);
+        outcome.youWin = true;
     }
 
     /// <summary>Removes every card and stock back of the previous game and ends whatever it still had running.</summary>
@@ -86,7 +83,7 @@ public sealed partial class Game
         completedSuits.Clear();
         outcome.booked = false;
         outcome.celebrated = false;
-        completeBigK_array.Clear();
+        pile.completeBigK_array.Clear();
         force_stop_hint_action();
         var sound = SoundManager.THIS;
         sound?.PlayGameSfx(null, false);
@@ -103,7 +100,7 @@ public sealed partial class Game
             stock.backSample = back;
             back.transform.SetParent(stock.back_cards_container.transform);
             back.transform.localScale = s;
-            back.transform.position = complete_glow.transform.position;
+            back.transform.position = pile.complete_glow.transform.position;
             var p = back.GetComponent<Poker>()!;
             p.face.sortingOrder = n;
             p.glow.SetActive(false);
@@ -125,7 +122,7 @@ public sealed partial class Game
         p.row = column.GetComponent<Group>()!.row;
         p.column = position;
         card.transform.SetParent(column.transform);
-        var entry = rc_array_104![k];
+        var entry = dealt.rc_array_104![k];
         p._type = entry.suit;
         p.num = entry.rank;
         p.g_index = k;
@@ -140,7 +137,7 @@ public sealed partial class Game
     /// <summary>The opening deal: 54 cards fly face down from the stock into the ten columns.</summary>
     public void create_first_set_cards()
     {
-        completedCount = 0;
+        pile.completedCount = 0;
         CloseHintMessage();
         motion.openingDeal = true;
         var sound = SoundManager.THIS;
@@ -162,7 +159,7 @@ public sealed partial class Game
                 .OnStart(() => { if (gen == gameGeneration) onStart(card, false); })
                 .OnComplete(() => { if (gen == gameGeneration) fadeCompleted(card); });
         }
-        deal_num = 54;
+        dealt.deal_num = 54;
         RulesDealt();
         motion.dealCount = 10;
         if (rules == null)

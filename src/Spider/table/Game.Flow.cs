@@ -72,7 +72,7 @@ public sealed partial class Game
     public readonly LossConfirm confirm = new();
 
     /// <summary>A game played on and not won: leaving it for another deal books it as lost.</summary>
-    public bool GameInProgress => rc_array_104 != null && !youWin && outcome.playedOn;
+    public bool GameInProgress => dealt.rc_array_104 != null && !outcome.youWin && outcome.playedOn;
 
     public bool ConfirmShown => confirm.Shown;
 
@@ -226,9 +226,9 @@ public sealed partial class Game
     private IEnumerator ShowInterstitialReplay()
     {
         yield return OfferInterstitial();
-        completedCount = 0;
+        pile.completedCount = 0;
         CloseHintMessage();
-        create_game(rc_array_104 is { Count: > 1 });
+        create_game(dealt.rc_array_104 is { Count: > 1 });
         n_game_win.SetActive(false);
         ShowPleaseWait(false);
     }
@@ -239,7 +239,7 @@ public sealed partial class Game
         // A watched line is shown, not played: it books nothing.
         if (outcome.booked || Watching) return;
         outcome.booked = true;
-        youWin = true;
+        outcome.youWin = true;
         outcome.score = currentScore;
         BookWinWithResult();
     }
@@ -266,7 +266,7 @@ public sealed partial class Game
         outcome.dealAskedSinceWin = false;
         StartCoroutine(Win());
         if (you_win_window.activeSelf) yield return null;
-        youWin = true;
+        outcome.youWin = true;
         // Booked already when the last run came off; a sequence started some other way books it now.
         OnGameWon();
         if (winScoreText != null) winScoreText.text = outcome.score.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
@@ -293,7 +293,7 @@ public sealed partial class Game
         var gen = gameGeneration;
         yield return new WaitForSeconds(3);
         // A game dealt or asked for since the win has not been won: no winning window over it.
-        if (youWin && !outcome.dealAskedSinceWin && gen == gameGeneration) you_win_window.SetActive(true);
+        if (outcome.youWin && !outcome.dealAskedSinceWin && gen == gameGeneration) you_win_window.SetActive(true);
     }
 
     partial void OnTableReady() => StartCoroutine(Welcome());
@@ -307,13 +307,13 @@ public sealed partial class Game
         var due = Time.time + 1;
         while (Time.time < due - 1e-5f)
         {
-            if (rc_array_104 != null || windows.AnyShown) yield break;
+            if (dealt.rc_array_104 != null || windows.AnyShown) yield break;
             yield return null;
         }
-        if (rc_array_104 != null || windows.AnyShown) yield break;
+        if (dealt.rc_array_104 != null || windows.AnyShown) yield break;
         OpenNewGameWindow();
         // A deal made some other way (not through this window) takes the invitation down.
-        while (n_game_win.activeSelf && rc_array_104 == null) yield return null;
+        while (n_game_win.activeSelf && dealt.rc_array_104 == null) yield return null;
         n_game_win.SetActive(false);
     }
 

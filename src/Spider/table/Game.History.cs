@@ -9,9 +9,6 @@ public sealed partial class Game
     /// <summary>The player's local date and time; tests set their own.</summary>
     public Func<DateTimeOffset> wallClock = () => DateTimeOffset.Now;
 
-    /// <summary>The day whose deal of the day is on the table, or null for any other deal.</summary>
-    public DateOnly? dailyDate;
-
     /// <summary>
     /// Deals the game of a history row again, at its difficulty (which becomes the kept one), asking first if the
     /// game on the table would count as lost.
@@ -24,7 +21,7 @@ public sealed partial class Game
             if (info_window is { activeSelf: true }) hide_info_window();
             ChangeLevel(Math.Clamp(row.difficulty, 0, 2) + 1);
             SyncDifficultyToggles();
-            requestedDealNumber = row.deal;
+            dealt.requestedDealNumber = row.deal;
             StartFreshDeal();
         });
     }

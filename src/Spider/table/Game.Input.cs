@@ -59,7 +59,7 @@ public sealed partial class Game
         if (Input.GetMouseButtonUp(0)) OnRelease();
     }
 
-    private void RefreshLabels() => readouts.Show(currentScore, currentMoves, youWin);
+    private void RefreshLabels() => readouts.Show(currentScore, currentMoves, outcome.youWin);
 
     private Vector3 PointerWorld() => Camera.main!.ScreenToWorldPoint(Input.mousePosition);
 

@@ -200,7 +200,7 @@ public sealed partial class Game
             var p = back != null && !back.IsDestroyed ? back.transform.position : new Vector3(stock.back_pos_stay_x, stock.back_pos_stay_y, 0);
             return (At(p), card);
         }
-        if (cursor.slot == KeyCursor.Pile) return (At(PileSlot(Math.Max(0, completedCount - 1))), card);
+        if (cursor.slot == KeyCursor.Pile) return (At(PileSlot(Math.Max(0, pile.completedCount - 1))), card);
         var g = groupScript[cursor.slot];
         if (cursor.lifted && dragList.Count > 0)
         {

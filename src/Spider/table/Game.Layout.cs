@@ -76,10 +76,10 @@ public sealed partial class Game
             group.stayPos = pos;
             groupObjectArr.Add(clone);
         }
-        complete_glow.transform.SetParent(game_mc.transform);
-        complete_glow.transform.localPosition = CompletePilePosition();
-        complete_glow.transform.localScale = s;
-        stock.back_cards_container.transform.localPosition = complete_glow.transform.localPosition;
+        pile.complete_glow.transform.SetParent(game_mc.transform);
+        pile.complete_glow.transform.localPosition = CompletePilePosition();
+        pile.complete_glow.transform.localScale = s;
+        stock.back_cards_container.transform.localPosition = pile.complete_glow.transform.localPosition;
     }
 
     /// <summary>
@@ -105,9 +105,9 @@ public sealed partial class Game
             group.transform.localPosition = new Vector3(group.stayPos.X, group.stayPos.Y, lifted);
             group.transform.Find("empty_glow")!.localScale = s;
         }
-        complete_glow.transform.localPosition = CompletePilePosition();
-        complete_glow.transform.localScale = s;
-        stock.back_cards_container.transform.localPosition = complete_glow.transform.localPosition;
+        pile.complete_glow.transform.localPosition = CompletePilePosition();
+        pile.complete_glow.transform.localScale = s;
+        stock.back_cards_container.transform.localPosition = pile.complete_glow.transform.localPosition;
         foreach (var card in cardsCreatedArr)
         {
             if (card.IsDestroyed) continue;
@@ -121,7 +121,7 @@ public sealed partial class Game
             // Backs still sliding to rest get there by themselves.
             if (!motion.openingDeal) stock.backArr[j].transform.localPosition = StockBacks.RestPosition(j);
         }
-        for (var k = 0; k < completeBigK_array.Count; k++) PlaceOnPile(completeBigK_array[k], k);
+        for (var k = 0; k < pile.completeBigK_array.Count; k++) PlaceOnPile(pile.completeBigK_array[k], k);
         Update_groups();
         // A run in the hand keeps following the pointer at the new size.
         if (isDrag) OnHold();
@@ -138,9 +138,9 @@ public sealed partial class Game
     /// <summary>World place of completed run <paramref name="k"/> on the pile: each a little lower than the one before.</summary>
     internal Vector3 PileSlot(int k)
     {
-        var pile = complete_glow.transform.position;
+        var at = pile.complete_glow.transform.position;
         var spacing = groupScript.Length > 0 ? groupScript[0].completeSpacing : 0.2f;
-        return new Vector3(pile.X, pile.Y - 0.5f * back_next_dis_normal * k * card_scale * spacing, pile.Z);
+        return new Vector3(at.X, at.Y - 0.5f * back_next_dis_normal * k * card_scale * spacing, at.Z);
     }
 
     /// <summary>The dock and the room it takes; the dock's names below read and write it.</summary>

@@ -19,18 +19,18 @@ public sealed partial class Game
     private double _secondsSavedAt = -1;
 
     private (int, int, int, int, int, int, int, bool) Signature() =>
-        (gameGeneration, undoArr.Count, currentMoves, currentScore, deal_num, completedCount, motion.pendingUndos, youWin);
+        (gameGeneration, undoArr.Count, currentMoves, currentScore, dealt.deal_num, pile.completedCount, motion.pendingUndos, outcome.youWin);
 
     /// <summary>The rules' state of the table now, ready to be written.</summary>
     internal SavedGame Capture()
     {
         var s = new SavedGame
         {
-            level = gameLevel,
-            deal = dealNumber,
-            rule = gameRule,
-            deck = new List<DeckEntry>(rc_array_104!),
-            dealt = deal_num,
+            level = dealt.gameLevel,
+            deal = dealt.dealNumber,
+            rule = dealt.gameRule,
+            deck = new List<DeckEntry>(dealt.rc_array_104!),
+            dealt = dealt.deal_num,
             stock = deal_limit_num,
             score = currentScore,
             moves = currentMoves,
@@ -52,12 +52,12 @@ public sealed partial class Game
     private void KeepGame()
     {
         // The game kept aside during a watch stays the one saved.
-        if (rc_array_104 == null || Watching) return;
+        if (dealt.rc_array_104 == null || Watching) return;
         var sig = Signature();
         if (sig != _savedSignature)
         {
             _savedSignature = sig;
-            if (youWin)
+            if (outcome.youWin)
             {
                 Prefs.DeleteKey(StoredKeys.SavedGame);
                 Prefs.DeleteKey(StoredKeys.SavedGameSeconds);
@@ -81,7 +81,7 @@ public sealed partial class Game
             return;
         }
         // The clock is kept now and then, not every frame, and never while a run is in the hand.
-        if (!youWin && !isDrag && playSeconds - _secondsSavedAt >= 10) SaveSeconds();
+        if (!outcome.youWin && !isDrag && playSeconds - _secondsSavedAt >= 10) SaveSeconds();
     }
 
     private void SaveSeconds()
@@ -97,7 +97,7 @@ public sealed partial class Game
     private void KeepGameBeforeUndo()
     {
         _beforeUndo = null;
-        if (rc_array_104 == null || youWin || Watching) return;
+        if (dealt.rc_array_104 == null || outcome.youWin || Watching) return;
         var s = Capture();
         s.pendingUndos = motion.pendingUndos + 1;
         Prefs.SetString(StoredKeys.SavedGame, s.Write());
@@ -107,7 +107,7 @@ public sealed partial class Game
     /// <summary>The clock, kept whenever the window loses the focus or the game is left.</summary>
     internal void KeepClock()
     {
-        if (rc_array_104 != null && !youWin && !Watching) SaveSeconds();
+        if (dealt.rc_array_104 != null && !outcome.youWin && !Watching) SaveSeconds();
     }
 
     /// <summary>
@@ -151,20 +151,20 @@ public sealed partial class Game
     internal void Restore(SavedGame s)
     {
         try_clear_game();
-        completedCount = 0;
-        youWin = false;
-        gameLevel = s.level;
-        dealNumber = s.deal;
-        rc_array_104 = new List<DeckEntry>(s.deck);
-        deal_num = s.dealt;
+        pile.completedCount = 0;
+        outcome.youWin = false;
+        dealt.gameLevel = s.level;
+        dealt.dealNumber = s.deal;
+        dealt.rc_array_104 = new List<DeckEntry>(s.deck);
+        dealt.deal_num = s.dealt;
         playSeconds = s.seconds;
         undoArr = new List<JournalRecord>(s.journal);
         // The saved text does not say whether moves were made and all undone; a table as dealt counts as untouched.
         outcome.playedOn = s.moves > 0 || s.journal.Count > 0 || s.stock < 5;
         motion.can_undo = true;
         motion.pendingUndos = s.pendingUndos;
-        gameRule = s.rule;
-        ruleOptions = ClassicRule.OptionsOf(gameRule);
+        dealt.gameRule = s.rule;
+        ruleOptions = ClassicRule.OptionsOf(dealt.gameRule);
         RulesRestored(s);
         if (rules == null)
         {
@@ -235,13 +235,13 @@ public sealed partial class Game
     /// <summary>A king on the completed-runs pile, where a landing run leaves it.</summary>
     private void PlaceCompletedKing(string suit)
     {
-        var king = RestoredCard(new DeckEntry(13, suit), true, "card_k" + completedCount);
+        var king = RestoredCard(new DeckEntry(13, suit), true, "card_k" + pile.completedCount);
         var group = groupScript[0];
         king.transform.SetParent(game_mc.transform);
-        PlaceOnPile(king, completedCount);
-        king.GetComponent<Poker>()!.face.sortingOrder = group.CompDepth + 100 * completedCount;
+        PlaceOnPile(king, pile.completedCount);
+        king.GetComponent<Poker>()!.face.sortingOrder = group.CompDepth + 100 * pile.completedCount;
         completedSuits.Add(suit);
-        completeBigK_array.Add(king);
-        completedCount += 1;
+        pile.completeBigK_array.Add(king);
+        pile.completedCount += 1;
     }
 }

@@ -44,7 +44,7 @@ public sealed partial class Game
 
     internal static DeckEntry EntryOf(Card c) => new(c.Rank, c.SuitName);
 
-    private void RulesDealt() => rules = rc_array_104 is { Count: TableModel.DeckSize } deck
+    private void RulesDealt() => rules = dealt.rc_array_104 is { Count: TableModel.DeckSize } deck
         ? TableModel.Deal(deck.Select(CardOf).ToArray(), ruleOptions)
         : null;
 

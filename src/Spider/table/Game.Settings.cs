@@ -34,5 +34,5 @@ public sealed partial class Game
     }
 
     /// <summary>Books the game on the table as won, with its score, moves and time, under the difficulty it was dealt at.</summary>
-    internal void BookWin() => scoreRecord.CheckRecord(currentScore, currentMoves, (float)playSeconds, gameLevel - 1);
+    internal void BookWin() => scoreRecord.CheckRecord(currentScore, currentMoves, (float)playSeconds, dealt.gameLevel - 1);
 }

@@ -89,7 +89,7 @@ public sealed partial class Game
     {
         PollSearch();
         PollWatch();
-        if (rc_array_104 == null || Watching)
+        if (dealt.rc_array_104 == null || Watching)
         {
             ShowFinishButton(false);
             // The answer is for the game left behind; under a winning line being watched it would contradict it.
@@ -98,7 +98,7 @@ public sealed partial class Game
         }
         solver.See(TableHash());
         var wanted = solver.inBackground || solver.bestMovePending || TableSolver.CaptionOn || solver.finishing;
-        if (!solver.Asked && wanted && motion.AtRest && TablePosition() is { } board) solver.Ask(board, gameLevel);
+        if (!solver.Asked && wanted && motion.AtRest && TablePosition() is { } board) solver.Ask(board, dealt.gameLevel);
         var answer = solver.Answer;
         RefreshLiveCaption(answer);
         // Not under a run in the hand: the hint would take the drop away. A move made meanwhile drops the request.
@@ -123,7 +123,7 @@ public sealed partial class Game
     private void RefreshLiveCaption(SolveAnswer? answer)
     {
         if (winnableText == null || !TableSolver.CaptionOn) return;
-        var words = completedCount == 8 || youWin ? "" : LiveCaption(answer?.Result);
+        var words = pile.completedCount == 8 || outcome.youWin ? "" : LiveCaption(answer?.Result);
         if (words == solver.caption) return;
         solver.caption = words;
         winnableText.text = words;
@@ -142,7 +142,7 @@ public sealed partial class Game
     public void best_move()
     {
         ReturnHeldRun();
-        if (motion.isRemoving || rc_array_104 == null || Watching) return;
+        if (motion.isRemoving || dealt.rc_array_104 == null || Watching) return;
         force_stop_hint_action();
         SoundManager.THIS?.sfxUI.PlayOneShot(SoundManager.THIS.hint);
         if (solver.Answer is { } answer)
@@ -216,7 +216,7 @@ public sealed partial class Game
     /// <summary>Every card face up, the stock empty and a line found: the rest can be played for the player.</summary>
     private bool CanFinish(SolveAnswer? answer)
     {
-        if (solver.finishing || youWin || answer is not { Result.Solved: true } || answer.Result.Steps.Count == 0) return false;
+        if (solver.finishing || outcome.youWin || answer is not { Result.Solved: true } || answer.Result.Steps.Count == 0) return false;
         if (rules is not { DealsLeft: 0 } m) return false;
         for (var c = 0; c < Spider.Rules.TableModel.Columns; c++)
             if (m.FaceDown(c) > 0) return false;

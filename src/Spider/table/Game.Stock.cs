@@ -43,7 +43,7 @@ public sealed partial class Game
         {
             var column = groupObjectArr[i];
             var group = column.GetComponent<Group>()!;
-            var card = DealtCard(deal_num, column, group.pokerArr.Count, from, -(z_space * i));
+            var card = DealtCard(dealt.deal_num, column, group.pokerArr.Count, from, -(z_space * i));
             var p = card.GetComponent<Poker>()!;
             // Face up for the rules from now on; the picture turns once the ten have landed.
             p.isOpen = true;
@@ -66,7 +66,7 @@ public sealed partial class Game
                 });
             group.pokerArr.Add(card);
             motion.dealtCards.Add(card);
-            deal_num += 1;
+            dealt.deal_num += 1;
         }
         undoArr.Add(RecordOf(change.Entry));
         // The runs the deal completed leave the table once its cards have turned.

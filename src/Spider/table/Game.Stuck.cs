@@ -16,8 +16,8 @@ public sealed partial class Game
     {
         get
         {
-            if (rules == null || rc_array_104 == null || youWin || TableBlocked || motion.isUnDoing || motion.pendingUndos > 0) return false;
-            var key = (rules, gameGeneration, undoArr.Count, currentMoves, deal_limit_num, completedCount);
+            if (rules == null || dealt.rc_array_104 == null || outcome.youWin || TableBlocked || motion.isUnDoing || motion.pendingUndos > 0) return false;
+            var key = (rules, gameGeneration, undoArr.Count, currentMoves, deal_limit_num, pile.completedCount);
             if (key != _stuckKey)
             {
                 _stuckKey = key;

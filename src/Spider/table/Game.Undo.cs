@@ -15,7 +15,7 @@ public sealed partial class Game
     public void undo()
     {
         ReturnHeldRun();
-        if (completedCount == 8 || Input.touchCount > 1) return;
+        if (pile.completedCount == 8 || Input.touchCount > 1) return;
         if (undoArr.Count == 0 && !motion.ActionsWaiting) return;
         if (motion.WaitTurn(TableMotion.WaitingUndo)) return;
         UndoNow();
@@ -58,7 +58,7 @@ public sealed partial class Game
             return;
         }
         if (motion.TakeNext()) DealNow();
-        else if (completedCount < 8) UndoNow();
+        else if (pile.completedCount < 8) UndoNow();
     }
 
     private void undo_deal()
@@ -68,7 +68,7 @@ public sealed partial class Game
         motion.isUnDoing = false;
         undoArr.RemoveAt(undoArr.Count - 1);
         UpdateStockBacks();
-        deal_num = Math.Max(54, deal_num - 10);
+        dealt.deal_num = Math.Max(54, dealt.deal_num - 10);
     }
 
     /// <summary>Glides a taken-back move's cards home; a run it completed first comes back from the pile.</summary>
@@ -90,7 +90,7 @@ public sealed partial class Game
         var closed = change.Turned.Any(t => t.Column == change.From);
         var foot = target.getLastPoker();
         if (closed && foot != null) foot.GetComponent<Poker>()!.close(null, 0);
-        var pile = complete_glow.transform.position;
+        var pileAt = pile.complete_glow.transform.position;
         var columnPos = groupObjectArr[change.From].transform.localPosition;
         var restored = new List<GameObject>();
         for (var r = 13; r >= 1; r--)
@@ -102,7 +102,7 @@ public sealed partial class Game
             p.glow.SetActive(false);
             card.transform.SetParent(game_mc.transform);
             card.transform.localScale = new Vector3(card_scale);
-            card.transform.position = new Vector3(pile.X, pile.Y + card_scale * back_next_dis_normal * -0.5f * (completedCount - 1), pile.Z);
+            card.transform.position = new Vector3(pileAt.X, pileAt.Y + card_scale * back_next_dis_normal * -0.5f * (pile.completedCount - 1), pileAt.Z);
             p.isOpen = true;
             p.num = r;
             p._type = runSuit;
@@ -130,11 +130,11 @@ public sealed partial class Game
 
     private void onUndoCompStart(GameObject card, int k)
     {
-        if (k == 13 && completeBigK_array.Count > 0)
+        if (k == 13 && pile.completeBigK_array.Count > 0)
         {
-            GameObject.Destroy(completeBigK_array[^1]);
-            completeBigK_array.RemoveAt(completeBigK_array.Count - 1);
-            completedCount -= 1;
+            GameObject.Destroy(pile.completeBigK_array[^1]);
+            pile.completeBigK_array.RemoveAt(pile.completeBigK_array.Count - 1);
+            pile.completedCount -= 1;
             if (completedSuits.Count > 0) completedSuits.RemoveAt(completedSuits.Count - 1);
         }
         card.GetComponent<Poker>()!.face.sortingOrder = k + 5000;

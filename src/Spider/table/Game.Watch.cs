@@ -42,10 +42,10 @@ public sealed partial class Game
         if (watch != null) StopWatching();
         var w = new WatchState
         {
-            kept = rc_array_104 is { Count: 104 } ? Capture() : null,
-            keptWon = youWin,
+            kept = dealt.rc_array_104 is { Count: 104 } ? Capture() : null,
+            keptWon = outcome.youWin,
             keptWinBooked = outcome.booked,
-            keptLevel = gameLevel,
+            keptLevel = dealt.gameLevel,
             line = line,
             baseJournal = start.journal.Count,
             next = Time.unscaledTime + WatchState.StepSeconds,
@@ -70,19 +70,19 @@ public sealed partial class Game
             var seconds = kept.seconds;
             Restore(kept);
             playSeconds = seconds;
-            youWin = w.keptWon;
+            outcome.youWin = w.keptWon;
             outcome.booked = w.keptWinBooked;
         }
         else
         {
             try_clear_game();
-            rc_array_104 = null;
-            youWin = true;
+            dealt.rc_array_104 = null;
+            outcome.youWin = true;
             scoreText?.gameObject.SetActive(false);
             movesText?.gameObject.SetActive(false);
             timeText?.gameObject.SetActive(false);
         }
-        gameLevel = w.keptLevel;
+        dealt.gameLevel = w.keptLevel;
         // Nothing of the watch is kept: the kept game's save stands as it was.
         _savedSignature = Signature();
         readouts.CaptionsStale();
@@ -152,7 +152,7 @@ public sealed partial class Game
     {
         if (watch is not { } w) return;
         var done = WatchedMoves;
-        var words = done >= w.line.Count && completedCount == 8 ? $"Won in {w.line.Count} moves of the line"
+        var words = done >= w.line.Count && pile.completedCount == 8 ? $"Won in {w.line.Count} moves of the line"
             : $"Move {done} of {w.line.Count}" + (w.speed > 1 ? $"   x{w.speed:0}" : "");
         if (solverUi is not { } ui) return;
         if (words != w.words) ui.watchText.text = w.words = words;
@@ -167,13 +167,13 @@ public sealed partial class Game
     public void ShowHowToWin()
     {
         ReturnHeldRun();
-        if (rc_array_104 is not { Count: 104 } || Watching) return;
+        if (dealt.rc_array_104 is not { Count: 104 } || Watching) return;
         var game = Capture();
         confirm.Close();
         // The player turned from dealing to this game: today's deal, opened over the new-game window, goes with it.
         Spider.Scenes.DailyWindow.Current?.gameObject.SetActive(false);
         n_game_win.SetActive(false);
-        StartSearch(game, game.journal.Count, IsProvenWinnable(gameLevel, dealNumber, gameRule));
+        StartSearch(game, game.journal.Count, IsProvenWinnable(dealt.gameLevel, dealt.dealNumber, dealt.gameRule));
     }
 
     /// <summary>"Watch a winning line" for a deal of a pool: the typed number, else the deal on the table.</summary>
@@ -183,14 +183,14 @@ public sealed partial class Game
         if (Watching) return;
         int difficulty = level, number;
         if (CheckDealNumber(typed) == null) number = int.Parse(typed, System.Globalization.CultureInfo.InvariantCulture);
-        else if (rc_array_104 != null && dealNumber > 0) (difficulty, number) = (gameLevel, dealNumber);
+        else if (dealt.rc_array_104 != null && dealt.dealNumber > 0) (difficulty, number) = (dealt.gameLevel, dealt.dealNumber);
         else
         {
             HintMessage("Type the number of a deal to watch");
             return;
         }
         // The pool of the rule new deals are dealt under, else the usual one.
-        var rule = IsProvenWinnable(difficulty, number, RuleForNewDeals) ? RuleForNewDeals : 0;
+        var rule = IsProvenWinnable(difficulty, number, ClassicRule.ForNewDeals) ? ClassicRule.ForNewDeals : 0;
         if (!IsProvenWinnable(difficulty, number, rule))
         {
             HintMessage("Only a deal from the winnable pools can be watched");

@@ -15,7 +15,7 @@ public sealed partial class Game
     /// <summary>Books the win as <see cref="BookWin"/> does, and keeps what it means against the records before it.</summary>
     private void BookWinWithResult()
     {
-        var d = gameLevel - 1;
+        var d = dealt.gameLevel - 1;
         var before = ScoreRecord.Read(d);
         BookWin();
         var after = ScoreRecord.Read(d);

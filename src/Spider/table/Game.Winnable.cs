@@ -28,7 +28,7 @@ public sealed partial class Game
     /// <summary>Takes the pools that have finished loading; a missing or damaged one is said once, the setting left as it is.</summary>
     private void CollectPools()
     {
-        if (pools.Collect(RuleForNewDeals, out var problem)) readouts.CaptionsStale();
+        if (pools.Collect(ClassicRule.ForNewDeals, out var problem)) readouts.CaptionsStale();
         if (problem != null) HintMessage(problem);
     }
 
@@ -39,7 +39,7 @@ public sealed partial class Game
     {
         if (!WinnablePools.On) return null;
         CollectPools();
-        return pools.Next(level, RuleForNewDeals);
+        return pools.Next(level, ClassicRule.ForNewDeals);
     }
 
     /// <summary>Whether deal <paramref name="number"/> at difficulty <paramref name="_level"/> is one the game has seen won.</summary>
@@ -49,10 +49,10 @@ public sealed partial class Game
     private void RefreshDealCaptions()
     {
         CollectPools();
-        var key = rc_array_104 == null ? 0 : gameRule * 10_000_000 + gameLevel * 1_000_000 + dealNumber;
+        var key = dealt.rc_array_104 == null ? 0 : dealt.gameRule * 10_000_000 + dealt.gameLevel * 1_000_000 + dealt.dealNumber;
         if (!readouts.CaptionsDueFor(key)) return;
-        if (dealText != null) dealText.text = DealCaption;
+        if (dealText != null) dealText.text = dealt.DealCaption;
         // With the live caption on, the solver's answer for the table of now has the place.
-        if (winnableText != null && !TableSolver.CaptionOn) winnableText.text = rc_array_104 != null && IsProvenWinnable(gameLevel, dealNumber, gameRule) ? "can be won" : "";
+        if (winnableText != null && !TableSolver.CaptionOn) winnableText.text = dealt.rc_array_104 != null && IsProvenWinnable(dealt.gameLevel, dealt.dealNumber, dealt.gameRule) ? "can be won" : "";
     }
 }

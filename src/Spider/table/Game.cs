@@ -24,22 +24,18 @@ public sealed partial class Game : Component
     public static float card_hei = 1.5f;
     public const float hei_750 = 7.5f;
     public static float game_wid;
-    public static int completedCount;
     public static float card_scale = 1f;
     public const float z_space = 0.1f;
     public const float back_next_dis = 0.14f;
     public const float back_next_dis_normal = 0.48f;
 
-    /// <summary>The table's completed-runs pile; its marker and kings keep the names the rest of the game reads.</summary>
+    /// <summary>The table's completed-runs pile: its marker, the kings on it and the count of runs sent to it.</summary>
     public readonly RunsPile pile = new();
-    public static GameObject complete_glow => THIS.pile.marker;
-    public static List<GameObject> completeBigK_array => THIS.pile.kings;
 
     /// <summary>The stock's backs, one for each deal left.</summary>
     public readonly StockBacks stock = new();
 
     // ---- instance fields, in declaration order -----------------------------------------------------
-    public bool youWin;
     public Group[] groupScript = Array.Empty<Group>();
     public int startScore = 500;
     public ScoreRecord scoreRecord = null!;
@@ -47,14 +43,12 @@ public sealed partial class Game : Component
     public GameObject poker = null!;
     public float gap = 0.1f;
     public List<GameObject> cardsCreatedArr = new();
-    public List<DeckEntry>? rc_array_104;
     public int level = 1;
     public GameObject background_mc = null!;
     public List<GameObject> groupObjectArr = new();
     public GameObject undo_temp_mc = null!;
     public List<JournalRecord> undoArr = new();
     public float y_portraitFix = -2.25f;
-    public int deal_num;
 
     /// <summary>Puts the class-wide values back to their defaults, as a freshly started program has them.</summary>
     internal static void ResetShared()
@@ -66,7 +60,6 @@ public sealed partial class Game : Component
         card_hei = 1.5f;
         game_wid = 0;
         screen_wid = 0;
-        completedCount = 0;
         card_scale = 1f;
     }
 
@@ -84,7 +77,7 @@ public sealed partial class Game : Component
     protected internal override void Start()
     {
         StartCoroutine(Menu());
-        youWin = true;
+        outcome.youWin = true;
         info_window?.SetActive(false);
         scoreRecord = GetComponent<ScoreRecord>()!;
         FitScreen(Screen.width, Screen.height);
@@ -108,7 +101,7 @@ public sealed partial class Game : Component
         windows.settings = Find("settings_window");
         windows.settings.SetActive(false);
         dock.mc = Find("dock_sprite");
-        pile.marker = Find("complete_glow");
+        pile.complete_glow = Find("complete_glow");
         create_groups();
         PlaceDealLabel();
         if (dock.shownAtStart)
@@ -138,7 +131,7 @@ public sealed partial class Game : Component
         if (Spider.Scenes.GameLaunch.DealNumber is { } n)
         {
             Spider.Scenes.GameLaunch.DealNumber = null;
-            requestedDealNumber = n;
+            dealt.requestedDealNumber = n;
             create_game(false);
         }
         if (Spider.Scenes.GameLaunch.Daily)

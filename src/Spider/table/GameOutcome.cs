@@ -7,6 +7,9 @@ namespace Spider.Table;
 /// </summary>
 public sealed class GameOutcome
 {
+    /// <summary>No game is in play: none dealt yet, or the one on the table was won or given up for another.</summary>
+    public bool youWin;
+
     /// <summary>
     /// A move or a deal from the stock has been made on the game on the table (an undo does not take that
     /// back): only such a game counts as played.

@@ -239,7 +239,7 @@ public sealed class Group : Component
         var sound = SoundManager.THIS;
         // Its own sound, once: the flight is short and the landing no longer has a loop to end.
         sound?.PlayGameSfx(sound.complete ?? sound.shuffle, sound.complete == null);
-        var place = Game.completedCount;
+        var place = game.pile.completedCount;
         var target = game.PileSlot(place);
         for (var j = 1; j <= 13; j++)
         {
@@ -251,7 +251,7 @@ public sealed class Group : Component
         pokerArr.RemoveRange(n - 13, 13);
         // The card the run uncovers is face up for the rules already; its picture turns as the king lands.
         if (getLastPoker() is { } uncovered) P(uncovered).open(null, RunFlightTime);
-        Game.completedCount += 1;
+        game.pile.completedCount += 1;
     }
 
     /// <summary>Time from a run's completion to its king's landing on the pile.</summary>
@@ -263,18 +263,18 @@ public sealed class Group : Component
     public void comp(int flag, GameObject card, int pileIndex = -1)
     {
         var game = Game.THIS;
-        SetOrder(card, comp_depth + 100 * Game.completedCount);
+        SetOrder(card, comp_depth + 100 * game.pile.completedCount);
         comp_depth += 1;
         if (flag == 1)
         {
             // The pile may have moved while the run flew (the window was resized): the king rests on it as it is now.
-            game.PlaceOnPile(card, pileIndex >= 0 ? pileIndex : Game.completeBigK_array.Count);
-            Game.completeBigK_array.Add(card);
+            game.PlaceOnPile(card, pileIndex >= 0 ? pileIndex : game.pile.completeBigK_array.Count);
+            game.pile.completeBigK_array.Add(card);
             game.motion.runsInFlight = Math.Max(0, game.motion.runsInFlight - 1);
             // Two runs can fly at once (one deal may complete both): the table waits for the last.
             game.motion.isRemoving = game.motion.runsInFlight > 0;
             if (!game.motion.isRemoving) SoundManager.THIS?.PlayGameSfx(null, false);
-            if (Game.completedCount == 8 && !game.motion.isRemoving) game.StartWinSequence();
+            if (game.pile.completedCount == 8 && !game.motion.isRemoving) game.StartWinSequence();
         }
         else
         {

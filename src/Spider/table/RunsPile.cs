@@ -6,8 +6,14 @@ namespace Spider.Table;
 public sealed class RunsPile
 {
     /// <summary>"complete_glow": where the pile lies.</summary>
-    public GameObject marker = null!;
+    public GameObject complete_glow = null!;
 
     /// <summary>The kings on the pile, the first run's first.</summary>
-    public readonly List<GameObject> kings = new();
+    public readonly List<GameObject> completeBigK_array = new();
+
+    /// <summary>
+    /// The runs sent to the pile, those still flying included. The view's count: the rules take a deal's runs off
+    /// at once, the table sends them after the deal's last turn.
+    /// </summary>
+    public int completedCount;
 }

@@ -140,8 +140,8 @@ public static class RandomPlayer
     {
         var g = t.Game;
         var s = new System.Text.StringBuilder();
-        s.Append($"frame {Time.frameCount}, tweens {t.Host.Engine.TweenCount}, score {g.currentScore}, moves {g.currentMoves}, stock {g.deal_num}, ");
-        s.Append($"runs {Game.completedCount}, hint {g.isHintting}:{g.currentHintIndex}, undoing {g.motion.isUnDoing}, dealing {g.motion.isDealing}, held {g.dragList.Count}, ");
+        s.Append($"frame {Time.frameCount}, tweens {t.Host.Engine.TweenCount}, score {g.currentScore}, moves {g.currentMoves}, stock {g.dealt.deal_num}, ");
+        s.Append($"runs {Game.THIS.pile.completedCount}, hint {g.isHintting}:{g.currentHintIndex}, undoing {g.motion.isUnDoing}, dealing {g.motion.isDealing}, held {g.dragList.Count}, ");
         s.Append($"windows {g.n_game_win.activeSelf}{g.settings_window.activeSelf}{g.you_win_window.activeSelf}{g.solverUi?.howToWinWindow.activeSelf}, ");
         s.Append($"caption '{g.solverUi?.howToWinText.text}' '{g.hintText?.text}':");
         for (var c = 0; c < g.groupScript.Length; c++)
@@ -304,7 +304,7 @@ public static class RandomPlayer
         private Break? ProbeMove(int pick)
         {
             if (Settle() is { } b) return b;
-            if (G.rc_array_104 == null || WindowShown || G.ConfirmShown || Game.completedCount == 8) return null;
+            if (G.dealt.rc_array_104 == null || WindowShown || G.ConfirmShown || Game.THIS.pile.completedCount == 8) return null;
             if (G.TableBlocked) return new Break("table refuses presses at rest", "TableBlocked with nothing moving and no window", 0);
             var moves = LegalMoves();
             if (moves.Count == 0) return null;
@@ -380,9 +380,9 @@ public static class RandomPlayer
             H.Click(t.Refs.win.newDeal.gameObject);
             if (G.ConfirmShown) H.Click(t.Refs.confirm.confirm.gameObject);
             if (Settle() is { } b2) return b2;
-            if (G.gameGeneration == before || G.deal_num != 54 || G.currentMoves != 0)
-                return new Break("new game refused", $"generation {before} -> {G.gameGeneration}, deal_num {G.deal_num}, moves {G.currentMoves}; " +
-                    $"new-game window {G.n_game_win.activeSelf}, confirm {G.ConfirmShown}, daily {DailyWindow.Shown}, won {G.youWin}", 0);
+            if (G.gameGeneration == before || G.dealt.deal_num != 54 || G.currentMoves != 0)
+                return new Break("new game refused", $"generation {before} -> {G.gameGeneration}, deal_num {G.dealt.deal_num}, moves {G.currentMoves}; " +
+                    $"new-game window {G.n_game_win.activeSelf}, confirm {G.ConfirmShown}, daily {DailyWindow.Shown}, won {G.outcome.youWin}", 0);
             return TableInvariants.Check(t, ref _logLinesSeen);
         }
     }

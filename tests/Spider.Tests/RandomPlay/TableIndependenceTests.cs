@@ -22,9 +22,9 @@ public sealed class TableIndependenceTests
         t.Game.best_move();
         t.Game.ShowHowToWin();
         t.Host.Step(3);
-        Game.completedCount = 5;
+        Game.THIS.pile.completedCount = 5;
         Game.THIS.motion.isRemoving = true;
-        Game.completeBigK_array.Add(t.Game.Col(0).pokerArr[^1]);
+        Game.THIS.pile.completeBigK_array.Add(t.Game.Col(0).pokerArr[^1]);
         Game.tweensToKillArr = new List<Tween>();
     }
 
@@ -40,9 +40,9 @@ public sealed class TableIndependenceTests
         LeaveATableBehind();
         using var t = new TableHost();
         Assert.Equal(clean, Shared());
-        Assert.Empty(Game.completeBigK_array);
+        Assert.Empty(Game.THIS.pile.completeBigK_array);
         Assert.Null(Game.tweensToKillArr);
-        Assert.Same(GameObject.Find("complete_glow"), Game.complete_glow);
+        Assert.Same(GameObject.Find("complete_glow"), Game.THIS.pile.complete_glow);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public static class TableInvariants
             if (MathF.Abs(lp.Z) > Eps || Vector2.Distance(new Vector2(lp.X, lp.Y), new Vector2(g.Col(c).stayPos.X, g.Col(c).stayPos.Y)) > Eps)
                 return Fail("column lifted", $"column {c} at {lp}, home {g.Col(c).stayPos}");
         }
-        if (g.rc_array_104 == null) return null;
+        if (g.dealt.rc_array_104 == null) return null;
         return Accounting(g) ?? Faces(g) ?? Slots(g) ?? Counters(g) ?? Rules(g);
     }
 
@@ -65,14 +65,14 @@ public static class TableInvariants
                 Count(p.num, p._type, 1);
             }
         }
-        if (Game.completeBigK_array.Count != Game.completedCount)
-            return Fail("completed runs miscounted", $"{Game.completedCount} counted, {Game.completeBigK_array.Count} kings on the pile");
-        foreach (var king in Game.completeBigK_array)
+        if (Game.THIS.pile.completeBigK_array.Count != Game.THIS.pile.completedCount)
+            return Fail("completed runs miscounted", $"{Game.THIS.pile.completedCount} counted, {Game.THIS.pile.completeBigK_array.Count} kings on the pile");
+        foreach (var king in Game.THIS.pile.completeBigK_array)
             for (var r = 1; r <= 13; r++) Count(r, king.P()._type, 1);
-        for (var k = g.deal_num; k < g.rc_array_104!.Count; k++) Count(g.rc_array_104[k].rank, g.rc_array_104[k].suit, 1);
+        for (var k = g.dealt.deal_num; k < g.dealt.rc_array_104!.Count; k++) Count(g.dealt.rc_array_104[k].rank, g.dealt.rc_array_104[k].suit, 1);
 
         var deck = new Dictionary<(int, string), int>();
-        foreach (var e in g.rc_array_104) deck[(e.rank, e.suit)] = deck.GetValueOrDefault((e.rank, e.suit)) + 1;
+        foreach (var e in g.dealt.rc_array_104) deck[(e.rank, e.suit)] = deck.GetValueOrDefault((e.rank, e.suit)) + 1;
         foreach (var (key, n) in deck)
             if (tally.GetValueOrDefault(key) != n)
                 return Fail(tally.GetValueOrDefault(key) < n ? "card lost" : "card duplicated", $"{key.Item1}{key.Item2[..1]}: {tally.GetValueOrDefault(key)} on the table, {n} in the deck");
@@ -80,7 +80,7 @@ public static class TableInvariants
             if (!deck.ContainsKey(key)) return Fail("card duplicated", $"{key} is not in the deck");
 
         // A card object alive outside the rules' places is a ghost the player can see.
-        var kings = new HashSet<GameObject>(Game.completeBigK_array);
+        var kings = new HashSet<GameObject>(Game.THIS.pile.completeBigK_array);
         foreach (var card in g.cardsCreatedArr)
             if (!card.IsDestroyed && card.activeInHierarchy && !seen.Contains(card) && !kings.Contains(card))
                 return Fail("ghost card", $"{card.name} ({Name(card.P())}) is shown at {card.transform.position} but lies nowhere");
@@ -185,13 +185,13 @@ public static class TableInvariants
             }
         }
         // A table laid by hand numbers its cards its own way; a dealt one by the deck's positions.
-        var dealt = g.rc_array_104 is { } deck && m.Deck.Count == deck.Count && m.Deck.Select(Game.EntryOf).SequenceEqual(deck);
-        if ((dealt && g.deal_num != m.NextStockCard) || g.deal_limit_num != m.DealsLeft)
-            return Fail("table is not its rules", $"stock at {g.deal_num} with {g.deal_limit_num} deals, the rules at {m.NextStockCard} with {m.DealsLeft}");
+        var dealt = g.dealt.rc_array_104 is { } deck && m.Deck.Count == deck.Count && m.Deck.Select(Game.EntryOf).SequenceEqual(deck);
+        if ((dealt && g.dealt.deal_num != m.NextStockCard) || g.deal_limit_num != m.DealsLeft)
+            return Fail("table is not its rules", $"stock at {g.dealt.deal_num} with {g.deal_limit_num} deals, the rules at {m.NextStockCard} with {m.DealsLeft}");
         var suits = string.Join(' ', g.completedSuits);
         var ruled = string.Join(' ', m.Completed.Select(r => r.Cards.Count == 13 ? Spider.Rules.Card.NameOf(r.Suit) : "?"));
-        if (suits != ruled || Game.completedCount != m.Completed.Count)
-            return Fail("table is not its rules", $"runs off {Game.completedCount} ({suits}), the rules {m.Completed.Count} ({ruled})");
+        if (suits != ruled || Game.THIS.pile.completedCount != m.Completed.Count)
+            return Fail("table is not its rules", $"runs off {Game.THIS.pile.completedCount} ({suits}), the rules {m.Completed.Count} ({ruled})");
         if (g.currentScore != m.Score || g.currentMoves != m.Moves)
             return Fail("table is not its rules", $"score {g.currentScore}, moves {g.currentMoves}; the rules {m.Score}, {m.Moves}");
         if (g.undoArr.Count != m.Journal.Count)
@@ -208,7 +208,7 @@ public static class TableInvariants
     /// </summary>
     public static Break? SavedGameReplays(Game g)
     {
-        if (g.rc_array_104 == null || g.youWin) return null;
+        if (g.dealt.rc_array_104 == null || g.outcome.youWin) return null;
         var kept = g.Capture();
         try
         {
@@ -235,17 +235,17 @@ public static class TableInvariants
     {
         var moves = g.undoArr.Count(r => r is MoveRecord);
         var deals = g.undoArr.Count(r => r is DealRecord);
-        var dealt = (g.deal_num - 54) / 10;
-        if (g.deal_num < 54 || (g.deal_num - 54) % 10 != 0) return Fail("stock miscounted", $"deal_num {g.deal_num}");
+        var dealt = (g.dealt.deal_num - 54) / 10;
+        if (g.dealt.deal_num < 54 || (g.dealt.deal_num - 54) % 10 != 0) return Fail("stock miscounted", $"deal_num {g.dealt.deal_num}");
         if (g.deal_limit_num != 5 - dealt) return Fail("stock miscounted", $"{dealt} deals made, {g.deal_limit_num} left");
         var shown = g.stock.backArr.Count(b => b.activeSelf && !b.IsDestroyed);
         if (shown != g.deal_limit_num) return Fail("stock miscounted", $"{shown} backs shown for {g.deal_limit_num} deals left");
         if (deals > dealt) return Fail("journal out of step", $"{deals} deal records for {dealt} deals");
-        if (Game.completedCount == 8) return null;
+        if (Game.THIS.pile.completedCount == 8) return null;
         if (g.currentMoves != moves) return Fail("moves out of step", $"{g.currentMoves} moves counted, {moves} in the journal");
-        var score = g.startScore - g.currentMoves + 100 * Game.completedCount;
+        var score = g.startScore - g.currentMoves + 100 * Game.THIS.pile.completedCount;
         if (g.currentScore != score)
-            return Fail("score out of step", $"score {g.currentScore}, expected {score} ({g.currentMoves} moves, {Game.completedCount} runs)");
+            return Fail("score out of step", $"score {g.currentScore}, expected {score} ({g.currentMoves} moves, {Game.THIS.pile.completedCount} runs)");
         return null;
     }
 }
