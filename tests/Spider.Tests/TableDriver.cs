@@ -60,9 +60,9 @@ internal static class TableDriver
             .Select(p => (new Card(p.num, Card.TrySuitNamed(p._type, out var s) ? s : Suit.Spade), p.isOpen)).ToList()).ToList();
         var stock = g.dealt.rc_array_104 is { } deck ? deck.Skip(g.dealt.deal_num).Take(deals * 10).Select(Game.CardOf).ToList() : new List<Card>();
         if (stock.Count != deals * 10) stock = stock.Take(stock.Count / 10 * 10).ToList();
-        var runs = g.completedSuits.Select(n => Card.TrySuitNamed(n, out var s) ? s : Suit.Spade).ToList();
+        var runs = g.pile.completedSuits.Select(n => Card.TrySuitNamed(n, out var s) ? s : Suit.Spade).ToList();
         while (runs.Count < Game.THIS.pile.completedCount) runs.Add(Suit.Spade);
-        g.rules = TableModel.Arrange(cols, stock, runs.Take(TableModel.RunCount).ToList(), g.ruleOptions,
+        g.rules = TableModel.Arrange(cols, stock, runs.Take(TableModel.RunCount).ToList(), g.dealt.Options,
             g.undoArr.Select(Game.EntryOf).ToList(), score, moves);
     }
 

@@ -33,7 +33,6 @@ public sealed partial class Game
             TakePendingDaily();
             TakeRuleForFreshDeal();
         }
-        ruleOptions = ClassicRule.OptionsOf(dealt.gameRule);
         playSeconds = 0;
         dealt.gameLevel = level;
         create_first_set_cards();
@@ -80,7 +79,7 @@ public sealed partial class Game
         motion.Stop();
         isDrag = false;
         dragList.Clear();
-        completedSuits.Clear();
+        pile.completedSuits.Clear();
         outcome.booked = false;
         outcome.celebrated = false;
         pile.completeBigK_array.Clear();

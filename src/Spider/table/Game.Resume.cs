@@ -11,9 +11,6 @@ namespace Spider.Table;
 /// </summary>
 public sealed partial class Game
 {
-    /// <summary>Suits of the completed runs in the order they were taken, as the rules count them (the pile's kings land later).</summary>
-    internal readonly List<string> completedSuits = new();
-
     // What the last save saw; a change in any of these means an action was accepted.
     private (int gen, int journal, int moves, int score, int dealt, int done, int undos, bool won) _savedSignature;
     private double _secondsSavedAt = -1;
@@ -35,7 +32,7 @@ public sealed partial class Game
             score = currentScore,
             moves = currentMoves,
             seconds = playSeconds,
-            completed = rules is { } m ? SuitsOff(m).ToList() : new List<string>(completedSuits),
+            completed = rules is { } m ? SuitsOff(m).ToList() : new List<string>(pile.completedSuits),
             journal = rules != null ? rules.Journal.Select(RecordOf).ToList() : new List<JournalRecord>(undoArr),
             pendingUndos = motion.pendingUndos,
         };
@@ -164,7 +161,6 @@ public sealed partial class Game
         motion.can_undo = true;
         motion.pendingUndos = s.pendingUndos;
         dealt.gameRule = s.rule;
-        ruleOptions = ClassicRule.OptionsOf(dealt.gameRule);
         RulesRestored(s);
         if (rules == null)
         {
@@ -240,7 +236,7 @@ public sealed partial class Game
         king.transform.SetParent(game_mc.transform);
         PlaceOnPile(king, pile.completedCount);
         king.GetComponent<Poker>()!.face.sortingOrder = group.CompDepth + 100 * pile.completedCount;
-        completedSuits.Add(suit);
+        pile.completedSuits.Add(suit);
         pile.completeBigK_array.Add(king);
         pile.completedCount += 1;
     }

@@ -9,8 +9,6 @@ public sealed partial class Game
     /// <summary>Null before the first deal, and for a kept game the rules could not rebuild.</summary>
     internal TableModel? rules;
 
-    internal RuleOptions ruleOptions = RuleOptions.Default;
-
     // Before the first deal there is no game to count: the labels keep these.
     private int _scoreWithoutGame, _movesWithoutGame;
 
@@ -45,7 +43,7 @@ public sealed partial class Game
     internal static DeckEntry EntryOf(Card c) => new(c.Rank, c.SuitName);
 
     private void RulesDealt() => rules = dealt.rc_array_104 is { Count: TableModel.DeckSize } deck
-        ? TableModel.Deal(deck.Select(CardOf).ToArray(), ruleOptions)
+        ? TableModel.Deal(deck.Select(CardOf).ToArray(), dealt.Options)
         : null;
 
     /// <summary>The model of a kept game, rebuilt from its journal; null when the journal does not lead to it.</summary>
@@ -53,7 +51,7 @@ public sealed partial class Game
     {
         rules = null;
         var setup = s.ToSetup();
-        if (TableModel.TryFromSetup(setup, ruleOptions, out var model, out var refusal))
+        if (TableModel.TryFromSetup(setup, dealt.Options, out var model, out var refusal))
         {
             rules = model;
             return;
@@ -61,7 +59,7 @@ public sealed partial class Game
         // A table laid by hand (tests, older versions): the rules take it as it is.
         Log.Info($"The rules take the kept game as it is: {refusal!.Message}.");
         rules = TableModel.Arrange(setup.Columns.Select(c => (IReadOnlyList<(Card, bool)>)c).ToList(),
-            setup.Deck.Skip(setup.Dealt).ToList(), setup.Completed, ruleOptions, setup.Journal, setup.Score, setup.Moves);
+            setup.Deck.Skip(setup.Dealt).ToList(), setup.Completed, dealt.Options, setup.Journal, setup.Score, setup.Moves);
     }
 
     /// <summary>Whether the cards from <paramref name="index"/> to the foot of a column may be picked up.</summary>

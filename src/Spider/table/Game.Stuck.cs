@@ -1,12 +1,9 @@
-using Spider.Rules;
-
 namespace Spider.Table;
 
 /// <summary>Whether the game on the table is stuck: the stock is empty and the rules find no move left.</summary>
 public sealed partial class Game
 {
-    private (TableModel? model, int gen, int journal, int moves, int stock, int completed) _stuckKey;
-    private bool _stuck;
+    private readonly StuckCheck stuck = new();
 
     /// <summary>
     /// True while a game is on the table at rest, not won, with nothing left to deal and no legal move. The
@@ -17,14 +14,7 @@ public sealed partial class Game
         get
         {
             if (rules == null || dealt.rc_array_104 == null || outcome.youWin || TableBlocked || motion.isUnDoing || motion.pendingUndos > 0) return false;
-            var key = (rules, gameGeneration, undoArr.Count, currentMoves, deal_limit_num, pile.completedCount);
-            if (key != _stuckKey)
-            {
-                _stuckKey = key;
-                // Any legal move at all counts, not only those the hint shows: a player may still find a way.
-                _stuck = !rules.CanDeal && rules.LegalMoves().Count == 0;
-            }
-            return _stuck;
+            return stuck.IsStuck(rules, gameGeneration, undoArr.Count, currentMoves, deal_limit_num, pile.completedCount);
         }
     }
 }

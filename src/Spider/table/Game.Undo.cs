@@ -135,7 +135,7 @@ public sealed partial class Game
             GameObject.Destroy(pile.completeBigK_array[^1]);
             pile.completeBigK_array.RemoveAt(pile.completeBigK_array.Count - 1);
             pile.completedCount -= 1;
-            if (completedSuits.Count > 0) completedSuits.RemoveAt(completedSuits.Count - 1);
+            if (pile.completedSuits.Count > 0) pile.completedSuits.RemoveAt(pile.completedSuits.Count - 1);
         }
         card.GetComponent<Poker>()!.face.sortingOrder = k + 5000;
     }

@@ -37,7 +37,8 @@ public sealed partial class Game : Component
 
     // ---- instance fields, in declaration order -----------------------------------------------------
     public Group[] groupScript = Array.Empty<Group>();
-    public int startScore = 500;
+    /// <summary>The score every game starts with, the rules' own.</summary>
+    public const int startScore = Spider.Rules.TableModel.StartScore;
     public ScoreRecord scoreRecord = null!;
     public GameObject game_mc = null!;
     public GameObject poker = null!;

@@ -247,7 +247,7 @@ public sealed class Group : Component
             var flag = j == 13 ? 1 : 0;
             Tween.Move(card, target, 0.15f).SetEase(Ease.Linear).SetDelay(0.05f * j).AtLeastPace(RunFlightPace).OnComplete(() => comp(flag, card, place));
         }
-        game.completedSuits.Add(Card.NameOf(run.Suit));
+        game.pile.completedSuits.Add(Card.NameOf(run.Suit));
         pokerArr.RemoveRange(n - 13, 13);
         // The card the run uncovers is face up for the rules already; its picture turns as the king lands.
         if (getLastPoker() is { } uncovered) P(uncovered).open(null, RunFlightTime);

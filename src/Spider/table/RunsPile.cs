@@ -16,4 +16,7 @@ public sealed class RunsPile
     /// at once, the table sends them after the deal's last turn.
     /// </summary>
     public int completedCount;
+
+    /// <summary>Suits of the completed runs in the order they were taken (the kings land later).</summary>
+    internal readonly List<string> completedSuits = new();
 }

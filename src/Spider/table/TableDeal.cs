@@ -1,4 +1,5 @@
 using System.Globalization;
+using Spider.Rules;
 using Spider.Solver;
 
 namespace Spider.Table;
@@ -24,6 +25,9 @@ public sealed class TableDeal
 
     /// <summary>The rule the game on the table was dealt under: 0 deals onto empty columns, 1 is the classic rule.</summary>
     public int gameRule;
+
+    /// <summary>The rules' options of the game on the table, from the rule it was dealt under.</summary>
+    internal RuleOptions Options => ClassicRule.OptionsOf(gameRule);
 
     /// <summary>The day whose deal of the day is on the table, or null for any other deal.</summary>
     public DateOnly? dailyDate;

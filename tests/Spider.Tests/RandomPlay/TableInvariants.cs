@@ -188,7 +188,7 @@ public static class TableInvariants
         var dealt = g.dealt.rc_array_104 is { } deck && m.Deck.Count == deck.Count && m.Deck.Select(Game.EntryOf).SequenceEqual(deck);
         if ((dealt && g.dealt.deal_num != m.NextStockCard) || g.deal_limit_num != m.DealsLeft)
             return Fail("table is not its rules", $"stock at {g.dealt.deal_num} with {g.deal_limit_num} deals, the rules at {m.NextStockCard} with {m.DealsLeft}");
-        var suits = string.Join(' ', g.completedSuits);
+        var suits = string.Join(' ', g.pile.completedSuits);
         var ruled = string.Join(' ', m.Completed.Select(r => r.Cards.Count == 13 ? Spider.Rules.Card.NameOf(r.Suit) : "?"));
         if (suits != ruled || Game.THIS.pile.completedCount != m.Completed.Count)
             return Fail("table is not its rules", $"runs off {Game.THIS.pile.completedCount} ({suits}), the rules {m.Completed.Count} ({ruled})");
@@ -222,7 +222,7 @@ public static class TableInvariants
         var text = kept.Write();
         if (!Spider.Rules.TableSetup.TryParse(text, out var setup, out var error))
             return Fail("saved game unreadable", $"{error}: {text}");
-        if (!Spider.Rules.TableModel.TryFromSetup(setup, g.ruleOptions, out var m, out var refusal))
+        if (!Spider.Rules.TableModel.TryFromSetup(setup, g.dealt.Options, out var m, out var refusal))
             return Fail("saved game does not replay", $"{refusal}: {text}");
         var again = m.ToSetup(setup.Level, setup.Deal, setup.Milliseconds, setup.PendingUndos).Write();
         if (again != text) return Fail("saved game written back differently", $"{text}\n--- written back ---\n{again}");
@@ -243,7 +243,7 @@ public static class TableInvariants
         if (deals > dealt) return Fail("journal out of step", $"{deals} deal records for {dealt} deals");
         if (Game.THIS.pile.completedCount == 8) return null;
         if (g.currentMoves != moves) return Fail("moves out of step", $"{g.currentMoves} moves counted, {moves} in the journal");
-        var score = g.startScore - g.currentMoves + 100 * Game.THIS.pile.completedCount;
+        var score = Game.startScore - g.currentMoves + 100 * Game.THIS.pile.completedCount;
         if (g.currentScore != score)
             return Fail("score out of step", $"score {g.currentScore}, expected {score} ({g.currentMoves} moves, {Game.THIS.pile.completedCount} runs)");
         return null;
