@@ -122,11 +122,9 @@ public sealed partial class Game
         RefreshWatchBar();
     }
 
-    private bool WatchIdle => motion.AtRest && !motion.isRemoving && motion.can_undo;
-
     private void WatchPlayNext()
     {
-        if (watch is not { } w || !WatchIdle) return;
+        if (watch is not { } w || !motion.Still) return;
         var i = WatchedMoves;
         if (i >= w.line.Count) return;
         var step = w.line[i];
@@ -139,7 +137,7 @@ public sealed partial class Game
     private void PollWatch()
     {
         if (watch is not { } w) return;
-        if (!w.paused && Time.unscaledTime >= w.next && WatchIdle)
+        if (!w.paused && Time.unscaledTime >= w.next && motion.Still)
         {
             WatchPlayNext();
             w.next = Time.unscaledTime + WatchState.StepSeconds / w.speed;

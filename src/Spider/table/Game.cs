@@ -8,13 +8,13 @@ using Spider.Stats;
 namespace Spider.Table;
 
 /// <summary>
-/// The table controller: owns the ten columns, the deck, the stock, the counters, the state flags and the
-/// references to the scene's windows. One per game scene, reached through <see cref="THIS"/>. The other
-/// concerns of the table live in the other files of this partial class.
+/// The table controller: owns the ten columns, the card objects, the journal records and the references to
+/// the scene's objects. One per game scene, reached through <see cref="THIS"/>. The other concerns of the
+/// table live in the other files of this partial class and in the objects they hold.
 /// </summary>
 public sealed partial class Game : Component
 {
-    // ---- shared layout values and table-wide state -------------------------------------------------
+    // ---- the table in play, and the layout values shared with the columns and cards ------------------
     public static Game THIS = null!;
     public static Vector2 basePoint;
     public static float baseX, baseY;

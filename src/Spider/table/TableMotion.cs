@@ -72,6 +72,9 @@ public sealed class TableMotion
     /// <summary>No cards of a deal or an undo are moving and no undo waits (a run may still fly to the pile).</summary>
     internal bool AtRest => !isDealing && !isUnDoing && !openingDeal && pendingUndos == 0;
 
+    /// <summary>Nothing moves at all: at rest, with no run flying to the pile and no glide or deal still to end.</summary>
+    internal bool Still => AtRest && !isRemoving && can_undo;
+
     private bool MustWait(bool deal) => deal ? DealMustWait : UndoMustWait;
 
     /// <summary>Pressed during an animation: kept, and done in turn as soon as the table is free, so no press is lost.</summary>
