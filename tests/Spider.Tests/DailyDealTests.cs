@@ -60,7 +60,7 @@ public sealed class DailyDealTests : IDisposable
         Assert.True(DailyWindow.Shown);
         var before = t.Game.gameGeneration;
         t.Host.Click(t.Refs.win.daily.play.gameObject);
-        if (t.Game.ConfirmShown) t.Host.Click(t.Refs.confirm.confirm.gameObject);
+        if (t.Game.confirm.Shown) t.Host.Click(t.Refs.confirm.confirm.gameObject);
         Assert.True(t.Host.RunUntil(() => t.Game.gameGeneration != before, 20), "today's deal was not dealt");
         t.Settle();
         Assert.False(DailyWindow.Shown);

@@ -135,7 +135,7 @@ public class FastPlayTests
         Assert.False(g.isDrag);
         // Whatever window the action opened is closed again, then a tap on the felt where the run hung.
         t.Host.Run(0.5f);
-        for (var i = 0; i < 3 && (g.ConfirmShown || g.n_game_win.activeSelf || g.settings_window.activeSelf || (g.info_window?.activeSelf ?? false)); i++)
+        for (var i = 0; i < 3 && (g.confirm.Shown || g.n_game_win.activeSelf || g.settings_window.activeSelf || (g.info_window?.activeSelf ?? false)); i++)
             t.Host.PressKey(KeyCode.Escape);
         t.Settle();
         t.Tap(over);

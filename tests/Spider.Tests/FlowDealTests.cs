@@ -52,7 +52,7 @@ public class FlowDealTests
         t.Game.show_new_game_window();
         Game.THIS.pile.completedCount = 3;
         t.Host.Click(t.Refs.win.replayDeal.gameObject);
-        if (t.Game.ConfirmShown) t.Game.ConfirmAccepted();
+        if (t.Game.confirm.Shown) t.Game.ConfirmAccepted();
         SettleAfterOffer(t);
         Assert.Equal(deck, Deck(t.Game));
         Assert.False(t.Game.n_game_win.activeSelf);
@@ -105,7 +105,7 @@ public class FlowDealTests
             var expected = round == 0 && asks;
             t.Game.show_new_game_window();
             t.Host.Click(t.Refs.win.replayDeal.gameObject);
-            Assert.Equal(expected, t.Game.ConfirmShown);
+            Assert.Equal(expected, t.Game.confirm.Shown);
             if (expected) t.Game.ConfirmAccepted();
             SettleAfterOffer(t);
             // Whatever came before, the replayed deal is untouched: the second round neither asks nor books.
@@ -131,7 +131,7 @@ public class FlowDealTests
         t.PlayOn();
         t.Game.show_new_game_window();
         t.Host.Click(t.Refs.win.newDeal.gameObject);
-        if (t.Game.ConfirmShown) t.Game.ConfirmAccepted();
+        if (t.Game.confirm.Shown) t.Game.ConfirmAccepted();
         SettleAfterOffer(t);
         Assert.Equal((1, 1), (s.GetInt("winCount0"), s.GetInt("loseCount0")));
     }
@@ -149,7 +149,7 @@ public class FlowDealTests
 
         t.Game.show_settings_window();
         t.Host.Click(toggles[0].gameObject);
-        Assert.True(t.Game.ConfirmShown);
+        Assert.True(t.Game.confirm.Shown);
         t.Game.ConfirmAccepted();
         t.Settle();
         var s = t.Host.Engine.Store;
@@ -204,7 +204,7 @@ public class FlowDealTests
         t.Host.Run(0.5f);
         t.Host.Click((replay ? t.Refs.win.winReplay : t.Refs.win.winNewDeal).gameObject);
         Assert.False(t.Game.you_win_window.activeSelf);
-        Assert.False(t.Game.ConfirmShown);
+        Assert.False(t.Game.confirm.Shown);
         SettleAfterOffer(t);
         Assert.Equal(replay, deck == Deck(t.Game));
         Assert.False(t.Game.outcome.youWin);

@@ -271,7 +271,7 @@ public sealed class GameHistoryTests : IDisposable
         var booked = t.Host.Engine.Store.Games.Count;
         if (inProgress)
         {
-            Assert.True(t.Game.ConfirmShown);
+            Assert.True(t.Game.confirm.Shown);
             t.Host.Click((agree ? t.Refs.confirm.confirm : t.Refs.confirm.back).gameObject);
         }
         t.Host.Run(0.5f);

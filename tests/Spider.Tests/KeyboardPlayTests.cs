@@ -259,13 +259,13 @@ public class WindowKeysTests
         t.Host.PressKey(KeyCode.N);
         TabTo(t, "new_deal_btn");
         t.Host.PressKey(KeyCode.Enter);
-        Assert.True(g.ConfirmShown);
+        Assert.True(g.confirm.Shown);
         t.Host.PressKey(KeyCode.RightArrow);
         Assert.Equal("confirm_btn", Keys().Focused?.name);
         t.Host.PressKey(KeyCode.RightArrow);
         Assert.Equal("back_btn", Keys().Focused?.name);
         t.Host.PressKey(KeyCode.Enter);
-        Assert.False(g.ConfirmShown);
+        Assert.False(g.confirm.Shown);
         Assert.Equal(1, g.currentMoves);
         // Back in the new-game window, Left from Replay reaches New Deal; Escape leaves.
         TabTo(t, "replay_deal_btn");

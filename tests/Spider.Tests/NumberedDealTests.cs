@@ -121,7 +121,7 @@ public class NumberedDealTests
             }
         }
         Leave();
-        Assert.True(g.ConfirmShown);
+        Assert.True(g.confirm.Shown);
         Assert.Equal("This game will count as lost", t.Refs.confirm.window.transform.Find("panel")!.Find("message")!.gameObject.GetComponent<Text>()!.text);
         t.Host.Click(t.Refs.confirm.back.gameObject);
         t.Host.Run(0.5f);
@@ -148,7 +148,7 @@ public class NumberedDealTests
         t.NewGame();
         var generation = g.gameGeneration;
         g.button_random_click();
-        Assert.False(g.ConfirmShown);
+        Assert.False(g.confirm.Shown);
         t.Host.Run(0.5f);
         Assert.NotEqual(generation, g.gameGeneration);
     }

@@ -60,7 +60,7 @@ public class StuckNoticeTests
         if (button == "new deal")
         {
             // The game was played on: leaving it asks first, and the notice keeps out of the question's way.
-            Assert.True(t.Game.ConfirmShown);
+            Assert.True(t.Game.confirm.Shown);
             t.Host.Step();
             Assert.False(Notice.activeSelf);
             t.Game.ConfirmAccepted();

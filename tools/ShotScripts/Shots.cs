@@ -275,7 +275,7 @@ public static class Shots
     private static void Confirm(Sim sim)
     {
         sim.Seconds(0.3f);
-        if (sim.Game.ConfirmShown)
+        if (sim.Game.confirm.Shown)
         {
             sim.Click(sim.Refs.confirm.confirm);
             sim.Seconds(0.3f);

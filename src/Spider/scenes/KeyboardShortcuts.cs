@@ -29,7 +29,7 @@ public sealed class KeyboardShortcuts : Component
             else if (help is { shown: true }) help.Hide();
             else if (g.Watching) g.StopWatching();
             else if (g.solverUi?.howToWinWindow is { activeSelf: true }) g.CloseHowToWin();
-            else if (g.ConfirmShown) g.ConfirmCancelled();
+            else if (g.confirm.Shown) g.ConfirmCancelled();
             else if (GameObject.Find(PlaySettings.Name) is { } page) page.SetActive(false);
             else if (g.settings_window.activeSelf) g.hide_settings_window();
             else if (g.info_window is { activeSelf: true }) g.hide_info_window();
@@ -49,7 +49,7 @@ public sealed class KeyboardShortcuts : Component
             return;
         }
         // The table's controls are covered while the help card, a window or an advertisement (which stops the clock) is up.
-        if (help is { shown: true } || Time.timeScale == 0 || g.ConfirmShown || g.n_game_win.activeSelf || g.you_win_window.activeSelf ||
+        if (help is { shown: true } || Time.timeScale == 0 || g.confirm.Shown || g.n_game_win.activeSelf || g.you_win_window.activeSelf ||
             g.solverUi?.howToWinWindow is { activeSelf: true }) return;
         // A window's focused control took the key.
         if (KeyboardMode.KeysUsedThisFrame) return;

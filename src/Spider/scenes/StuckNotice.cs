@@ -80,6 +80,6 @@ public sealed class StuckNotice : Component
     }
 
     private static bool AnyWindow(Game g) =>
-        g.ConfirmShown || g.n_game_win.activeSelf || g.you_win_window.activeSelf || g.settings_window.activeSelf ||
+        g.confirm.Shown || g.n_game_win.activeSelf || g.you_win_window.activeSelf || g.settings_window.activeSelf ||
         (g.info_window?.activeSelf ?? false) || Time.timeScale == 0;
 }

@@ -6,7 +6,7 @@ namespace Spider.Table;
 public sealed partial class Game
 {
     /// <summary>Seconds this game has been played: only while the table is in front and the window has the focus.</summary>
-    public double playSeconds;
+    internal double playSeconds;
 
     /// <summary>Whether the clock runs this frame: a game on the table, not won, nothing over it, the window focused.</summary>
     private bool ClockRuns =>

@@ -74,8 +74,6 @@ public sealed partial class Game
     /// <summary>A game played on and not won: leaving it for another deal books it as lost.</summary>
     public bool GameInProgress => dealt.rc_array_104 != null && !outcome.youWin && outcome.playedOn;
 
-    public bool ConfirmShown => confirm.Shown;
-
     /// <summary>Runs <paramref name="then"/> at once, or after the player agrees that the game in progress counts as lost.</summary>
     public void ConfirmLoss(Action then)
     {

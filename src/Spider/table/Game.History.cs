@@ -7,7 +7,7 @@ namespace Spider.Table;
 public sealed partial class Game
 {
     /// <summary>The player's local date and time; tests set their own.</summary>
-    public Func<DateTimeOffset> wallClock = () => DateTimeOffset.Now;
+    internal Func<DateTimeOffset> wallClock = () => DateTimeOffset.Now;
 
     /// <summary>
     /// Deals the game of a history row again, at its difficulty (which becomes the kept one), asking first if the

@@ -30,7 +30,7 @@ public sealed partial class Game
 
     /// <summary>Whether a frame ignores the pointer and leaves the labels alone.</summary>
     public bool TableBlocked =>
-        motion.isDealing || motion.isRemoving || motion.openingDeal || ConfirmShown ||
+        motion.isDealing || motion.isRemoving || motion.openingDeal || confirm.Shown ||
         GameObject.Find("new_game_window") != null || GameObject.Find("you_win_window") != null ||
         settings_visible;
 

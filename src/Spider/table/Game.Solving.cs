@@ -16,7 +16,7 @@ public sealed partial class Game
     /// <summary>The worker's view of the table in play: versions, a best move waiting, a line being played out.</summary>
     public readonly TableSolver solver = new();
 
-    public GameObject? finish_btn;
+    internal GameObject? finish_btn;
 
     public void SetShowWinnable(bool on)
     {

@@ -11,7 +11,7 @@ namespace Spider.Table;
 public sealed partial class Game
 {
     /// <summary>The watch bar and the how-to-win window as the scene built them; none on a table without them.</summary>
-    public Spider.Scenes.SolverControls.Built? solverUi;
+    internal Spider.Scenes.SolverControls.Built? solverUi;
 
     private sealed class WatchState
     {

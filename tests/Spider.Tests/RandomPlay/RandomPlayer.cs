@@ -304,7 +304,7 @@ public static class RandomPlayer
         private Break? ProbeMove(int pick)
         {
             if (Settle() is { } b) return b;
-            if (G.dealt.rc_array_104 == null || WindowShown || G.ConfirmShown || Game.THIS.pile.completedCount == 8) return null;
+            if (G.dealt.rc_array_104 == null || WindowShown || G.confirm.Shown || Game.THIS.pile.completedCount == 8) return null;
             if (G.TableBlocked) return new Break("table refuses presses at rest", "TableBlocked with nothing moving and no window", 0);
             var moves = LegalMoves();
             if (moves.Count == 0) return null;
@@ -366,7 +366,7 @@ public static class RandomPlayer
             if (Settle() is { } b) return b;
             var before = G.gameGeneration;
             if (G.settings_window.activeSelf || (G.info_window?.activeSelf ?? false)) return null;
-            if (G.ConfirmShown) H.Click(t.Refs.confirm.back.gameObject);
+            if (G.confirm.Shown) H.Click(t.Refs.confirm.back.gameObject);
             if (HelpCard.Current is { shown: true } help) help.Hide();
             // Today's deal opens over the new-game window and covers its buttons.
             if (DailyWindow.Shown) H.Click(DailyWindow.Current!.close.gameObject);
@@ -378,11 +378,11 @@ public static class RandomPlayer
             if (!G.n_game_win.activeSelf)
                 return new Break("new game refused", $"the new-game window did not open at rest (a press on New game reached {ReachedAt(newGame)})", 0);
             H.Click(t.Refs.win.newDeal.gameObject);
-            if (G.ConfirmShown) H.Click(t.Refs.confirm.confirm.gameObject);
+            if (G.confirm.Shown) H.Click(t.Refs.confirm.confirm.gameObject);
             if (Settle() is { } b2) return b2;
             if (G.gameGeneration == before || G.dealt.deal_num != 54 || G.currentMoves != 0)
                 return new Break("new game refused", $"generation {before} -> {G.gameGeneration}, deal_num {G.dealt.deal_num}, moves {G.currentMoves}; " +
-                    $"new-game window {G.n_game_win.activeSelf}, confirm {G.ConfirmShown}, daily {DailyWindow.Shown}, won {G.outcome.youWin}", 0);
+                    $"new-game window {G.n_game_win.activeSelf}, confirm {G.confirm.Shown}, daily {DailyWindow.Shown}, won {G.outcome.youWin}", 0);
             return TableInvariants.Check(t, ref _logLinesSeen);
         }
     }
