@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Spider.Solver;
 
@@ -165,7 +166,8 @@ public static class DealSolver
         public const int ChunkSize = 1 << ChunkBits;
         private readonly Stack<byte[]> _free = new();
 
-        public byte[] Take() => _free.Count > 0 ? _free.Pop() : new byte[ChunkSize + 32];
+        // Not cleared: only what was written is read back.
+        public byte[] Take() => _free.Count > 0 ? _free.Pop() : GC.AllocateUninitializedArray<byte>(ChunkSize + 32);
 
         public void Give(List<byte[]> chunks)
         {
@@ -181,6 +183,7 @@ public static class DealSolver
         private const int MaxEncoded = 16 + 2 + 2 * Board.Columns + Board.Stride;
 
         private readonly List<byte[]> _chunks = [];
+        private readonly List<int> _ends = [];
         private int _chunk = -1;
         private int _pos = ChunkSize;
         private Weights w = Weights.Portfolio[0];
@@ -235,6 +238,9 @@ public static class DealSolver
                 _seen.Add(startKey);
                 Store(_work, -1, 0, Cost(_work, 0), startKey, 0);
             }
+            // Going on with a bigger budget: the table made at once for it, rather than grown step by step
+            // (each step reads every key again).
+            else if (KeySet.SizeFor(budget) > _seen.Size) RebuildSeen(KeySet.SizeFor(budget));
             if (_pendingAt >= 0)
             {
                 var (at, cost, next) = (_pendingAt, _pendingCost, _pendingChild);
@@ -250,6 +256,9 @@ public static class DealSolver
                     if (cancel.IsCancellationRequested) return (SolveOutcome.Cancelled, []);
                     if (o.TimeLimit is { } limit && clock.Elapsed > limit) return (SolveOutcome.GaveUp, []);
                 }
+                // The position likely expanded next is fetched while this one is expanded: it was often stored
+                // long ago, so reading it is a miss to memory.
+                if (_open.TryPeek(out var next)) Prefetch(next);
                 var won = Expand(at, popped, 0, budget);
                 if (won >= 0) return (SolveOutcome.Solved, Line(won));
                 if (won == OutOfBudget) return (SolveOutcome.GaveUp, []);
@@ -258,6 +267,17 @@ public static class DealSolver
         }
 
         private const int OutOfBudget = -2;
+
+        private unsafe void Prefetch(long at)
+        {
+            if (!Sse.IsSupported) return;
+            var chunk = _chunks[(int)(at >> ChunkBits)];
+            fixed (byte* p = &chunk[(int)(at & (ChunkSize - 1))])
+            {
+                Sse.Prefetch0(p);
+                Sse.Prefetch0(p + 64);
+            }
+        }
 
         /// <summary>
         /// Stores the new children of a position from its child <paramref name="first"/> on. Gives the number of a
@@ -302,6 +322,7 @@ public static class DealSolver
             for (var i = first; i < n; i++)
             {
                 var m = moves[i];
+                if (_seen.Full) RebuildSeen(_seen.Size * 2);
                 if (!_seen.Add(keys[i])) continue;
                 if (!copied)
                 {
@@ -545,7 +566,9 @@ public static class DealSolver
             }
             if (_pos + MaxEncoded > ChunkSize)
             {
+                if (_chunk >= 0) _ends[_chunk] = _pos;
                 if (++_chunk == _chunks.Count) _chunks.Add(pool.Take());
+                if (_chunk == _ends.Count) _ends.Add(0);
                 _pos = 0;
             }
             var chunk = _chunks[_chunk];
@@ -573,6 +596,23 @@ public static class DealSolver
             return id;
         }
 
+        /// <summary>The seen-table in one twice the size, from the keys in the records (every key in it is stored).</summary>
+        private void RebuildSeen(int size)
+        {
+            _seen.Resize(size);
+            for (var k = 0; k <= _chunk; k++)
+            {
+                var chunk = _chunks[k];
+                var end = k == _chunk ? _pos : _ends[k];
+                for (var p = 0; p < end;)
+                {
+                    _seen.Insert(MemoryMarshal.Read<ulong>(chunk.AsSpan(p + 4)));
+                    p += 18;
+                    for (var c = 0; c < Board.Columns; c++, p += 2) p += chunk[p] - chunk[p + 1];
+                }
+            }
+        }
+
         private (int Id, ulong Key, int Depth) Load(long at, Board b)
         {
             var chunk = _chunks[(int)(at >> ChunkBits)];
@@ -597,46 +637,73 @@ public static class DealSolver
         }
     }
 
-    /// <summary>Open addressing set of nonzero 64-bit keys.</summary>
+    /// <summary>
+    /// Open addressing set of 64-bit keys that keeps 32 bits of each: the slot comes from the high half and the
+    /// low half is kept, so a key and its slot still tell positions apart by 50 bits and more, at half the memory
+    /// (the table is probed once for every child, at random places). Since the key itself is gone, a full table
+    /// is made bigger by its owner from the keys stored elsewhere (<see cref="Resize"/>, then <see cref="Insert"/>).
+    /// </summary>
     private sealed class KeySet
     {
-        private ulong[] _slots = new ulong[1 << 12];
+        private uint[] _slots = new uint[1 << 12];
         private int _count;
 
-        /// <summary>Empties the set and makes room for a search's budget at once: growing rehashes every key.</summary>
+        /// <summary>Empties the set and makes room for a search's budget at once: growing reads every key again.</summary>
         public void Clear(int expected)
         {
-            var size = _slots.Length;
-            while (size < 2L * expected + 2 && size < 1 << 22) size *= 2;
-            if (size > _slots.Length) _slots = new ulong[size];
+            var size = Math.Max(_slots.Length, SizeFor(expected));
+            if (size > _slots.Length) _slots = new uint[size];
             else Array.Clear(_slots);
             _count = 0;
         }
 
+        public int Size => _slots.Length;
+
+        /// <summary>Slots for this many keys, at most half full (the table stops there and grows as it fills).</summary>
+        public static int SizeFor(int expected)
+        {
+            var size = 1 << 12;
+            while (size < 2L * expected + 2 && size < 1 << 22) size *= 2;
+            return size;
+        }
+
+        /// <summary>Whether the next key needs a bigger table first.</summary>
+        public bool Full => _count * 2 >= _slots.Length;
+
+        /// <summary>Empties the set into a bigger table; the owner then inserts every key again.</summary>
+        public void Resize(int size)
+        {
+            _slots = new uint[size];
+            _count = 0;
+        }
+
+        private static uint Tag(ulong key) => (uint)key == 0 ? 1u : (uint)key;
+
+        private int Slot(ulong key) => (int)(key >> 32) & (_slots.Length - 1);
+
         /// <summary>Reads the slots of several keys, so that their misses to memory overlap.</summary>
         public void Touch(ulong[] keys, int first, int count)
         {
-            var mask = _slots.Length - 1;
-            ulong any = 0;
-            for (var k = first; k < count; k++) any |= _slots[(int)(keys[k] >> 20) & mask];
+            uint any = 0;
+            for (var k = first; k < count; k++) any |= _slots[Slot(keys[k])];
             _sink = any;
         }
 
-        private ulong _sink;
+        private uint _sink;
 
+        /// <summary>Adds a key; false when it was there already.</summary>
         public bool Add(ulong key)
         {
-            if (key == 0) key = 1;
-            if (_count * 2 >= _slots.Length) Grow();
+            var tag = Tag(key);
             var mask = _slots.Length - 1;
-            var i = (int)(key >> 20) & mask;
+            var i = Slot(key);
             while (true)
             {
                 var s = _slots[i];
-                if (s == key) return false;
+                if (s == tag) return false;
                 if (s == 0)
                 {
-                    _slots[i] = key;
+                    _slots[i] = tag;
                     _count++;
                     return true;
                 }
@@ -644,19 +711,8 @@ public static class DealSolver
             }
         }
 
-        private void Grow()
-        {
-            var old = _slots;
-            _slots = new ulong[old.Length * 2];
-            var mask = _slots.Length - 1;
-            foreach (var key in old)
-            {
-                if (key == 0) continue;
-                var i = (int)(key >> 20) & mask;
-                while (_slots[i] != 0) i = (i + 1) & mask;
-                _slots[i] = key;
-            }
-        }
+        /// <summary>Puts back a key known not to be there (after <see cref="Resize"/>).</summary>
+        public void Insert(ulong key) => Add(key);
     }
 
     /// <summary>Priority queue of small integer costs: a stack per cost, so the newest of equals comes first.</summary>
@@ -687,6 +743,14 @@ public static class DealSolver
             _items[cost][_sizes[cost]++] = id;
             _count++;
             if (cost < _min) _min = cost;
+        }
+
+        /// <summary>The entry popped next if nothing cheaper is pushed first, when that is quick to tell.</summary>
+        public bool TryPeek(out long id)
+        {
+            var ok = _count > 0 && _sizes[_min] > 0;
+            id = ok ? _items[_min][_sizes[_min] - 1] : -1;
+            return ok;
         }
 
         public bool TryPop(out long id, out int cost)
