@@ -9,7 +9,8 @@ namespace Spider.SolverBench;
 /// peak memory, for the solver library ("new"), the library's search as it was before the work on positions a
 /// second ("previous", PreviousSolver.cs) and the old depth-first test solver ("old", only with --run). Each row runs in
 /// processes of its own, one deal at a time in each, so that a process's peak memory is that of one search.
-///   dotnet run -c Release --project bench/Spider.SolverBench [-- --quick] [--procs 4] [--only new|previous]
+///   dotnet run -c Release --project bench/Spider.SolverBench [-- --quick] [--procs 4] [--only new|previous] [--row 4 600001 500 30] [--save FILE]
+///   dotnet Spider.SolverBench.dll --from FILE...   (rows from the lines of runs saved with --save)
 /// Rows: one suit deals 1 to 1,000 (1 s each), two suits 1 to 200 (5 s), four suits 600,001 to 601,000 (30 s),
 /// deals never looked at while tuning (see bench/SOLVER.md). --quick runs a tenth of each row.
 /// One measurement alone: --run new|previous|old SUITS FIRST DEALS LIMIT_SECONDS THREADS
@@ -34,20 +35,34 @@ public static class Program
             Profile(I(1), I(2), I(3), I(4));
             return 0;
         }
+        if (args.Length > 1 && args[0] == "--from")
+        {
+            FromSaved(args.Skip(1));
+            return 0;
+        }
         var quick = args.Contains("--quick");
+        // --save FILE appends every deal's line, so that --from can make one row of a row run in parts.
+        var save = args.SkipWhile(a => a != "--save").Skip(1).FirstOrDefault();
         var procs = Option(args, "--procs", 1);
         var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault();
-        Console.WriteLine("| solver | suits | deals | time limit | solved | median | p90 | p99 | CPU p90 | solved in CPU limit | positions/CPU s | peak memory |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
-        foreach (var (suits, first, deals, limit) in Plan)
+        Console.WriteLine(Header);
+        // --row SUITS FIRST DEALS LIMIT_SECONDS: that row alone (tuning deals, or a row split over several runs).
+        var row = Array.IndexOf(args, "--row");
+        var plan = row < 0 ? Plan
+            : [(int.Parse(args[row + 1], CultureInfo.InvariantCulture), int.Parse(args[row + 2], CultureInfo.InvariantCulture),
+                int.Parse(args[row + 3], CultureInfo.InvariantCulture), double.Parse(args[row + 4], CultureInfo.InvariantCulture))];
+        foreach (var (suits, first, deals, limit) in plan)
             foreach (var which in new[] { "new", "previous" })
             {
                 if (only != null && only != which) continue;
                 var n = quick ? Math.Max(10, deals / 10) : deals;
-                Console.WriteLine(Row(which, suits, first, n, limit, procs));
+                Console.WriteLine(Row(which, suits, first, n, limit, procs, save));
             }
         return 0;
     }
+
+    private const string Header = "| solver | suits | deals | time limit | solved | median | p90 | p99 | CPU p90 | solved in CPU limit | positions/CPU s | peak memory |\n"
+        + "|---|---|---|---|---|---|---|---|---|---|---|---|";
 
     private static int Option(string[] args, string name, int fallback)
     {
@@ -56,15 +71,33 @@ public static class Program
     }
 
     /// <summary>A row split over processes; each prints one line per deal and its peak memory.</summary>
-    private static string Row(string which, int suits, int first, int deals, double limit, int procs)
+    private static string Row(string which, int suits, int first, int deals, double limit, int procs, string? save)
     {
         var per = (deals + procs - 1) / procs;
         var children = Enumerable.Range(0, procs).Where(p => p * per < deals)
             .Select(p => Child(which, suits, first + p * per, Math.Min(per, deals - p * per), limit)).ToList();
         var lines = children.SelectMany(c => c.Result).ToList();
+        if (save != null) File.AppendAllLines(save, lines.Select(l => $"{which} {suits} {limit.ToString(CultureInfo.InvariantCulture)} {l}"));
+        return Summary(which, suits, limit, lines);
+    }
+
+    /// <summary>--from FILE...: rows from lines saved with --save (a row run in parts, in several runs).</summary>
+    private static void FromSaved(IEnumerable<string> files)
+    {
+        var saved = files.SelectMany(File.ReadLines).Select(l => l.Split(' ', 4))
+            .GroupBy(p => (Which: p[0], Suits: int.Parse(p[1], CultureInfo.InvariantCulture), Limit: double.Parse(p[2], CultureInfo.InvariantCulture)));
+        Console.WriteLine(Header);
+        foreach (var g in saved) Console.WriteLine(Summary(g.Key.Which, g.Key.Suits, g.Key.Limit, [.. g.Select(p => p[3])]));
+    }
+
+    private static string Summary(string which, int suits, double limit, List<string> lines)
+    {
         var results = lines.Where(l => l.StartsWith("deal ")).Select(l => l.Split(' ')).Select(p =>
-            (Ms: double.Parse(p[2], CultureInfo.InvariantCulture), Ok: p[3] == "won", Nodes: long.Parse(p[4], CultureInfo.InvariantCulture),
-             Cpu: double.Parse(p[5], CultureInfo.InvariantCulture), CpuOk: p[6] == "won")).ToList();
+            (Number: int.Parse(p[1], CultureInfo.InvariantCulture), Ms: double.Parse(p[2], CultureInfo.InvariantCulture), Ok: p[3] == "won",
+             Nodes: long.Parse(p[4], CultureInfo.InvariantCulture), Cpu: double.Parse(p[5], CultureInfo.InvariantCulture), CpuOk: p[6] == "won")).ToList();
+        var deals = results.Count;
+        var first = results.Min(r => r.Number);
+        var last = results.Max(r => r.Number);
         var peak = lines.Where(l => l.StartsWith("peak ")).Max(l => double.Parse(l[5..], CultureInfo.InvariantCulture));
         var lim = TimeSpan.FromSeconds(limit);
         var sorted = results.Select(r => r.Ok ? r.Ms : double.PositiveInfinity).OrderBy(t => t).ToArray();
@@ -76,7 +109,7 @@ public static class Program
         var rate = results.Sum(r => r.Nodes) / Math.Max(1e-9, results.Sum(r => r.Cpu) / 1000);
         var name = which switch { "new" => "best-first (library)", "previous" => "best-first (before)", _ => "old depth-first" };
         return string.Create(CultureInfo.InvariantCulture,
-            $"| {name} | {suits} | {first}-{first + deals - 1} | {limit} s | {solved}/{deals} ({100.0 * solved / deals:0.0}%) | {Fmt(At(0.5), lim)} | {Fmt(At(0.9), lim)} | {Fmt(At(0.99), lim)} | {Fmt(cpuP90, lim)} | {cpuSolved}/{deals} ({100.0 * cpuSolved / deals:0.0}%) | {rate / 1000:0} k | {peak:0} MB |");
+            $"| {name} | {suits} | {first}-{last} | {limit} s | {solved}/{deals} ({100.0 * solved / deals:0.0}%) | {Fmt(At(0.5), lim)} | {Fmt(At(0.9), lim)} | {Fmt(At(0.99), lim)} | {Fmt(cpuP90, lim)} | {cpuSolved}/{deals} ({100.0 * cpuSolved / deals:0.0}%) | {rate / 1000:0} k | {peak:0} MB |");
     }
 
     private static Task<string[]> Child(string which, int suits, int first, int deals, double limit)
