@@ -167,6 +167,13 @@ public sealed class Board
     /// few bytes; the bytes past the column's foot it also writes are never read, so the block must start where
     /// nothing after it matters (a column's own place on a table, or the end of what was written so far).
     /// </summary>
+    internal static void CopyColumn(ReadOnlySpan<byte> src, int from, Span<byte> dst, int to, int count)
+    {
+        if (count <= 32 && from + 32 <= src.Length && to + 32 <= dst.Length)
+            MemoryMarshal.Write(dst.Slice(to, 32), MemoryMarshal.Read<Vector256<byte>>(src.Slice(from, 32)));
+        else src.Slice(from, count).CopyTo(dst[to..]);
+    }
+
     internal static void CopyColumn(byte[] src, int from, byte[] dst, int to, int count)
     {
         if (count <= 32 && from + 32 <= src.Length && to + 32 <= dst.Length)

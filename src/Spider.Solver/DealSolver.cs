@@ -87,7 +87,7 @@ public static class DealSolver
         var clock = Stopwatch.StartNew();
         long nodes = 0;
         var outcome = SolveOutcome.Exhausted;
-        var pool = new ChunkPool();
+        using var pool = new ChunkPool();
         // Rounds of growing budgets over every set of weights, so that no set spends long before the others try.
         var budgets = new List<int>();
         foreach (var b in new[] { options.FirstRoundNodes, options.MiddleRoundNodes })
@@ -135,7 +135,8 @@ public static class DealSolver
     /// <summary>The key the search gives a table, and each move it tries there with the key it gives the child from the parent's.</summary>
     internal static (ulong Key, List<(Step Step, ulong Key)> Children) SearchKeys(Board b)
     {
-        var search = new Search(b, new SolverOptions(), default, Stopwatch.StartNew(), new ChunkPool());
+        using var pool = new ChunkPool();
+        var search = new Search(b, new SolverOptions(), default, Stopwatch.StartNew(), pool);
         return (Search.Key(b), search.ChildKeys(b));
     }
 
@@ -159,30 +160,73 @@ public static class DealSolver
         return s;
     }
 
-    /// <summary>Blocks of stored positions handed back by searches that are done, for the next one to fill.</summary>
-    private sealed class ChunkPool
+    /// <summary>
+    /// Blocks of stored positions, handed from searches that are done to the next one, all freed when the solve
+    /// ends. Records are read back from random places in up to a few hundred MB: past the first block the memory
+    /// asks for large pages, so that those reads do not also miss the address cache (and fewer pages are faulted in).
+    /// </summary>
+    private sealed unsafe class ChunkPool : IDisposable
     {
         public const int ChunkBits = 20;
         public const int ChunkSize = 1 << ChunkBits;
-        private readonly Stack<byte[]> _free = new();
+        private const int SlabSize = 2 * ChunkSize;
+        private readonly Stack<nint> _free = new();
+        private readonly List<nint> _slabs = [];
+
+        // A solve's first slab (small pages) is kept for the next solve: most searches need no other, and memory
+        // fresh from the system is slower to touch than the slab itself is to use.
+        private static readonly Stack<nint> Spare = new();
+        private const int SpareMost = 2;
 
         // Not cleared: only what was written is read back.
-        public byte[] Take() => _free.Count > 0 ? _free.Pop() : GC.AllocateUninitializedArray<byte>(ChunkSize + 32);
+        public nint Take()
+        {
+            if (_free.Count > 0) return _free.Pop();
+            nint slab = 0;
+            if (_slabs.Count == 0)
+                lock (Spare)
+                    if (Spare.Count > 0) slab = Spare.Pop();
+            if (slab == 0)
+            {
+                slab = (nint)NativeMemory.AlignedAlloc(SlabSize, SlabSize);
+                if (_slabs.Count > 0) LargePages.Ask(slab, SlabSize);
+            }
+            _slabs.Add(slab);
+            _free.Push(slab + ChunkSize);
+            return slab;
+        }
 
-        public void Give(List<byte[]> chunks)
+        public void Give(List<nint> chunks)
         {
             foreach (var c in chunks) _free.Push(c);
             chunks.Clear();
         }
+
+        public void Dispose()
+        {
+            for (var i = 0; i < _slabs.Count; i++)
+            {
+                if (i == 0)
+                    lock (Spare)
+                        if (Spare.Count < SpareMost)
+                        {
+                            Spare.Push(_slabs[0]);
+                            continue;
+                        }
+                NativeMemory.AlignedFree((void*)_slabs[i]);
+            }
+            _slabs.Clear();
+            _free.Clear();
+        }
     }
 
-    private sealed class Search(Board start, SolverOptions o, CancellationToken cancel, Stopwatch clock, ChunkPool pool)
+    private sealed unsafe class Search(Board start, SolverOptions o, CancellationToken cancel, Stopwatch clock, ChunkPool pool)
     {
         private const int ChunkBits = ChunkPool.ChunkBits;
         private const int ChunkSize = ChunkPool.ChunkSize;
         private const int MaxEncoded = 16 + 2 + 2 * Board.Columns + Board.Stride;
 
-        private readonly List<byte[]> _chunks = [];
+        private readonly List<nint> _chunks = [];
         private readonly List<int> _ends = [];
         private int _chunk = -1;
         private int _pos = ChunkSize;
@@ -268,15 +312,14 @@ public static class DealSolver
 
         private const int OutOfBudget = -2;
 
-        private unsafe void Prefetch(long at)
+        private Span<byte> Chunk(int k) => new((void*)_chunks[k], ChunkSize);
+
+        private void Prefetch(long at)
         {
             if (!Sse.IsSupported) return;
-            var chunk = _chunks[(int)(at >> ChunkBits)];
-            fixed (byte* p = &chunk[(int)(at & (ChunkSize - 1))])
-            {
-                Sse.Prefetch0(p);
-                Sse.Prefetch0(p + 64);
-            }
+            var p = (byte*)_chunks[(int)(at >> ChunkBits)] + (at & (ChunkSize - 1));
+            Sse.Prefetch0(p);
+            Sse.Prefetch0(p + 64);
         }
 
         /// <summary>
@@ -571,12 +614,12 @@ public static class DealSolver
                 if (_chunk == _ends.Count) _ends.Add(0);
                 _pos = 0;
             }
-            var chunk = _chunks[_chunk];
+            var chunk = Chunk(_chunk);
             var at = ((long)_chunk << ChunkBits) | (uint)_pos;
             var p = _pos;
-            MemoryMarshal.Write(chunk.AsSpan(p), id);
-            MemoryMarshal.Write(chunk.AsSpan(p + 4), key);
-            MemoryMarshal.Write(chunk.AsSpan(p + 12), depth);
+            MemoryMarshal.Write(chunk[p..], id);
+            MemoryMarshal.Write(chunk[(p + 4)..], key);
+            MemoryMarshal.Write(chunk[(p + 12)..], depth);
             p += 16;
             // Face-down cards are not kept: they never move, so a column's are the first of the search's start.
             chunk[p++] = (byte)b.Dealt;
@@ -602,11 +645,11 @@ public static class DealSolver
             _seen.Resize(size);
             for (var k = 0; k <= _chunk; k++)
             {
-                var chunk = _chunks[k];
+                var chunk = Chunk(k);
                 var end = k == _chunk ? _pos : _ends[k];
                 for (var p = 0; p < end;)
                 {
-                    _seen.Insert(MemoryMarshal.Read<ulong>(chunk.AsSpan(p + 4)));
+                    _seen.Insert(MemoryMarshal.Read<ulong>(chunk[(p + 4)..]));
                     p += 18;
                     for (var c = 0; c < Board.Columns; c++, p += 2) p += chunk[p] - chunk[p + 1];
                 }
@@ -615,10 +658,10 @@ public static class DealSolver
 
         private (int Id, ulong Key, int Depth) Load(long at, Board b)
         {
-            var chunk = _chunks[(int)(at >> ChunkBits)];
+            var chunk = Chunk((int)(at >> ChunkBits));
             var p = (int)(at & (ChunkSize - 1));
-            var head = (MemoryMarshal.Read<int>(chunk.AsSpan(p)), MemoryMarshal.Read<ulong>(chunk.AsSpan(p + 4)),
-                MemoryMarshal.Read<int>(chunk.AsSpan(p + 12)));
+            var head = (MemoryMarshal.Read<int>(chunk[p..]), MemoryMarshal.Read<ulong>(chunk[(p + 4)..]),
+                MemoryMarshal.Read<int>(chunk[(p + 12)..]));
             p += 16;
             b.Dealt = chunk[p++];
             b.Off = chunk[p++];
