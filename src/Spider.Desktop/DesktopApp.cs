@@ -186,6 +186,7 @@ public sealed class DesktopApp : IDisposable
     {
         var resources = engine.Resources;
         var next = engine.SceneDefinitionOf(GameScene.Name);
+        Spider.Table.KeptGameAhead.Start(Prefs.GetString(Spider.Table.StoredKeys.SavedGame));
         Task.Run(() =>
         {
             // A few workers: the pictures must be ready when the loading scene's first wait ends.

@@ -118,7 +118,7 @@ public sealed partial class Game
         SavedGame saved;
         try
         {
-            saved = SavedGame.ReadBelieved(text);
+            saved = KeptGameAhead.Read(text);
         }
         catch (FormatException e)
         {
