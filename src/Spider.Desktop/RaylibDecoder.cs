@@ -121,11 +121,18 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
     {
         if (texture.native is not Texture2D tex || !_halved.TryGetValue(tex.Id, out var h)) return;
         if (width <= tex.Width + 0.5f && height <= tex.Height + 0.5f) return;
-        _fullSize.Add((h.width, h.height));
+        LoadWhole(texture, h.width, h.height, drawn);
+    }
+
+    // Apart from Fit, which runs for every sprite of every frame: the lambda's captures would otherwise be
+    // allocated on each call, before the early returns.
+    private void LoadWhole(Spider.Platform.Texture texture, int width, int height, List<DrawItem> drawn)
+    {
+        _fullSize.Add((width, height));
         var group = new List<Spider.Platform.Texture>();
         foreach (var item in drawn)
             if (item.texture is { native: Texture2D t } other && !group.Contains(other)
-                && _halved.TryGetValue(t.Id, out var o) && o.width == h.width && o.height == h.height)
+                && _halved.TryGetValue(t.Id, out var o) && o.width == width && o.height == height)
                 group.Add(other);
         if (!group.Contains(texture)) group.Add(texture);
         var whole = new DecodedImage[group.Count];
