@@ -12,7 +12,8 @@ namespace Spider.Desktop;
 /// functions, so this finds the window's table of event callbacks in the window's record (a run of code
 /// pointers into raylib laid out the way raylib registers them), and puts its own mouse-button callback in
 /// front of raylib's, which it still calls; it also takes the window's refresh callback, which raylib leaves
-/// unset, to hear when the window was uncovered. When the table is not found exactly as expected nothing is
+/// unset, to hear when the window was uncovered, and listens to its moves the same way, so that the window's
+/// place is known without asking the display server (a round trip that cost about 0.1 ms every frame). When the table is not found exactly as expected nothing is
 /// changed, and the host falls back to polling the window between frames.
 /// </summary>
 internal static unsafe class MouseButtonHook
@@ -21,11 +22,13 @@ internal static unsafe class MouseButtonHook
     // framebuffer size, content scale, mouse button, cursor position, cursor enter, scroll, key, character,
     // character with modifiers, drop. raylib sets all but close, refresh, framebuffer size, content scale
     // (without high-DPI) and character with modifiers.
-    private const int Slots = 17, RefreshSlot = 3, MouseButtonSlot = 9, CursorPosSlot = 10;
+    private const int Slots = 17, PositionSlot = 0, RefreshSlot = 3, MouseButtonSlot = 9, CursorPosSlot = 10;
     private static readonly bool[] SetByRaylib =
         { true, true, false, false, true, true, true, false, false, true, true, true, true, true, true, false, true };
 
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibCallback;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, void> _raylibPosition;
+    private static int _x, _y;
     private static PointerEdges? _edges;
     private static nint _window;
     private static volatile bool _exposed;
@@ -34,6 +37,12 @@ internal static unsafe class MouseButtonHook
 
     /// <summary>Whether the window says when a part of it was uncovered and must be drawn again.</summary>
     public static bool SeesExposure => _window != 0;
+
+    /// <summary>The window's place on the screen as its last move left it; null without the hook.</summary>
+    public static (int x, int y)? WindowPosition => _window != 0 ? (_x, _y) : null;
+
+    /// <summary>Where the window was just found to be, until its move is reported (placing it is asynchronous).</summary>
+    public static void Placed(int x, int y) => (_x, _y) = (x, y);
 
     /// <summary>True once after the window was uncovered (or otherwise lost its picture).</summary>
     public static bool TakeExposed()
@@ -69,6 +78,10 @@ internal static unsafe class MouseButtonHook
             table[MouseButtonSlot] = (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton;
             // raylib leaves this one unset: a game that draws only on change must hear of it.
             table[RefreshSlot] = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&OnRefresh;
+            var p = Raylib.GetWindowPosition();
+            (_x, _y) = ((int)p.X, (int)p.Y);
+            _raylibPosition = (delegate* unmanaged[Cdecl]<nint, int, int, void>)table[PositionSlot];
+            table[PositionSlot] = (nint)(delegate* unmanaged[Cdecl]<nint, int, int, void>)&OnPosition;
             _window = window;
             return true;
         }
@@ -115,6 +128,13 @@ internal static unsafe class MouseButtonHook
         _raylibCallback(window, button, action, mods);
         // raylib's state is the button's after this event, its pointer where the event happened.
         if (button == 0 && action is 0 or 1) _edges?.Observe(action == 1, Raylib.GetMousePosition());
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnPosition(nint window, int x, int y)
+    {
+        _raylibPosition(window, x, y);
+        (_x, _y) = (x, y);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

@@ -115,6 +115,7 @@ internal sealed class WindowState
             if (k.maximised) Raylib.MaximizeWindow();
         }
         _normal = Current(false);
+        MouseButtonHook.Placed(_normal.x, _normal.y);
         _maximised = _kept?.maximised ?? false;
     }
 
@@ -141,7 +142,7 @@ internal sealed class WindowState
         if (!FullScreen && !Raylib.IsWindowMinimized())
         {
             _maximised = Raylib.IsWindowMaximized();
-            if (!_maximised) _normal = Current(false);
+            if (!_maximised) _normal = Current(false, MouseButtonHook.WindowPosition);
         }
         engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -152,10 +153,17 @@ internal sealed class WindowState
         if (_file != null) (_normal with { maximised = _maximised }).Save(_file);
     }
 
-    private static WindowPlacement Current(bool maximised)
+    /// <param name="known">The place when it is known without asking the display server (which waits for its answer).</param>
+    private static WindowPlacement Current(bool maximised, (int x, int y)? known = null)
+    {
+        var (x, y) = known ?? Asked();
+        return new WindowPlacement(x, y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), maximised);
+    }
+
+    private static (int x, int y) Asked()
     {
         var p = Raylib.GetWindowPosition();
-        return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), maximised);
+        return ((int)p.X, (int)p.Y);
     }
 
     private static IEnumerable<(int x, int y, int width, int height)> Monitors()

@@ -258,6 +258,7 @@ public class WindowTests
             using var display = VirtualDisplay.Open();
             var data = Path.Combine(dir, "data");
             var ownScreen = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            (int x, int y) last;
             using (var run = new Ended(StartDesktop(dir, display, "--ads", "off", "--seed", "1", "--data-dir", data)))
             {
                 var game = run.process;
@@ -307,7 +308,8 @@ public class WindowTests
                 _out.WriteLine($"fullscreen: {full}");
                 if (ownScreen) Filled(WaitForShot(display, dir, _ => true, ""), "at the right of the fullscreen window", 1380 - x, 300 - y, 1400 - x, 500 - y);
                 Key(display, "F11");
-                WaitForGeometry(display, id, (1000, 700));
+                var back = WaitForGeometry(display, id, (1000, 700));
+                last = (back.x, back.y);
                 Stop(game);
             }
             var file = Path.Combine(data, Spider.Desktop.WindowPlacement.FileName);
@@ -315,6 +317,8 @@ public class WindowTests
             var kept = Spider.Desktop.WindowPlacement.Load(file);
             Assert.NotNull(kept);
             Assert.Equal((1000, 700, false), (kept.Value.width, kept.Value.height, kept.Value.maximised));
+            // Where it was moved to, not where it opened.
+            if (ownScreen) Assert.Equal(last, (kept.Value.x, kept.Value.y));
 
             using (var run = new Ended(StartDesktop(dir, display, "--ads", "off", "--seed", "1", "--data-dir", data)))
             {
