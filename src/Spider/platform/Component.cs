@@ -18,9 +18,20 @@ public abstract class Component
     public GameObject gameObject { get; internal set; } = null!;
     public Transform transform => gameObject.transform;
     public string name => gameObject.name;
-    public bool enabled { get; set; } = true;
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (value && !_enabled) Engine.NoteStartable();
+            _enabled = value;
+        }
+    }
+    private bool _enabled = true;
     internal long serial;
     internal bool started;
+    // Which hooks this component's class overrides (see ComponentHooks), found on its first frame.
+    internal int hooks;
 
     protected internal virtual void Awake() { }
     protected internal virtual void Start() { }
@@ -50,6 +61,44 @@ public abstract class Component
 
     /// <summary>Calls the named parameterless method of this component after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => Engine.Current.Coroutines.Invoke(this, methodName, delay);
+}
+
+/// <summary>
+/// Which of the per-frame hooks a component's class overrides: most components (sprites, colliders, interface
+/// parts) have neither, and a frame need not visit them to call an empty method.
+/// </summary>
+internal static class ComponentHooks
+{
+    public const int Known = 1, Update = 2, Gui = 4;
+
+    private static readonly Dictionary<Type, int> ByType = new();
+
+    public static bool Has(Component c, int hook)
+    {
+        if (c.hooks == 0) c.hooks = Of(c.GetType());
+        return (c.hooks & hook) != 0;
+    }
+
+    private static int Of([DynamicallyAccessedMembers(ComponentCloner.Kept)] Type t)
+    {
+        lock (ByType)
+        {
+            if (ByType.TryGetValue(t, out var h)) return h;
+            return ByType[t] = Known | (Overrides(t, nameof(Component.Update)) ? Update : 0) | (Overrides(t, nameof(Component.OnGUI)) ? Gui : 0);
+        }
+    }
+
+    // The base classes walked here are components too, and every component keeps its methods (see Component).
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class derived from Component keeps its methods.")]
+    private static bool Overrides([DynamicallyAccessedMembers(ComponentCloner.Kept)] Type t, string hook)
+    {
+        for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+        {
+            var m = k.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
+    }
 }
 
 /// <summary>Copies components for cloning: fields by value, lists fresh, references into the subtree remapped.</summary>

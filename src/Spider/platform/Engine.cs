@@ -80,6 +80,16 @@ public sealed partial class Engine
 
     internal static long NextSerial() => Interlocked.Increment(ref _serial);
 
+    // False once a pass found no component waiting to start and nothing since could have made one wait (a
+    // component added, enabled, shown or re-parented, a scene changed): the passes over every component of the
+    // scene are then skipped, every frame.
+    private bool _startsMayWait = true;
+
+    internal static void NoteStartable()
+    {
+        if (_current != null) _current._startsMayWait = true;
+    }
+
     public Clock Clock { get; } = new();
     public RawInput Raw { get; } = new();
     internal InputState InputState { get; } = new();
@@ -141,6 +151,7 @@ public sealed partial class Engine
         Sounds.StopDestroyed();
         _camera = null;
         ActiveScene = new Scene(def.name);
+        NoteStartable();
         def.build();
     }
 
@@ -245,7 +256,7 @@ public sealed partial class Engine
         RaiseScreenSizeChanged();
         InputState.Sample(Raw);
         Ui.Dispatch(InputState);
-        var started = RunStarts(SnapshotComponents());
+        var started = _startsMayWait && RunStarts(SnapshotComponents());
         RunUpdates(SnapshotComponents());
         _snapshot.Clear();
         Coroutines.Resume();
@@ -274,8 +285,10 @@ public sealed partial class Engine
         return _snapshot;
     }
 
-    private static bool RunStarts(List<Component> list)
+    private bool RunStarts(List<Component> list)
     {
+        // A hook below that adds or shows anything says so again.
+        _startsMayWait = false;
         var any = false;
         for (var i = 0; i < list.Count; i++)
         {
@@ -293,7 +306,7 @@ public sealed partial class Engine
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.started && c.enabled && c.gameObject.activeInHierarchy) c.Update();
+            if (c.started && c.enabled && ComponentHooks.Has(c, ComponentHooks.Update) && c.gameObject.activeInHierarchy) c.Update();
         }
     }
 
@@ -376,7 +389,7 @@ public sealed partial class Engine
         GuiCommands.Clear();
         var list = SnapshotComponents();
         for (var i = 0; i < list.Count; i++)
-            if (list[i] is { started: true, enabled: true } c && c.gameObject.activeInHierarchy) c.OnGUI();
+            if (list[i] is { started: true, enabled: true } c && ComponentHooks.Has(c, ComponentHooks.Gui) && c.gameObject.activeInHierarchy) c.OnGUI();
         list.Clear();
         return GuiCommands;
     }

@@ -43,7 +43,11 @@ public sealed partial class Engine
     private double Due()
     {
         if (_busy || _loads.Count > 0 || _screenSizePending || _fullScreenPending || Tweens.AnyDue()) return 0;
-        if (AnyWaitingToStart(ActiveScene.ComponentList) || AnyWaitingToStart(_kept.ComponentList)) return 0;
+        if (_startsMayWait)
+        {
+            if (AnyWaitingToStart(ActiveScene.ComponentList) || AnyWaitingToStart(_kept.ComponentList)) return 0;
+            _startsMayWait = false;
+        }
         var soonest = Math.Min(Coroutines.SecondsToNext(Clock), Ads.SecondsToNextWork);
         soonest = Math.Min(soonest, Sounds.SecondsToNext(Clock.exactUnscaledTime));
         soonest = Math.Min(soonest, Audio.SecondsToNextUpdate);

@@ -32,7 +32,11 @@ public sealed class GameObject
     public bool activeSelf => _active;
     public bool activeInHierarchy => _active && !IsDestroyed && (transform.parent?.gameObject.activeInHierarchy ?? true);
 
-    public void SetActive(bool value) => _active = value;
+    public void SetActive(bool value)
+    {
+        if (value && !_active) Engine.NoteStartable();
+        _active = value;
+    }
 
     public T AddComponent<T>() where T : Component, new()
     {
@@ -78,6 +82,8 @@ public sealed class GameObject
 
     internal void OnParentChanged()
     {
+        // Under a shown parent, a hidden object's components may now be waiting to start.
+        Engine.NoteStartable();
         var p = transform.parent?.gameObject;
         if (p != null && p.scene != scene) MoveToScene(p.scene);
     }

@@ -26,6 +26,7 @@ public sealed class Scene
     internal void RegisterComponent(Component c)
     {
         // Components keep creation order, which is the order of their frame updates.
+        Engine.NoteStartable();
         var i = _components.Count;
         while (i > 0 && _components[i - 1].serial > c.serial) i--;
         _components.Insert(i, c);

@@ -63,7 +63,7 @@ public sealed class EngineHost : IDisposable
 }
 
 /// <summary>A component that runs whatever the test hands it, for driving hooks and timed sequences.</summary>
-public sealed class Probe : Component
+public class Probe : Component
 {
     public Action<Probe>? onStart, onUpdate, onGui;
     public int updates;

@@ -116,6 +116,51 @@ public class FrameOrderTests
         Assert.Equal(new[] { "start 3", "update 3", "late update 3" }, log);
     }
 
+    /// <summary>Frames pass with nothing waiting to start; then one change makes a component startable.</summary>
+    [Theory]
+    [InlineData("object shown")]
+    [InlineData("parent shown")]
+    [InlineData("component enabled")]
+    [InlineData("moved under a shown parent")]
+    [InlineData("added to a shown object")]
+    [InlineData("cloned")]
+    public void A_component_that_can_start_after_quiet_frames_starts_on_the_next_frame(string change)
+    {
+        using var e = new EngineHost();
+        var hiddenParent = new GameObject("hidden parent");
+        hiddenParent.SetActive(false);
+        var shownParent = new GameObject("shown parent");
+        var go = new GameObject("subject", change is "parent shown" or "moved under a shown parent" ? hiddenParent.transform : null);
+        if (change == "object shown") go.SetActive(false);
+        var p = change is "added to a shown object" or "cloned" ? null : go.AddComponent<ProbeChild>();
+        if (change == "component enabled") p!.enabled = false;
+        var model = new GameObject("model");
+        model.SetActive(false);
+        model.AddComponent<ProbeChild>();
+        e.Step(3);
+        Assert.Equal(0, p?.updates ?? 0);
+        Assert.True(e.Engine.SecondsToNextFrame() > 0, "nothing was due before the change");
+
+        switch (change)
+        {
+            case "object shown": go.SetActive(true); break;
+            case "parent shown": hiddenParent.SetActive(true); break;
+            case "component enabled": p!.enabled = true; break;
+            case "moved under a shown parent": go.transform.SetParent(shownParent.transform); break;
+            case "added to a shown object": p = go.AddComponent<ProbeChild>(); break;
+            case "cloned":
+                var copy = GameObject.Instantiate(model);
+                copy.SetActive(true);
+                p = copy.GetComponent<ProbeChild>();
+                break;
+        }
+        Assert.Equal(0, e.Engine.SecondsToNextFrame());
+        var started = 0;
+        p!.onStart = _ => started++;
+        e.Step();
+        Assert.Equal((1, 1), (started, p.updates));
+    }
+
     [Fact]
     public void Updates_and_starts_follow_creation_order_across_a_change_of_scene()
     {
@@ -167,3 +212,6 @@ public class FrameOrderTests
         _ = shown;
     }
 }
+
+/// <summary>Its hooks are its base class's.</summary>
+public sealed class ProbeChild : Probe;
