@@ -31,7 +31,8 @@ public sealed partial class Game
     /// <summary>Whether a frame ignores the pointer and leaves the labels alone.</summary>
     public bool TableBlocked =>
         motion.isDealing || motion.isRemoving || motion.openingDeal || confirm.Shown ||
-        GameObject.Find("new_game_window") != null || GameObject.Find("you_win_window") != null ||
+        // Asked several times a frame: the windows are held, not looked up by name among every object.
+        (windows.newGame?.activeInHierarchy ?? false) || (windows.youWin?.activeInHierarchy ?? false) ||
         settings_visible;
 
     protected internal override void Update()
