@@ -256,8 +256,8 @@ public sealed partial class Engine
         RaiseScreenSizeChanged();
         InputState.Sample(Raw);
         Ui.Dispatch(InputState);
-        var started = _startsMayWait && RunStarts(SnapshotComponents());
-        RunUpdates(SnapshotComponents());
+        var started = _startsMayWait && RunStarts(Snapshot(ActiveScene.ComponentList, _kept.ComponentList));
+        RunUpdates(Snapshot(ActiveScene.UpdatedList, _kept.UpdatedList));
         _snapshot.Clear();
         Coroutines.Resume();
         var tweensMoved = Tweens.Count > 0;
@@ -272,13 +272,12 @@ public sealed partial class Engine
     private readonly List<Component> _snapshot = new();
 
     /// <summary>
-    /// The components of the active and the kept scene merged in creation order, copied so that hooks may
+    /// A list of the active scene and the same list of the kept scene merged in creation order, copied so that hooks may
     /// add, destroy or re-parent objects while the pass runs (what they add waits for the next pass).
     /// </summary>
-    private List<Component> SnapshotComponents()
+    private List<Component> Snapshot(List<Component> a, List<Component> b)
     {
         _snapshot.Clear();
-        List<Component> a = ActiveScene.ComponentList, b = _kept.ComponentList;
         int i = 0, j = 0;
         while (i < a.Count || j < b.Count)
             _snapshot.Add(j >= b.Count || (i < a.Count && a[i].serial < b[j].serial) ? a[i++] : b[j++]);
@@ -306,7 +305,7 @@ public sealed partial class Engine
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.started && c.enabled && ComponentHooks.Has(c, ComponentHooks.Update) && c.gameObject.activeInHierarchy) c.Update();
+            if (c.started && c.enabled && c.gameObject.activeInHierarchy) c.Update();
         }
     }
 
@@ -387,9 +386,9 @@ public sealed partial class Engine
     public List<GuiLabel> BuildGui()
     {
         GuiCommands.Clear();
-        var list = SnapshotComponents();
+        var list = Snapshot(ActiveScene.GuiList, _kept.GuiList);
         for (var i = 0; i < list.Count; i++)
-            if (list[i] is { started: true, enabled: true } c && ComponentHooks.Has(c, ComponentHooks.Gui) && c.gameObject.activeInHierarchy) c.OnGUI();
+            if (list[i] is { started: true, enabled: true } c && c.gameObject.activeInHierarchy) c.OnGUI();
         list.Clear();
         return GuiCommands;
     }

@@ -5,6 +5,8 @@ public sealed class Scene
 {
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
+    // The few whose class has a frame update or an immediate-mode hook, so a frame visits only them.
+    private readonly List<Component> _updated = new(), _gui = new();
 
     public Scene(string name) => this.name = name;
 
@@ -13,6 +15,8 @@ public sealed class Scene
     /// <summary>The same list, for loops that must not allocate an enumerator every frame.</summary>
     internal List<GameObject> ObjectList => _objects;
     internal List<Component> ComponentList => _components;
+    internal List<Component> UpdatedList => _updated;
+    internal List<Component> GuiList => _gui;
 
     public IEnumerable<GameObject> GetRootGameObjects() =>
         _objects.Where(o => o.transform.parent == null && !o.IsDestroyed);
@@ -22,18 +26,29 @@ public sealed class Scene
     {
         _objects.Remove(go);
         _components.RemoveAll(c => c.gameObject == go);
+        _updated.RemoveAll(c => c.gameObject == go);
+        _gui.RemoveAll(c => c.gameObject == go);
     }
     internal void RegisterComponent(Component c)
     {
         // Components keep creation order, which is the order of their frame updates.
         Engine.NoteStartable();
-        var i = _components.Count;
-        while (i > 0 && _components[i - 1].serial > c.serial) i--;
-        _components.Insert(i, c);
+        InCreationOrder(_components, c);
+        if (ComponentHooks.Has(c, ComponentHooks.Update)) InCreationOrder(_updated, c);
+        if (ComponentHooks.Has(c, ComponentHooks.Gui)) InCreationOrder(_gui, c);
+    }
+
+    private static void InCreationOrder(List<Component> list, Component c)
+    {
+        var i = list.Count;
+        while (i > 0 && list[i - 1].serial > c.serial) i--;
+        list.Insert(i, c);
     }
     internal void RemoveDestroyed()
     {
         _objects.RemoveAll(o => o.IsDestroyed);
         _components.RemoveAll(c => c.gameObject.IsDestroyed);
+        _updated.RemoveAll(c => c.gameObject.IsDestroyed);
+        _gui.RemoveAll(c => c.gameObject.IsDestroyed);
     }
 }
