@@ -202,7 +202,7 @@ public static class Program
         for (var n = first; n < first + deals; n++)
             for (var k = 0; k < Candidates.Length; k++)
             {
-                var r = DealSolver.Solve(suits, n, new SolverOptions { MaxNodes = budget, FirstRoundNodes = 0, MiddleRoundNodes = 0, Attempts = [Candidates[k]] });
+                var r = DealSolver.Solve(suits, n, new SolverOptions { MaxNodes = budget, FirstRoundNodes = 0, MiddleRoundNodes = 0, Attempts = [Candidates[k]], Reserve = [] });
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"deal {n} {k} {r.Nodes} {(r.Solved ? "won" : "lost")}"));
             }
     }
@@ -215,7 +215,7 @@ public static class Program
         var w = Environment.GetEnvironmentVariable("SOLVER_WEIGHTS");
         if (string.IsNullOrEmpty(w)) return o;
         var v = w.Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-        return o with { Attempts = [new Weights(v[0], v[1], v[2], v[3], v[4], v[5], v[6])] };
+        return o with { Attempts = [new Weights(v[0], v[1], v[2], v[3], v[4], v[5], v[6])], Reserve = [] };
     }
 
     private static string Fmt(double ms, TimeSpan limit) =>

@@ -45,6 +45,19 @@ public sealed record Weights(int FaceDown, int Break, int OffSuit, int Empty, in
         new(6, 8, 8, 20, 6, 80, 5),
         new(8, 10, 6, 25, 6, 60, 6),
     ];
+
+    /// <summary>
+    /// Tried once each with a full budget when every set above has had its own without a win. Of the nine four-suit
+    /// tuning deals (500,001 to 500,500 and 700,001 to 700,200) the sets above all lose, these are the sets of the
+    /// others tried that win any: the first wins two, the others one of them (bench/SOLVER.md).
+    /// </summary>
+    public static readonly IReadOnlyList<Weights> Reserve =
+    [
+        new(8, 8, 8, 20, 6, 60, 8, 4),
+        new(8, 8, 8, 30, 6, 50, 8),
+        new(6, 8, 6, 20, 5, 60, 6, 6),
+        new(8, 8, 8, 20, 4, 50, 5),
+    ];
 }
 
 /// <summary>Budgets of a search.</summary>
@@ -67,6 +80,9 @@ public sealed record SolverOptions
 
     /// <summary>The weights of each attempt, in order.</summary>
     public IReadOnlyList<Weights> Attempts { get; init; } = Weights.Portfolio;
+
+    /// <summary>Weights tried once each with the full budget after every round of <see cref="Attempts"/>; empty for none.</summary>
+    public IReadOnlyList<Weights> Reserve { get; init; } = Weights.Reserve;
 }
 
 /// <summary>
@@ -121,6 +137,17 @@ public static class DealSolver
                 if (keep) kept[k] = search;
                 else if (search != shared) search.Release();
             }
+        }
+        // A deal every set of weights loses within its budget: while time is left, a few others in turn.
+        foreach (var weights in options.Reserve)
+        {
+            var search = shared ??= new Search(start, options, cancel, clock, pool);
+            search.Reset(weights);
+            (outcome, var steps) = search.Run(options.MaxNodes);
+            nodes += search.Nodes;
+            if (outcome is SolveOutcome.Solved) return new SolveResult(outcome, steps, nodes, clock.Elapsed);
+            if (outcome is SolveOutcome.Cancelled or SolveOutcome.Exhausted) break;
+            if (options.TimeLimit is { } limit && clock.Elapsed >= limit) break;
         }
         return new SolveResult(outcome, [], nodes, clock.Elapsed);
     }

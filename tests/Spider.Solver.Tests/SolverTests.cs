@@ -44,7 +44,8 @@ public class SolverTests
         var r = DealSolver.Solve(4, 7, tiny);
         Assert.Equal(SolveOutcome.GaveUp, r.Outcome);
         Assert.Empty(r.Steps);
-        Assert.InRange(r.Nodes, 200, 200 * Weights.Portfolio.Count + Weights.Portfolio.Count * 64);
+        var sets = Weights.Portfolio.Count + Weights.Reserve.Count;
+        Assert.InRange(r.Nodes, 200, 200 * sets + sets * 64);
 
         using var cancel = new CancellationTokenSource();
         cancel.Cancel();
@@ -69,6 +70,22 @@ public class SolverTests
         var longFirst = DealSolver.Solve(1, 540, new SolverOptions { Attempts = [wanders, quick], FirstRoundNodes = 0, MiddleRoundNodes = 0 });
         Assert.True(longFirst.Solved);
         Assert.InRange(longFirst.Nodes, 1_000_000, 1_600_000);
+    }
+
+    [Fact]
+    public void The_reserve_weights_get_their_turn_only_when_every_round_is_lost()
+    {
+        // One suit, deal 540 again: the wandering weights lose it within 20,000 positions, the quick ones win it.
+        var wanders = new Weights(6, 8, 8, 20, 6, 80, 5);
+        var quick = new Weights(8, 8, 8, 20, 6, 50, 5);
+        var lost = new SolverOptions { Attempts = [wanders], MaxNodes = 20_000, FirstRoundNodes = 5_000, Reserve = [] };
+        Assert.Equal(SolveOutcome.GaveUp, DealSolver.Solve(1, 540, lost).Outcome);
+        var saved = DealSolver.Solve(1, 540, lost with { Reserve = [quick] });
+        Assert.True(saved.Solved);
+        Assert.True(Certificate.Verify(1, 540, saved.Steps).Won);
+        // The wandering weights had both their rounds (the first one's positions are not stored again) first.
+        Assert.InRange(saved.Nodes, 20_001, 25_000);
+        Assert.Equal(SolveOutcome.GaveUp, DealSolver.Solve(1, 540, lost with { Reserve = [wanders] }).Outcome);
     }
 
     [Theory]

@@ -136,6 +136,7 @@ public static class Program
             var r = DealSolver.Solve(start, options with
             {
                 Attempts = Weights.Portfolio.Take(2).Select(w => w with { Depth = depth }).ToList(),
+                Reserve = [],
                 MaxNodes = Math.Min(options.MaxNodes, 1_000_000),
                 TimeLimit = TimeSpan.FromSeconds(20),
             });
