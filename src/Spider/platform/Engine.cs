@@ -51,7 +51,6 @@ public sealed partial class Engine
     private readonly List<GameObject> _pendingDestroy = new();
     private readonly Dictionary<string, SceneDefinition> _scenes = new();
     private readonly List<AsyncOperation> _loads = new();
-    private readonly List<SpriteRenderer> _sprites = new();
     private readonly Scene _kept = new("DontDestroyOnLoad");
     private Camera? _camera;
 
@@ -317,25 +316,37 @@ public sealed partial class Engine
 
     // ---- drawing -----------------------------------------------------------------------------------
 
-    private static readonly Comparison<SpriteRenderer> DrawOrder = (a, b) =>
+    /// <summary>A sprite to draw with its place worked out once: sorting compares them many times.</summary>
+    private struct SpriteDraw
     {
-        var c = a.sortingOrder.CompareTo(b.sortingOrder);
+        public SpriteRenderer renderer;
+        public Bounds bounds;
+    }
+
+    private SpriteDraw[] _spriteDraws = new SpriteDraw[256];
+    private int _spriteCount;
+
+    private static readonly Comparison<SpriteDraw> DrawOrder = (a, b) =>
+    {
+        var c = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
         if (c != 0) return c;
-        c = b.transform.position.Z.CompareTo(a.transform.position.Z);
-        return c != 0 ? c : a.serial.CompareTo(b.serial);
+        c = b.bounds.center.Z.CompareTo(a.bounds.center.Z);
+        return c != 0 ? c : a.renderer.serial.CompareTo(b.renderer.serial);
     };
 
     /// <summary>Fills <paramref name="items"/> with the world sprites in drawing order, then the interface.</summary>
     public void BuildDrawList(List<DrawItem> items)
     {
         items.Clear();
-        _sprites.Clear();
-        CollectSprites(ActiveScene.ComponentList);
-        CollectSprites(_kept.ComponentList);
-        _sprites.Sort(DrawOrder);
-        foreach (var r in _sprites)
+        _spriteCount = 0;
+        CollectSprites(ActiveScene.SpriteList);
+        CollectSprites(_kept.SpriteList);
+        var sprites = _spriteDraws.AsSpan(0, _spriteCount);
+        sprites.Sort(DrawOrder);
+        foreach (ref readonly var d in sprites)
         {
-            var b = r.bounds;
+            var r = d.renderer;
+            var b = d.bounds;
             items.Add(new DrawItem
             {
                 kind = DrawKind.Sprite,
@@ -345,6 +356,8 @@ public sealed partial class Engine
                 size = new Vector2(b.size.X, b.size.Y),
             });
         }
+        // Destroyed renderers are not held on to until the slots are used again.
+        sprites.Clear();
         foreach (var g in Ui.GraphicsInOrder())
         {
             if (g.rect is not { } rect) continue;
@@ -379,7 +392,10 @@ public sealed partial class Engine
     {
         for (var i = 0; i < list.Count; i++)
             if (list[i] is SpriteRenderer { sprite: not null, enabled: true } r && r.color.a > 0 && r.gameObject.activeInHierarchy)
-                _sprites.Add(r);
+            {
+                if (_spriteCount == _spriteDraws.Length) Array.Resize(ref _spriteDraws, _spriteCount * 2);
+                _spriteDraws[_spriteCount++] = new SpriteDraw { renderer = r, bounds = r.bounds };
+            }
     }
 
     /// <summary>Runs the immediate-mode hooks and returns their labels (screen pixels, origin top-left).</summary>

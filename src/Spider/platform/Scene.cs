@@ -7,6 +7,8 @@ public sealed class Scene
     private readonly List<Component> _components = new();
     // The few whose class has a frame update or an immediate-mode hook, so a frame visits only them.
     private readonly List<Component> _updated = new(), _gui = new();
+    // The drawn ones, gathered every frame.
+    private readonly List<Component> _sprites = new(), _canvases = new();
 
     public Scene(string name) => this.name = name;
 
@@ -17,6 +19,8 @@ public sealed class Scene
     internal List<Component> ComponentList => _components;
     internal List<Component> UpdatedList => _updated;
     internal List<Component> GuiList => _gui;
+    internal List<Component> SpriteList => _sprites;
+    internal List<Component> CanvasList => _canvases;
 
     public IEnumerable<GameObject> GetRootGameObjects() =>
         _objects.Where(o => o.transform.parent == null && !o.IsDestroyed);
@@ -28,6 +32,8 @@ public sealed class Scene
         _components.RemoveAll(c => c.gameObject == go);
         _updated.RemoveAll(c => c.gameObject == go);
         _gui.RemoveAll(c => c.gameObject == go);
+        _sprites.RemoveAll(c => c.gameObject == go);
+        _canvases.RemoveAll(c => c.gameObject == go);
     }
     internal void RegisterComponent(Component c)
     {
@@ -36,6 +42,8 @@ public sealed class Scene
         InCreationOrder(_components, c);
         if (ComponentHooks.Has(c, ComponentHooks.Update)) InCreationOrder(_updated, c);
         if (ComponentHooks.Has(c, ComponentHooks.Gui)) InCreationOrder(_gui, c);
+        if (c is SpriteRenderer) InCreationOrder(_sprites, c);
+        if (c is Canvas) InCreationOrder(_canvases, c);
     }
 
     private static void InCreationOrder(List<Component> list, Component c)
@@ -50,5 +58,7 @@ public sealed class Scene
         _components.RemoveAll(c => c.gameObject.IsDestroyed);
         _updated.RemoveAll(c => c.gameObject.IsDestroyed);
         _gui.RemoveAll(c => c.gameObject.IsDestroyed);
+        _sprites.RemoveAll(c => c.gameObject.IsDestroyed);
+        _canvases.RemoveAll(c => c.gameObject.IsDestroyed);
     }
 }

@@ -172,9 +172,9 @@ internal sealed class UiSystem
     public List<Graphic> GraphicsInOrder()
     {
         _graphics.Clear();
-        foreach (var c in _engine.ActiveScene.ComponentList)
+        foreach (var c in _engine.ActiveScene.CanvasList)
             if (c is Canvas canvas && canvas.gameObject.activeInHierarchy) Walk(canvas.transform);
-        foreach (var c in _engine.KeptScene.ComponentList)
+        foreach (var c in _engine.KeptScene.CanvasList)
             if (c is Canvas canvas && canvas.gameObject.activeInHierarchy) Walk(canvas.transform);
         return _graphics;
     }

@@ -207,4 +207,49 @@ public class PickingAndDrawingTests
         Assert.Equal(new Vector2(1, 1.5f), items[0].size);
         Assert.Equal(new Vector2(1, 1), items[^1].size);
     }
+
+    [Fact]
+    public void What_is_drawn_follows_the_objects_across_a_change_of_scene_a_clone_and_a_destroy()
+    {
+        using var e = new EngineHost();
+        var textures = new Dictionary<Texture, string>();
+        GameObject Card(string name, float z, GameObject? parent = null)
+        {
+            var tex = new Texture(name, 256, 384);
+            textures[tex] = name;
+            var go = EngineHost.Obj(name, parent, 0, 0, z);
+            go.AddComponent<SpriteRenderer>().sprite = new Sprite(tex, 256);
+            return go;
+        }
+        string[] Drawn()
+        {
+            var items = new List<DrawItem>();
+            e.Engine.BuildDrawList(items);
+            return items.Select(i => i.kind == DrawKind.Sprite && i.texture != null ? textures[i.texture] : i.kind.ToString()).ToArray();
+        }
+        e.Engine.RegisterScene(new SceneDefinition("next", () => Card("newcomer", 0)));
+        var kept = Card("kept", 1);
+        GameObject.DontDestroyOnLoad(kept);
+        var canvas = EngineHost.Canvas();
+        EngineHost.Panel("window", canvas, 0, 0, 100, 100);
+        GameObject.DontDestroyOnLoad(canvas);
+        Card("left behind", 2);
+        Assert.Equal(new[] { "left behind", "kept", "Rect" }, Drawn());
+        SceneManager.LoadScene("next");
+        e.Step();
+        Assert.Equal(new[] { "kept", "newcomer", "Rect" }, Drawn());
+        // Put under a kept object, an object moves to the kept scene at once.
+        Card("mover", 3).transform.SetParent(canvas.transform);
+        Assert.Equal(new[] { "mover", "kept", "newcomer", "Rect" }, Drawn());
+
+        // A child is ordered by where it is in the world, its parent's place included.
+        var holder = EngineHost.Obj("holder", null, 0, 0, 5);
+        Card("held", -4, holder);
+        var copy = GameObject.Instantiate(kept);
+        copy.transform.position = new Vector3(0, 0, -1);
+        Assert.Equal(new[] { "mover", "kept", "held", "newcomer", "kept", "Rect" }, Drawn());
+        GameObject.Destroy(kept);
+        e.Step();
+        Assert.Equal(new[] { "mover", "held", "newcomer", "kept", "Rect" }, Drawn());
+    }
 }
