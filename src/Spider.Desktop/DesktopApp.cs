@@ -55,6 +55,8 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         NativeMemory.ReturnLargeBlocks();
         _decoder = new RaylibDecoder();
+        // The first scene cannot start before its pictures are decoded: they need neither the window nor the store.
+        _decoder.DecodeAhead(LoadingScene.Images.Select(image => Path.Combine(assetsRoot, image + ".png")).Where(File.Exists));
 
         // Opening the window is the longest step of start-up: meanwhile a worker starts the sound device
         // (raylib's audio is apart from its window), opens the saved data, makes the engine and starts the
@@ -184,9 +186,15 @@ public sealed class DesktopApp : IDisposable
     /// </summary>
     private static void PrepareNextScene(Engine engine, Task audioStarted)
     {
+        Spider.Table.KeptGameAhead.Start(Prefs.GetString(Spider.Table.StoredKeys.SavedGame));
+        DecodeNextScene(engine, audioStarted);
+        Task.Run(() => JitWarmup.Run(typeof(Engine).Assembly, () => engine.ActiveScene.name != GameApp.FirstScene));
+    }
+
+    private static void DecodeNextScene(Engine engine, Task audioStarted)
+    {
         var resources = engine.Resources;
         var next = engine.SceneDefinitionOf(GameScene.Name);
-        Spider.Table.KeptGameAhead.Start(Prefs.GetString(Spider.Table.StoredKeys.SavedGame));
         Task.Run(() =>
         {
             // A few workers: the pictures must be ready when the loading scene's first wait ends.
@@ -196,7 +204,6 @@ public sealed class DesktopApp : IDisposable
             audioStarted.Wait();
             foreach (var sound in next.sounds) resources.PrepareSound(sound);
         });
-        Task.Run(() => JitWarmup.Run(typeof(Engine).Assembly, () => engine.ActiveScene.name != GameApp.FirstScene));
     }
     internal Renderer Renderer => _renderer;
     public int FramesRun { get; private set; }

@@ -18,7 +18,25 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
     /// <summary>Files found damaged as they loaded, with what is wrong; filled from any thread.</summary>
     public ConcurrentQueue<(string file, string problem)> Damaged { get; } = new();
 
-    public DecodedImage DecodeImage(string file)
+    private readonly ConcurrentDictionary<string, Task<DecodedImage>> _ahead = new();
+
+    /// <summary>
+    /// Starts decoding pictures before anything asks for them: the first scene's, while the saved data opens
+    /// and the window is made. Each is taken by the first <see cref="DecodeImage"/> of its file.
+    /// </summary>
+    public void DecodeAhead(IEnumerable<string> files)
+    {
+        foreach (var file in files)
+        {
+            var key = Path.GetFullPath(file);
+            _ahead.TryAdd(key, Task.Run(() => Decode(key)));
+        }
+    }
+
+    public DecodedImage DecodeImage(string file) =>
+        !_ahead.IsEmpty && _ahead.TryRemove(Path.GetFullPath(file), out var ahead) ? ahead.GetAwaiter().GetResult() : Decode(file);
+
+    private DecodedImage Decode(string file)
     {
         byte[] bytes;
         try

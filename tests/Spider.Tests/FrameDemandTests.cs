@@ -131,6 +131,25 @@ public class FrameDemandTests
         Assert.Equal(0, t.Host.Engine.SecondsToNextFrame());
     }
 
+    [Fact]
+    public void A_picture_decoded_on_a_worker_wakes_a_resting_host_to_hand_it_to_the_gpu()
+    {
+        using var t = new TableHost();
+        t.NewGame();
+        t.Host.Engine.SetFocus(false);
+        t.Host.Run(1.1f);
+        var e = t.Host.Engine;
+        Assert.True(e.SecondsToNextFrame() > 5, $"due in {e.SecondsToNextFrame()} s");
+        // A face of the second deck: not on the table, so not decoded yet. A host resting until input comes
+        // would leave it waiting, and with every waiting place held the loading behind it stops.
+        var face = Spider.Scenes.DeckColours.FourColourFaces[0];
+        Assert.False(e.Resources.HasDecoded(face));
+        var worker = new Thread(() => e.Resources.Predecode(face));
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, e.SecondsToNextFrame());
+    }
+
     // The line the table shows for two seconds of game time ("No more moves", say).
     private static void ShowMessage(Game g)
     {

@@ -64,7 +64,7 @@ public sealed partial class Engine
         Store = options.store ?? Store.InMemory();
         Audio = options.audio ?? new SilentAudio();
         Ads = options.ads ?? new NoAdsSdk();
-        Resources = new ResourceStore(options.assetsRoot, options.decoder ?? new HeaderOnlyDecoder());
+        Resources = new ResourceStore(options.assetsRoot, options.decoder ?? new HeaderOnlyDecoder()) { ImageWaiting = Wake };
         ThreadedLoading = options.threadedLoading;
         WallClock = options.wallClock ?? (() => DateTime.Now);
         Reachability = options.reachability ?? (() => NetworkReachability.ReachableViaLocalAreaNetwork);

@@ -49,6 +49,9 @@ public sealed class ResourceStore
     private int _busy;
     private readonly HashSet<string> _soundsPrepared = new();
     public const int MaxWaiting = 4;
+
+    /// <summary>Called on the worker when a decoded image starts waiting for the GPU: a resting host must run a frame to take it.</summary>
+    internal Action? ImageWaiting { get; set; }
     private readonly List<(string prefix, float ppu)> _spriteRules = new();
     private readonly IAssetDecoder _decoder;
 
@@ -154,6 +157,7 @@ public sealed class ResourceStore
                 _decoded[path] = img;
                 _waiting.Enqueue(path);
             }
+            ImageWaiting?.Invoke();
         }
         finally
         {
