@@ -240,9 +240,11 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
         foreach (var p in px)
             if (p >> 24 != 0xFF) { hasAlpha = true; break; }
         if (!hasAlpha) return;
-        // Pooled: two flags a pixel for every image would otherwise be garbage while the game starts.
-        var known = System.Buffers.ArrayPool<bool>.Shared.Rent(w * h);
-        var next = System.Buffers.ArrayPool<bool>.Shared.Rent(w * h);
+        // Two flags a pixel, outside the managed heap: from the pool they stayed there for good (megabytes for the
+        // screen-sized pictures, on every worker that decoded one), as garbage they would wait for a full collection.
+        var flags = (bool*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)px.Length * 2);
+        var known = new Span<bool>(flags, px.Length);
+        var next = new Span<bool>(flags + px.Length, px.Length);
         for (var i = 0; i < px.Length; i++) known[i] = next[i] = px[i] >> 24 != 0;
         for (var pass = 0; pass < 6; pass++)
         {
@@ -270,9 +272,8 @@ internal sealed unsafe class RaylibDecoder : IAssetDecoder
                     changed = true;
                 }
             if (!changed) break;
-            Array.Copy(next, known, w * h);
+            next.CopyTo(known);
         }
-        System.Buffers.ArrayPool<bool>.Shared.Return(known);
-        System.Buffers.ArrayPool<bool>.Shared.Return(next);
+        System.Runtime.InteropServices.NativeMemory.Free(flags);
     }
 }
