@@ -126,6 +126,8 @@ public class WinnableDealsTests
             {
                 var g = t.Game;
                 Assert.True(t.Host.RunUntil(() => t.Host.LogLines.Any(l => l.Contains("no pool of 1-suit deals this run")), 30), what);
+                // The pools load one after another, the bad one first: the others still come in after it.
+                Assert.True(t.Host.RunUntil(() => g.IsProvenWinnable(2, PoolNumbers(2)[0]) && g.IsProvenWinnable(3, PoolNumbers(4)[0]), 30), what);
                 Assert.True(WinnablePools.On);
                 Assert.True(t.Refs.win.winnableToggle.isOn);
                 // The game goes on with ordinary deals, and says it once however many come.

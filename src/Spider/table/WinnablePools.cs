@@ -18,6 +18,10 @@ public sealed class WinnablePools
     // The pools never change while the program runs: read once per assets folder, whatever tables come and go.
     private static readonly Dictionary<(string, int), Task<DealPoolLoad>> SharedLoads = new();
 
+    // One pool after another on one worker: each holds its file's text and lines while its lines are replayed, and
+    // three at once put all of that in the heap together. Guarded by SharedLoads.
+    private static Task LastLoad = Task.CompletedTask;
+
     // By PoolKey: the suit count, plus 10 for the classic rule.
     private readonly Dictionary<int, Task<DealPoolLoad>> _loads = new();
     private readonly Dictionary<int, DealPool> _pools = new();
@@ -36,6 +40,7 @@ public sealed class WinnablePools
     /// <summary>Starts the loads not started yet: the default rule's, and the classic rule's when asked.</summary>
     public void Load(string root, bool classicToo)
     {
+        var started = false;
         foreach (var rule in classicToo ? new[] { 0, 1 } : new[] { 0 })
             foreach (var suits in new[] { 1, 2, 4 })
             {
@@ -45,13 +50,36 @@ public sealed class WinnablePools
                 {
                     var dealRule = rule == 1 ? DealRule.NoEmptyColumn : DealRule.AnyTime;
                     if (!SharedLoads.TryGetValue((root, key), out var load))
-                        SharedLoads[(root, key)] = load = Task.Run(() => DealPool.Load(root, suits, dealRule));
+                    {
+                        // A load that failed does not hold up the next: the continuation runs whatever the outcome.
+                        SharedLoads[(root, key)] = load = LastLoad.ContinueWith(_ => DealPool.Load(root, suits, dealRule), TaskScheduler.Default);
+                        LastLoad = load;
+                        started = true;
+                    }
                     _loads[key] = load;
                     // The captions change when a pool is in, though nothing else may be happening then.
                     if (!load.IsCompleted) Engine.Current.WakeWhenDone(load);
                 }
             }
         _settled = -1;
+        if (started)
+        {
+            Task last;
+            lock (SharedLoads) last = LastLoad;
+            last.ContinueWith(_ => ReleaseReplayGarbage(), TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>
+    /// The replays leave megabytes of dead boards and lines in the older generations, where nothing else would collect
+    /// them: the table allocates next to nothing once it is up. One full collection, which hands the emptied space back
+    /// to the system, while the heap is only a few live megabytes (a few milliseconds).
+    /// </summary>
+    private static void ReleaseReplayGarbage()
+    {
+        lock (SharedLoads)
+            if (!LastLoad.IsCompleted) return;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>
