@@ -18,9 +18,10 @@ public sealed class WinnablePools
     // The pools never change while the program runs: read once per assets folder, whatever tables come and go.
     private static readonly Dictionary<(string, int), Task<DealPoolLoad>> SharedLoads = new();
 
-    // One pool after another on one worker: each holds its file's text and lines while its lines are replayed, and
-    // three at once put all of that in the heap together. Guarded by SharedLoads.
-    private static Task LastLoad = Task.CompletedTask;
+    // One pool after another on one worker per rule: each holds its file's text and lines while its lines are replayed,
+    // and three at once put all of that in the heap together. The classic rule's pools have a worker of their own, so
+    // that switching the rule on does not wait behind the default rule's. Guarded by SharedLoads.
+    private static readonly Task[] LastLoad = { Task.CompletedTask, Task.CompletedTask };
 
     // By PoolKey: the suit count, plus 10 for the classic rule.
     private readonly Dictionary<int, Task<DealPoolLoad>> _loads = new();
@@ -52,8 +53,8 @@ public sealed class WinnablePools
                     if (!SharedLoads.TryGetValue((root, key), out var load))
                     {
                         // A load that failed does not hold up the next: the continuation runs whatever the outcome.
-                        SharedLoads[(root, key)] = load = LastLoad.ContinueWith(_ => DealPool.Load(root, suits, dealRule), TaskScheduler.Default);
-                        LastLoad = load;
+                        SharedLoads[(root, key)] = load = LastLoad[rule].ContinueWith(_ => DealPool.Load(root, suits, dealRule), TaskScheduler.Default);
+                        LastLoad[rule] = load;
                         started = true;
                     }
                     _loads[key] = load;
@@ -64,9 +65,9 @@ public sealed class WinnablePools
         _settled = -1;
         if (started)
         {
-            Task last;
-            lock (SharedLoads) last = LastLoad;
-            last.ContinueWith(_ => ReleaseReplayGarbage(), TaskScheduler.Default);
+            Task[] last;
+            lock (SharedLoads) last = [.. LastLoad];
+            Task.WhenAll(last).ContinueWith(_ => ReleaseReplayGarbage(), TaskScheduler.Default);
         }
     }
 
@@ -77,8 +78,9 @@ public sealed class WinnablePools
     /// </summary>
     private static void ReleaseReplayGarbage()
     {
+        // A load started meanwhile collects when it ends.
         lock (SharedLoads)
-            if (!LastLoad.IsCompleted) return;
+            if (LastLoad.Any(l => !l.IsCompleted)) return;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
