@@ -24,6 +24,10 @@ public class FrameCostTests
         }
         var g = t.Game;
         g.SetColumn(4, "KS_ KS_ KS_ 9S 8S 7S 6S 5S");
+        // The deal pools load on workers; the frame that takes them in writes the captions once, which is not a
+        // frame of the drag.
+        Assert.True(g.WaitForWorkers(TimeSpan.FromSeconds(30)), "the table's workers did not finish");
+        t.Host.Step();
         var grip = TableDriver.GripPoint(g.Col(4).pokerArr[3]);
         t.Host.Press(grip);
         Assert.True(g.isDrag);
