@@ -195,7 +195,7 @@ public sealed partial class Game
     }
 
     /// <summary>The columns of the rules' table, each card with its face, top first.</summary>
-    private static List<(DeckEntry, bool)>[] TableOf(TableModel m)
+    internal static List<(DeckEntry, bool)>[] TableOf(TableModel m)
     {
         var columns = new List<(DeckEntry, bool)>[TableModel.Columns];
         for (var c = 0; c < TableModel.Columns; c++)

@@ -37,6 +37,15 @@ public sealed partial class Game
     /// <summary>The rules' model in the solver's terms; none while the table's cards have not caught up with it.</summary>
     private Board? PositionOf(Spider.Rules.TableModel model)
     {
+        // The solver is handed only what the player sees laid out.
+        for (var c = 0; c < Spider.Rules.TableModel.Columns; c++)
+            if (model.Count(c) != groupScript[c].pokerArr.Count) return null;
+        return BoardOf(model);
+    }
+
+    /// <summary>The rules' model in the solver's terms, or none when the solver cannot take it.</summary>
+    internal static Board? BoardOf(Spider.Rules.TableModel model)
+    {
         var columns = new List<IReadOnlyList<(DealCard, bool)>>(Board.Columns);
         for (var c = 0; c < Spider.Rules.TableModel.Columns; c++)
         {
@@ -46,8 +55,6 @@ public sealed partial class Game
                 var card = model.Face(model.CardAt(c, i));
                 column.Add((new DealCard(card.Rank, card.Letter), model.IsFaceUp(c, i)));
             }
-            // The solver is handed only what the player sees laid out.
-            if (column.Count != groupScript[c].pokerArr.Count) return null;
             columns.Add(column);
         }
         var stock = model.Deck.Skip(model.NextStockCard).Select(card => new DealCard(card.Rank, card.Letter)).ToList();

@@ -1,3 +1,5 @@
+using Spider.Rules;
+
 namespace Spider.Table;
 
 /// <summary>
@@ -17,17 +19,40 @@ public static class KeptGameAhead
         if (string.IsNullOrEmpty(text)) return;
         var read = Task.Run(() =>
         {
+            SavedGame saved;
             try
             {
-                return SavedGame.ReadBelieved(text);
+                saved = SavedGame.ReadBelieved(text);
             }
             catch (Exception)
             {
                 // The table reads it again and says what is wrong, as it does without a read ahead.
                 return null;
             }
+            Rehearse(saved);
+            return saved;
         });
         lock (Gate) (_text, _read) = (text, read);
+    }
+
+    /// <summary>
+    /// Does with <paramref name="saved"/>, and throws away, what the table's first frame does with it: its rules'
+    /// model, its columns, the solver's position and budget. The first run of that code (generic lists of the
+    /// game's own value types, the solver's tables) cost the frame 10 - 15 ms in a build that compiles as it goes.
+    /// </summary>
+    private static void Rehearse(SavedGame saved)
+    {
+        try
+        {
+            if (!TableModel.TryFromSetup(saved.ToSetup(), ClassicRule.OptionsOf(saved.rule), out var model, out _)) return;
+            Game.TableOf(model);
+            Game.BoardOf(model);
+            TableSolver.Options(saved.level);
+        }
+        catch (Exception)
+        {
+            // Only a head start: the table does all of it again and meets any fault itself.
+        }
     }
 
     /// <summary>
