@@ -36,45 +36,10 @@ public static class PoolFile
 
     public static PoolText Parse(string text)
     {
-        var suits = 0;
-        var rule = DealRule.AnyTime;
-        var entries = new List<PoolEntry>();
-        var damaged = 0;
-        var headerSeen = false;
-        var lineNo = 0;
-        foreach (var raw in text.Split('\n'))
-        {
-            lineNo++;
-            var line = raw.TrimEnd('\r').Trim();
-            if (line.Length == 0 || line[0] == '#') continue;
-            if (!headerSeen)
-            {
-                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length is not (3 or 4) || parts[0] != Magic)
-                    return new PoolText(0, [], 0, $"line {lineNo} is not the header \"{Magic} VERSION SUITS\"");
-                if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var version) || version is not (Version or RuleVersion))
-                    return new PoolText(0, [], 0, $"pool version {parts[1]} is not known (this game reads versions {Version} and {RuleVersion})");
-                if (version == Version && parts.Length != 3)
-                    return new PoolText(0, [], 0, $"a version {Version} header is \"{Magic} {Version} SUITS\"");
-                if (version == RuleVersion && (parts.Length != 4 || !DealRules.TryParse(parts[3], out rule)))
-                    return new PoolText(0, [], 0,
-                        $"a version {RuleVersion} header ends with the deal rule ({DealRule.AnyTime.Name()} or {DealRule.NoEmptyColumn.Name()})");
-                if (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out suits) || !Deals.IsValidSuitCount(suits))
-                    return new PoolText(0, [], 0, $"{parts[2]} is not a suit count (1, 2 or 4)");
-                headerSeen = true;
-                continue;
-            }
-            var space = line.IndexOf(' ');
-            if (space <= 0
-                || !int.TryParse(line.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out var number)
-                || !Deals.IsValidNumber(number))
-            {
-                damaged++;
-                continue;
-            }
-            entries.Add(new PoolEntry(number, line[(space + 1)..].Trim()));
-        }
-        return headerSeen ? new PoolText(suits, entries, damaged, null, rule) : new PoolText(0, [], 0, "the file has no header line");
+        using var reader = new PoolReader(new StringReader(text));
+        if (!reader.Ok) return new PoolText(0, [], 0, reader.Error);
+        var entries = reader.Entries().ToList();
+        return new PoolText(reader.Suits, entries, reader.DamagedLines, null, reader.Rule);
     }
 
     public static string Format(int suits, IEnumerable<PoolEntry> entries, string? comment = null, DealRule rule = DealRule.AnyTime)
@@ -97,4 +62,83 @@ public static class PoolFile
         var steps = Certificate.ParseSteps(entry.Steps, out var error);
         return steps == null ? new Verdict(false, error!) : Certificate.Verify(suits, entry.Number, steps, rule);
     }
+}
+
+/// <summary>
+/// A pool file read one line at a time: the header at once, then the deals as they are asked for. Nothing but the line
+/// being read is held, so a large pool never sits in memory as one text or as a list of its lines.
+/// </summary>
+public sealed class PoolReader : IDisposable
+{
+    private readonly TextReader _reader;
+    private int _lineNo;
+
+    /// <summary>Reads up to and including the header; <see cref="Error"/> says why when it is not one.</summary>
+    public PoolReader(TextReader reader)
+    {
+        _reader = reader;
+        Error = ReadHeader();
+    }
+
+    public int Suits { get; private set; }
+    public DealRule Rule { get; private set; } = DealRule.AnyTime;
+
+    /// <summary>Why the file is not a pool; null when the header was read.</summary>
+    public string? Error { get; }
+
+    public bool Ok => Error == null;
+
+    /// <summary>Lines after the header that are not a deal number and its line, counted as <see cref="Entries"/> goes.</summary>
+    public int DamagedLines { get; private set; }
+
+    private string? NextLine()
+    {
+        while (_reader.ReadLine() is { } raw)
+        {
+            _lineNo++;
+            var line = raw.Trim();
+            if (line.Length != 0 && line[0] != '#') return line;
+        }
+        return null;
+    }
+
+    private string? ReadHeader()
+    {
+        if (NextLine() is not { } line) return "the file has no header line";
+        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length is not (3 or 4) || parts[0] != PoolFile.Magic)
+            return $"line {_lineNo} is not the header \"{PoolFile.Magic} VERSION SUITS\"";
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var version)
+            || version is not (PoolFile.Version or PoolFile.RuleVersion))
+            return $"pool version {parts[1]} is not known (this game reads versions {PoolFile.Version} and {PoolFile.RuleVersion})";
+        if (version == PoolFile.Version && parts.Length != 3)
+            return $"a version {PoolFile.Version} header is \"{PoolFile.Magic} {PoolFile.Version} SUITS\"";
+        var rule = DealRule.AnyTime;
+        if (version == PoolFile.RuleVersion && (parts.Length != 4 || !DealRules.TryParse(parts[3], out rule)))
+            return $"a version {PoolFile.RuleVersion} header ends with the deal rule ({DealRule.AnyTime.Name()} or {DealRule.NoEmptyColumn.Name()})";
+        if (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var suits) || !Deals.IsValidSuitCount(suits))
+            return $"{parts[2]} is not a suit count (1, 2 or 4)";
+        (Suits, Rule) = (suits, rule);
+        return null;
+    }
+
+    /// <summary>The deals after the header, read as they are asked for; none when the header was not read.</summary>
+    public IEnumerable<PoolEntry> Entries()
+    {
+        if (!Ok) yield break;
+        while (NextLine() is { } line)
+        {
+            var space = line.IndexOf(' ');
+            if (space <= 0
+                || !int.TryParse(line.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out var number)
+                || !Deals.IsValidNumber(number))
+            {
+                DamagedLines++;
+                continue;
+            }
+            yield return new PoolEntry(number, line[(space + 1)..].TrimStart());
+        }
+    }
+
+    public void Dispose() => _reader.Dispose();
 }

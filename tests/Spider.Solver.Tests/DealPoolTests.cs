@@ -86,6 +86,26 @@ public class DealPoolTests
         Assert.Equal(5, load.Pool.Dropped);
     }
 
+    [Fact]
+    public void A_pool_file_read_from_disk_line_by_line_takes_windows_line_ends_and_a_last_line_without_one()
+    {
+        var root = Directory.CreateTempSubdirectory("spider-pool-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "deals"));
+            var text = PoolText(1, 3, 5, 8).Replace("\n", "\r\n").TrimEnd();
+            File.WriteAllText(Path.Combine(root, "deals", "pool-1.txt"), text);
+            var load = DealPool.Load(root, 1);
+            Assert.True(load.Ok, load.Error);
+            Assert.Equal(new[] { 3, 5, 8 }, load.Pool!.Numbers);
+            Assert.Equal(0, load.Pool.Dropped);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
     [Theory]
     [InlineData(null, "the winnable deals file pool-4.txt is missing")]
     [InlineData("", "the winnable deals file pool-4.txt is damaged (the file has no header line)")]

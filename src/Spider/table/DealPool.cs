@@ -69,10 +69,11 @@ public sealed class DealPool
     {
         if (!Deals.IsValidSuitCount(suits)) return DealPoolLoad.Fail($"there are no deals of {suits} suits");
         var path = PathIn(assetsFolder, suits, rule);
-        string text;
         try
         {
-            text = File.ReadAllText(path);
+            // Line by line, each deal replayed as it is read: the file's text is never held whole.
+            using var reader = new PoolReader(new StreamReader(path));
+            return From(reader, suits, rule);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -80,31 +81,36 @@ public sealed class DealPool
                 ? $"the winnable deals file {PoolFile.FileName(suits, rule)} is missing"
                 : $"the winnable deals file {PoolFile.FileName(suits, rule)} cannot be read");
         }
-        return FromText(text, suits, rule);
     }
 
     /// <summary>A pool from the text of a pool file (see <see cref="Load"/>).</summary>
     public static DealPoolLoad FromText(string text, int suits, DealRule rule = DealRule.AnyTime)
     {
+        using var reader = new PoolReader(new StringReader(text));
+        return From(reader, suits, rule);
+    }
+
+    private static DealPoolLoad From(PoolReader reader, int suits, DealRule rule)
+    {
         var name = PoolFile.FileName(suits, rule);
-        var parsed = PoolFile.Parse(text);
-        if (!parsed.Ok) return DealPoolLoad.Fail($"the winnable deals file {name} is damaged ({parsed.Error})");
-        if (parsed.Suits != suits)
-            return DealPoolLoad.Fail($"the winnable deals file {name} holds deals of {parsed.Suits} suits, not {suits}");
+        if (!reader.Ok) return DealPoolLoad.Fail($"the winnable deals file {name} is damaged ({reader.Error})");
+        if (reader.Suits != suits)
+            return DealPoolLoad.Fail($"the winnable deals file {name} holds deals of {reader.Suits} suits, not {suits}");
         // A deal won under one rule may not be won under the other.
-        if (parsed.Rule != rule) return DealPoolLoad.Fail($"the winnable deals file {name} holds deals of another rule");
-        var good = new List<int>(parsed.Entries.Count);
+        if (reader.Rule != rule) return DealPoolLoad.Fail($"the winnable deals file {name} holds deals of another rule");
+        var good = new List<int>();
         var accepted = new HashSet<int>();
-        var dropped = parsed.DamagedLines;
-        foreach (var entry in parsed.Entries)
+        var dropped = 0;
+        foreach (var entry in reader.Entries())
         {
-            if (!accepted.Contains(entry.Number) && parsed.Verify(entry).Won)
+            if (!accepted.Contains(entry.Number) && PoolFile.Verify(suits, entry, rule).Won)
             {
                 accepted.Add(entry.Number);
                 good.Add(entry.Number);
             }
             else dropped++;
         }
+        dropped += reader.DamagedLines;
         if (good.Count == 0) return DealPoolLoad.Fail($"the winnable deals file {name} holds no deal that can be shown to be won");
         return new DealPoolLoad(new DealPool(suits, [.. good], dropped), null);
     }
