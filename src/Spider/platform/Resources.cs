@@ -48,6 +48,8 @@ public sealed class ResourceStore
     private volatile bool _stopped;
     private int _busy;
     private readonly HashSet<string> _soundsPrepared = new();
+    // Pictures a worker is decoding now: a second worker asking for one waits for it instead of decoding it again.
+    private readonly Dictionary<string, Task> _decoding = new();
     public const int MaxWaiting = 4;
 
     /// <summary>Called on the worker when a decoded image starts waiting for the GPU: a resting host must run a frame to take it.</summary>
@@ -133,11 +135,41 @@ public sealed class ResourceStore
 
     /// <summary>
     /// Decodes an image ahead of use; safe on a worker thread. Waits while <see cref="MaxWaiting"/> decoded
-    /// images are waiting for the GPU (the main thread makes room by uploading them).
+    /// images are waiting for the GPU (the main thread makes room by uploading them). When another worker is
+    /// decoding the same image, waits for that one: the scene's loader and the workers started before it walk
+    /// the same pictures, and decoding each twice cost a fifth more work just when the loading bar waited for it.
     /// </summary>
     internal void Predecode(string path)
     {
-        lock (_decoded) if (_decoded.ContainsKey(path) || _textures.ContainsKey(path)) return;
+        Task? other;
+        TaskCompletionSource? mine = null;
+        lock (_decoded)
+        {
+            if (_decoded.ContainsKey(path) || _textures.ContainsKey(path)) return;
+            if (!_decoding.TryGetValue(path, out other))
+            {
+                mine = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                _decoding[path] = mine.Task;
+            }
+        }
+        if (mine == null)
+        {
+            other!.Wait();
+            return;
+        }
+        try
+        {
+            DecodeAhead(path);
+        }
+        finally
+        {
+            lock (_decoded) _decoding.Remove(path);
+            mine.SetResult();
+        }
+    }
+
+    private void DecodeAhead(string path)
+    {
         var file = ImageFile(path);
         if (file == null || _stopped) return;
         _room.Wait();

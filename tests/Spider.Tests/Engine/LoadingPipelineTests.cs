@@ -64,6 +64,7 @@ public class LoadingPipelineTests
         public readonly ManualResetEventSlim firstDecodeStarted = new(), letFirstDecodeEnd = new(), uploadStarted = new(), letUploadEnd = new(true);
         public int discarded;
         private int _decodes;
+        public int Decodes => Volatile.Read(ref _decodes);
 
         public DecodedImage DecodeImage(string file)
         {
@@ -87,17 +88,37 @@ public class LoadingPipelineTests
     }
 
     [Fact]
-    public async Task A_picture_two_workers_decode_while_the_first_copy_goes_to_the_gpu_holds_no_place_for_ever()
+    public async Task A_picture_two_workers_ask_for_is_decoded_once_and_waits_for_the_gpu_once()
     {
-        // Two workers decode the table's pictures side by side. The slow one's copy of a picture came back while
-        // the quick one's was on its way to the GPU: it was kept among the waiting and never handed over, and
-        // once every place was held so, the loading bar stopped for good.
+        var decoder = new GatedDecoder();
+        var store = new ResourceStore(HeadlessHost.FindAssets(), decoder);
+        var picture = Images(1)[0];
+        var first = Task.Run(() => store.Predecode(picture));
+        Assert.True(decoder.firstDecodeStarted.Wait(5000));
+        // The second returns only once the picture is decoded: the scene's loader counts it as ready then.
+        var second = Task.Run(() => store.Predecode(picture));
+        Assert.NotSame(second, await Task.WhenAny(second, Task.Delay(200)));
+        decoder.letFirstDecodeEnd.Set();
+        await Task.WhenAll(first, second).WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal(1, decoder.Decodes);
+        Assert.Equal(1, store.UploadDecoded(() => true));
+        Assert.False(store.HasUploadsWaiting);
+        // Done once, it is not decoded again.
+        store.Predecode(picture);
+        Assert.Equal(1, decoder.Decodes);
+    }
+
+    [Fact]
+    public async Task A_picture_decoded_twice_while_the_first_copy_goes_to_the_gpu_holds_no_place_for_ever()
+    {
+        // A worker decodes a picture the table asks for at once (the main thread then decodes its own copy). The
+        // worker's copy came back while the other was on its way to the GPU: it was kept among the waiting and never
+        // handed over, and once every place was held so, the loading bar stopped for good.
         var decoder = new GatedDecoder();
         var store = new ResourceStore(HeadlessHost.FindAssets(), decoder);
         var picture = Images(1)[0];
         var slow = Task.Run(() => store.Predecode(picture));
         Assert.True(decoder.firstDecodeStarted.Wait(5000));
-        store.Predecode(picture);
         decoder.letUploadEnd.Reset();
         var upload = Task.Run(() => store.LoadTexture(picture));
         Assert.True(decoder.uploadStarted.Wait(5000));
