@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace Spider.Platform;
@@ -65,13 +64,10 @@ public sealed partial class Store
     {
         if (_db == null || !_gamesReady) return _games.ToList();
         var all = new List<GameRow>();
-        using (var cmd = _db.CreateCommand())
+        _db.Query($"SELECT {GamesColumns} FROM {GamesTable} ORDER BY id", r =>
         {
-            cmd.CommandText = $"SELECT {GamesColumns} FROM {GamesTable} ORDER BY id";
-            using var r = cmd.ExecuteReader();
-            while (r.Read())
-                if (DecodeGame(r) is { } row) all.Add(row);
-        }
+            if (DecodeGame(r) is { } row) all.Add(row);
+        });
         var pending = _gamesPending.Select(g => g.id).ToHashSet();
         all.RemoveAll(g => pending.Contains(g.id));
         if (_gamesCleared) all.Clear();
@@ -89,12 +85,7 @@ public sealed partial class Store
         try
         {
             var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-            using (var info = _db!.CreateCommand())
-            {
-                info.CommandText = $"SELECT name FROM pragma_table_info('{GamesTable}')";
-                using var r = info.ExecuteReader();
-                while (r.Read()) columns.Add(r.GetString(0));
-            }
+            _db!.Query($"SELECT name FROM pragma_table_info('{GamesTable}')", r => columns.Add(r.Text(0)));
             // A store of the last release has no table yet: an empty history.
             if (columns.Count == 0) return;
             if (!GamesColumns.Split(", ").All(columns.Contains))
@@ -103,51 +94,44 @@ public sealed partial class Store
                 Log.Warn($"Saved data at {Log.Quote(file)} holds a table \"{GamesTable}\" that is not a history of games; the history starts afresh.");
                 return;
             }
-            using (var max = _db.CreateCommand())
-            {
-                max.CommandText = $"SELECT max(id) FROM {GamesTable}";
-                _lastGameId = max.ExecuteScalar() is long id ? id : 0;
-            }
-            using var cmd = _db.CreateCommand();
+            _lastGameId = _db.Integer($"SELECT max(id) FROM {GamesTable}") ?? 0;
             // The newest rows and every deal-of-the-day row (the calendar reaches back further than the list).
             var newest = (_lastGameId - GamesRead).ToString(CultureInfo.InvariantCulture);
-            cmd.CommandText = $"SELECT {GamesColumns} FROM {GamesTable} WHERE daily IS NOT NULL AND id <= {newest} " +
-                              $"UNION ALL SELECT {GamesColumns} FROM {GamesTable} WHERE id > {newest} ORDER BY id";
-            using var rows = cmd.ExecuteReader();
             var dropped = 0;
-            while (rows.Read())
+            _db.Query($"SELECT {GamesColumns} FROM {GamesTable} WHERE daily IS NOT NULL AND id <= {newest} " +
+                      $"UNION ALL SELECT {GamesColumns} FROM {GamesTable} WHERE id > {newest} ORDER BY id", rows =>
             {
                 if (DecodeGame(rows) is { } row) _games.Add(row);
                 else dropped++;
-            }
+            });
             if (dropped > 0) Log.Warn($"Saved data at {Log.Quote(file)} had {dropped} unreadable game(s) in its history; they were left out.");
         }
-        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException)
+        catch (Exception e) when (e is SqliteError or InvalidCastException or FormatException or OverflowException)
         {
             _games.Clear();
             Log.Warn($"The history of games in {Log.Quote(file)} could not be read ({Log.Quote(FirstLine(e.Message))}); it starts afresh.");
         }
     }
 
-    private static GameRow? DecodeGame(SqliteDataReader r)
+    private static GameRow? DecodeGame(SqliteRow r)
     {
         for (var i = 0; i < 8; i++)
-            if (r.IsDBNull(i) || r.GetFieldType(i) != (i == 1 ? typeof(string) : typeof(long))) return null;
-        if (!DateTimeOffset.TryParseExact(r.GetString(1), "o", CultureInfo.InvariantCulture, DateTimeStyles.None, out var played)) return null;
-        var difficulty = r.GetInt64(2);
-        var rule = r.GetInt64(3);
-        var won = r.GetInt64(5);
+            if (r.Type(i) != (i == 1 ? raw.SQLITE_TEXT : raw.SQLITE_INTEGER)) return null;
+        if (!DateTimeOffset.TryParseExact(r.Text(1), "o", CultureInfo.InvariantCulture, DateTimeStyles.None, out var played)) return null;
+        var difficulty = r.Long(2);
+        var rule = r.Long(3);
+        var won = r.Long(5);
         if (difficulty is < 0 or > 2 || rule is < 0 or > 1 || won is < 0 or > 1) return null;
-        int Int(int col) => (int)Math.Clamp(r.GetInt64(col), int.MinValue, int.MaxValue);
-        var seconds = r.IsDBNull(8) ? float.NaN : r.GetFieldType(8) is var t && (t == typeof(double) || t == typeof(long)) ? (float)r.GetDouble(8) : float.NaN;
+        int Int(int col) => (int)Math.Clamp(r.Long(col), int.MinValue, int.MaxValue);
+        var seconds = r.Type(8) is raw.SQLITE_FLOAT or raw.SQLITE_INTEGER ? (float)r.Double(8) : float.NaN;
         DateOnly? daily = null;
-        if (!r.IsDBNull(9))
+        if (!r.IsNull(9))
         {
-            if (r.GetFieldType(9) != typeof(string) ||
-                !DateOnly.TryParseExact(r.GetString(9), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) return null;
+            if (r.Type(9) != raw.SQLITE_TEXT ||
+                !DateOnly.TryParseExact(r.Text(9), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) return null;
             daily = day;
         }
-        return new GameRow(r.GetInt64(0), played, (int)difficulty, (int)rule, Int(4), won == 1, Int(6), Int(7), seconds, daily);
+        return new GameRow(r.Long(0), played, (int)difficulty, (int)rule, Int(4), won == 1, Int(6), Int(7), seconds, daily);
     }
 
     /// <summary>Once the file has proved writable: our table is made, a foreign one set aside first.</summary>
@@ -164,7 +148,7 @@ public sealed partial class Store
             Exec(GamesSchema);
             _gamesReady = true;
         }
-        catch (SqliteException e)
+        catch (SqliteError e)
         {
             Log.Warn($"The history of games cannot be kept in {Log.Quote(path)} ({Log.Quote(FirstLine(e.Message))}); this session's games are kept in memory only.");
         }

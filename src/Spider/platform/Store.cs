@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace Spider.Platform;
@@ -35,7 +34,7 @@ public sealed partial class Store : IDisposable
     // Opened while another program held the file: the values came from a copy, the connection comes later.
     private bool _connectLater;
     private double _lastConnectTry = double.NegativeInfinity;
-    private SqliteConnection? _db;
+    private SqliteDb? _db;
     private DiskSync? _syncer;
     private FileStream? _ownerLock;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -87,7 +86,7 @@ public sealed partial class Store : IDisposable
             {
                 store.Connect(file, StartWaitSeconds);
             }
-            catch (SqliteException e) when (IsBusy(e))
+            catch (SqliteError e) when (IsBusy(e))
             {
                 // Another program holds the file (a write of its own, or a lock it keeps): the game plays on at
                 // once with what the file held, and connects and saves on a later frame, when the lock lets go.
@@ -106,7 +105,7 @@ public sealed partial class Store : IDisposable
                 return store;
             }
             // Corrupt, not a database, or a database whose prefs table is not ours (SQLITE_ERROR).
-            catch (SqliteException e) when (e.SqliteErrorCode is 1 or 11 or 26)
+            catch (SqliteError e) when (e.Code is 1 or 11 or 26)
             {
                 store.CloseDb();
                 var aside = file + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss");
@@ -126,7 +125,7 @@ public sealed partial class Store : IDisposable
                 store.PrepareGames();
             }
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteError or IOException or UnauthorizedAccessException)
         {
             store.CloseDb();
             store.path = null;
@@ -180,24 +179,21 @@ public sealed partial class Store : IDisposable
     {
         _db?.Dispose();
         _db = null;
-        SqliteConnection.ClearAllPools();
     }
 
-    private static SqliteConnection Connection(string file, SqliteOpenMode mode) =>
-        // A short wait only here, off the frames: a foreign program in the middle of a write lets go quickly.
-        new(new SqliteConnectionStringBuilder { DataSource = file, Mode = mode, Pooling = false, DefaultTimeout = 2 }.ToString());
+    // Statements wait a little for a lock only here, off the frames: a foreign program in the middle of a write lets go quickly.
+    private static SqliteDb Connection(string file, SqliteDb.Mode mode) => SqliteDb.Open(file, mode);
 
-    private static bool IsBusy(SqliteException e) => e.SqliteErrorCode is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+    private static bool IsBusy(SqliteError e) => e.Code is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
 
     private const string CreateTable = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);";
 
     private void Connect(string file, double waitSeconds)
     {
-        _db = Connection(file, SqliteOpenMode.ReadWriteCreate);
-        _db.Open();
+        _db = Connection(file, SqliteDb.Mode.ReadWriteCreate);
         raw.sqlite3_busy_timeout(_db.Handle, (int)(waitSeconds * 1000));
         var rc = raw.sqlite3_exec(_db.Handle, CreateTable);
-        if (rc != raw.SQLITE_OK) throw new SqliteException(Error(_db.Handle!), rc);
+        if (rc != raw.SQLITE_OK) throw new SqliteError(Error(_db.Handle), rc);
         path = file;
         Read(file);
     }
@@ -213,18 +209,17 @@ public sealed partial class Store : IDisposable
         try
         {
             // Raw calls only: the driver's own commands wait out a lock for seconds, which no frame may.
-            _db = Connection(path!, SqliteOpenMode.ReadWrite);
-            _db.Open();
+            _db = Connection(path!, SqliteDb.Mode.ReadWrite);
             raw.sqlite3_busy_timeout(_db.Handle, 0);
             var rc = raw.sqlite3_exec(_db.Handle, CreateTable);
-            if (rc != raw.SQLITE_OK) throw new SqliteException(Error(_db.Handle!), rc);
+            if (rc != raw.SQLITE_OK) throw new SqliteError(Error(_db.Handle), rc);
         }
-        catch (SqliteException e) when (IsBusy(e))
+        catch (SqliteError e) when (IsBusy(e))
         {
             CloseDb();
             return false;
         }
-        catch (SqliteException e)
+        catch (SqliteError e)
         {
             CloseDb();
             _connectLater = false;
@@ -257,13 +252,12 @@ public sealed partial class Store : IDisposable
             var copy = Path.Combine(dir.FullName, Path.GetFileName(file));
             foreach (var suffix in new[] { "", "-wal", "-journal" })
                 if (suffix == "" || File.Exists(file + suffix)) File.Copy(file + suffix, copy + suffix);
-            using var db = Connection(copy, SqliteOpenMode.ReadWrite);
-            db.Open();
+            using var db = Connection(copy, SqliteDb.Mode.ReadWrite);
             _db = db;
             Read(file);
             return true;
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteError or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             Log.Warn($"Could not read saved data at {Log.Quote(file)} ({FirstLine(e.Message)}).");
@@ -272,7 +266,6 @@ public sealed partial class Store : IDisposable
         finally
         {
             _db = null;
-            SqliteConnection.ClearAllPools();
             try
             {
                 dir?.Delete(true);
@@ -289,12 +282,11 @@ public sealed partial class Store : IDisposable
         if (!File.Exists(file)) return;
         try
         {
-            using var db = Connection(file, SqliteOpenMode.ReadOnly);
-            db.Open();
+            using var db = Connection(file, SqliteDb.Mode.ReadOnly);
             _db = db;
             Read(file);
         }
-        catch (SqliteException)
+        catch (SqliteError)
         {
             // A write-ahead log needs its shared-memory file, which a folder that refuses writes cannot hold; a
             // lock kept by another program refuses even readers.
@@ -316,7 +308,7 @@ public sealed partial class Store : IDisposable
     private void UseWriteAheadLog()
     {
         var wal = false;
-        var db = _db!.Handle!;
+        var db = _db!.Handle;
         if (raw.sqlite3_prepare_v2(db, "PRAGMA journal_mode=WAL;", out var stmt) == raw.SQLITE_OK)
             using (stmt)
                 wal = raw.sqlite3_step(stmt) == raw.SQLITE_ROW &&
@@ -342,29 +334,17 @@ public sealed partial class Store : IDisposable
     /// <summary>Number of flushes of the log to the disk made off the frames (for tests).</summary>
     public int flushes => _syncer?.flushes ?? 0;
 
-    private void Exec(string sql)
-    {
-        using var cmd = _db!.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    private void Exec(string sql) => _db!.Exec(sql);
 
     private void Read(string file)
     {
-        using (var info = _db!.CreateCommand())
-        {
-            info.CommandText = "SELECT count(*) FROM pragma_table_info('prefs') WHERE name = 'sval'";
-            _hasTextColumn = Convert.ToInt64(info.ExecuteScalar()) > 0;
-        }
-        using var cmd = _db.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, ival, fval" + (_hasTextColumn ? ", sval" : "") + " FROM prefs";
-        using var r = cmd.ExecuteReader();
+        _hasTextColumn = _db!.Integer("SELECT count(*) FROM pragma_table_info('prefs') WHERE name = 'sval'") > 0;
         var dropped = 0;
-        while (r.Read())
+        _db.Query("SELECT key, kind, ival, fval" + (_hasTextColumn ? ", sval" : "") + " FROM prefs", r =>
         {
             if (Decode(r) is { } kv) _values[kv.key] = kv.value;
             else dropped++;
-        }
+        });
         if (dropped > 0) Log.Warn($"Saved data at {Log.Quote(file)} had {dropped} unreadable value(s); they were left out.");
         ReadGames(file);
     }
@@ -375,7 +355,7 @@ public sealed partial class Store : IDisposable
     /// </summary>
     private string? WriteProblem()
     {
-        var db = _db!.Handle!;
+        var db = _db!.Handle;
         if (raw.sqlite3_db_readonly(db, "main") == 1) return "the file is read-only";
         var rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
         if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED) return null;
@@ -452,18 +432,18 @@ public sealed partial class Store : IDisposable
     }
 
     /// <summary>One row as a value, or null for a row that does not hold one.</summary>
-    private (string key, object value)? Decode(SqliteDataReader r)
+    private (string key, object value)? Decode(SqliteRow r)
     {
-        if (r.IsDBNull(0) || r.IsDBNull(1)) return null;
-        var kind = r.GetFieldType(1) == typeof(long) ? r.GetInt64(1) : -1;
+        if (r.IsNull(0) || r.IsNull(1)) return null;
+        var kind = r.Type(1) == raw.SQLITE_INTEGER ? r.Long(1) : -1;
         var col = kind switch { KindInt => 2, KindFloat => 3, KindText when _hasTextColumn => 4, _ => -1 };
         if (col < 0) return null;
-        if (kind == KindFloat && r.IsDBNull(col)) return (r.GetString(0), (object)float.NaN);
-        if (r.IsDBNull(col)) return null;
-        var type = r.GetFieldType(col);
-        if (kind == KindInt && type == typeof(long)) return (r.GetString(0), (object)(int)r.GetInt64(col));
-        if (kind == KindFloat && (type == typeof(double) || type == typeof(long))) return (r.GetString(0), (object)(float)r.GetDouble(col));
-        if (kind == KindText && type == typeof(string)) return (r.GetString(0), r.GetString(col));
+        if (kind == KindFloat && r.IsNull(col)) return (r.Text(0), (object)float.NaN);
+        if (r.IsNull(col)) return null;
+        var type = r.Type(col);
+        if (kind == KindInt && type == raw.SQLITE_INTEGER) return (r.Text(0), (object)(int)r.Long(col));
+        if (kind == KindFloat && type is raw.SQLITE_FLOAT or raw.SQLITE_INTEGER) return (r.Text(0), (object)(float)r.Double(col));
+        if (kind == KindText && type == raw.SQLITE_TEXT) return (r.Text(0), r.Text(col));
         return null;
     }
 
@@ -546,7 +526,7 @@ public sealed partial class Store : IDisposable
             if (notice == null) Locked(now);
             return false;
         }
-        var db = _db!.Handle!;
+        var db = _db!.Handle;
         var rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
         if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
         {
@@ -675,7 +655,7 @@ public sealed partial class Store : IDisposable
 
         private void Run()
         {
-            SqliteConnection? folder = null;
+            SqliteDb? folder = null;
             try
             {
                 while (true)
@@ -698,9 +678,7 @@ public sealed partial class Store : IDisposable
                     if (length > FoldAtBytes)
                     {
                         folder ??= OpenFolder();
-                        using var cmd = folder.CreateCommand();
-                        cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-                        cmd.ExecuteNonQuery();
+                        folder.Exec("PRAGMA wal_checkpoint(PASSIVE);");
                     }
                     lock (_gate)
                     {
@@ -710,7 +688,7 @@ public sealed partial class Store : IDisposable
                     }
                 }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteError)
             {
                 // The commits themselves went through: only the flush ahead of the system's own is lost.
                 Log.Warn($"Could not flush saved data at {Log.Quote(_file)} to the disk ({FirstLine(e.Message)}); the system will.");
@@ -726,10 +704,9 @@ public sealed partial class Store : IDisposable
             }
         }
 
-        private SqliteConnection OpenFolder()
+        private SqliteDb OpenFolder()
         {
-            var db = Connection(_file, SqliteOpenMode.ReadWrite);
-            db.Open();
+            var db = Connection(_file, SqliteDb.Mode.ReadWrite);
             raw.sqlite3_busy_timeout(db.Handle, 0);
             return db;
         }
