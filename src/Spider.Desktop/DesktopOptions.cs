@@ -3,7 +3,6 @@ using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Spider.Platform;
 
 namespace Spider.Desktop;
@@ -46,7 +45,7 @@ public sealed class DesktopOptions
 /// <summary>The outcome of reading the command line: options to run with, or an exit code.</summary>
 public readonly record struct ParsedCommandLine(DesktopOptions? options, int exitCode, string? error);
 
-public static partial class CommandLineParser
+public static class CommandLineParser
 {
     public const int BadUsage = 2;
 
@@ -168,9 +167,11 @@ public static partial class CommandLineParser
         }
     }
 
-    // ASCII digits only: \d would take other scripts' digits, which no number parser reads.
-    [GeneratedRegex(@"^[+-]?[0-9]+$")]
-    private static partial Regex WholeNumber();
+    // ASCII digits only: char.IsDigit would take other scripts' digits, which no number parser reads. Plain checks
+    // rather than patterns: the regular-expression library would otherwise be loaded at every start for two of them.
+    private static bool AllDigits(ReadOnlySpan<char> s) => s.Length > 0 && !s.ContainsAnyExceptInRange('0', '9');
+
+    private static bool IsWholeNumber(string v) => AllDigits(v.AsSpan(v.StartsWith('+') || v.StartsWith('-') ? 1 : 0));
 
     private static int? Integer(ArgumentResult r, string option, int min)
     {
@@ -178,7 +179,7 @@ public static partial class CommandLineParser
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
         {
             // A whole number too big for the option is out of range, not malformed.
-            r.AddError(WholeNumber().IsMatch(v)
+            r.AddError(IsWholeNumber(v)
                 ? $"{option} {v} is out of range: from {min} to {int.MaxValue}."
                 : $"{option} expects a whole number, not '{Printable(v)}'.");
             return null;
@@ -224,21 +225,18 @@ public static partial class CommandLineParser
         return null;
     }
 
-    [GeneratedRegex(@"^([0-9]+)[xX]([0-9]+)$")]
-    private static partial Regex SizePattern();
-
     private static (int, int)? Size(ArgumentResult r)
     {
         var v = Value(r);
-        var m = SizePattern().Match(v);
-        if (!m.Success)
+        var x = v.AsSpan().IndexOfAny('x', 'X');
+        if (x < 0 || !AllDigits(v.AsSpan(0, x)) || !AllDigits(v.AsSpan(x + 1)))
         {
             r.AddError($"--size expects WIDTHxHEIGHT in pixels, such as 1334x750, not '{Printable(v)}'.");
             return null;
         }
         // Sides too long for a number are simply out of range.
-        int Side(string digits) => int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue;
-        int w = Side(m.Groups[1].Value), h = Side(m.Groups[2].Value);
+        int Side(ReadOnlySpan<char> digits) => int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue;
+        int w = Side(v.AsSpan(0, x)), h = Side(v.AsSpan(x + 1));
         if (w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight || w > DesktopOptions.MaxSide || h > DesktopOptions.MaxSide)
         {
             r.AddError($"--size {v} is out of range: from {DesktopOptions.MinWidth}x{DesktopOptions.MinHeight} to {DesktopOptions.MaxSide}x{DesktopOptions.MaxSide}.");

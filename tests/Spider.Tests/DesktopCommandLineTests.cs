@@ -14,6 +14,8 @@ public class DesktopCommandLineTests
     [InlineData("--size 1334", "WIDTHxHEIGHT")]
     [InlineData("--size 1334x", "WIDTHxHEIGHT")]
     [InlineData("--size -5x750", "WIDTHxHEIGHT")]
+    [InlineData("--size x750", "WIDTHxHEIGHT")]
+    [InlineData("--size 1334x750x2", "WIDTHxHEIGHT")]
     [InlineData("--size 100x100", "out of range")]
     [InlineData("--size 99999x750", "out of range")]
     [InlineData("--size 99999999999x750", "out of range")]
@@ -25,6 +27,7 @@ public class DesktopCommandLineTests
     [InlineData("--frames 0", "at least 1")]
     [InlineData("--frames -3", "at least 1")]
     [InlineData("--frames many", "whole number")]
+    [InlineData("--frames +", "whole number")]
     // Digits of other scripts are not numbers here.
     [InlineData("--seed \u0663", "expects a whole number")]
     [InlineData("--frames \u0663", "expects a whole number")]
