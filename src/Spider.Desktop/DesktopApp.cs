@@ -475,6 +475,9 @@ public sealed class DesktopApp : IDisposable
         {
             Thread.Sleep(1);
             PollInput();
+            // Pictures decoded meanwhile go now: the decoders wait while a few are waiting, so uploading only at the
+            // start of the spare time held them back to a handful a frame.
+            if (Engine.ThreadedLoading) Engine.Resources.UploadDecoded(() => start - _clock.Elapsed.TotalSeconds > UploadReserve);
         }
         while (_clock.Elapsed.TotalSeconds < start) Thread.SpinWait(64);
         PollInput();

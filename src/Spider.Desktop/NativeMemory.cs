@@ -10,6 +10,12 @@ namespace Spider.Desktop;
 /// rasteriser's large per-frame blocks would then be mapped, zeroed and unmapped in every frame (more than
 /// half the cost of a frame under llvmpipe), so the thresholds are raised for the rest of the run.
 /// </summary>
+/// <remarks>
+/// While loading, blocks up to a card face with its mip chain (256 x 384 pixels, 512 KB) come from the heaps, which
+/// keep a few megabytes free for the next: the card faces decoded at start-up reuse each other's memory. Mapped and
+/// zeroed afresh, each cost 3 - 4 ms of a decoder's time: decoding the table's pictures took 500 - 750 ms of the
+/// decoders' CPU that way, 150 ms this way. The screen-sized pictures still go straight back.
+/// </remarks>
 internal static partial class NativeMemory
 {
     private const int TrimThreshold = -1, MmapThreshold = -3;
@@ -19,7 +25,8 @@ internal static partial class NativeMemory
 
     public static void ReturnLargeBlocks()
     {
-        Set(MmapThreshold, 128 * 1024);
+        Set(MmapThreshold, 1024 * 1024);
+        Set(TrimThreshold, 4 * 1024 * 1024);
     }
 
     /// <summary>After loading: large blocks stay with the allocator, for the frames to use again.</summary>
