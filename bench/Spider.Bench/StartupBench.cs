@@ -35,13 +35,16 @@ public static class StartupBench
             var bareLoop = bare.Take(bare.Length - 1).Append("bare-loop").Append("480").ToArray();
             var script = DealScript();
             string[] reportArgs = { "--startup-report", "--ads", "off", "--data-dir", Path.Combine(work, "data") };
-            string[] dealArgs = { "--seed", "1", "--ads", "off", "--frames", "480", "--script", script, "--data-dir", Path.Combine(work, "data") };
+            // The first dealing run leaves the game that every later report run resumes; each later one deals in a
+            // folder of its own, since the script's clicks on a resumed game would not deal a fresh table.
+            string[] DealArgs(int round) => ["--seed", "1", "--ads", "off", "--frames", "480", "--script", script,
+                "--data-dir", Path.Combine(work, round == 0 ? "data" : $"deal-{round}")];
             // The first round warms the disk cache and Mesa's shader cache; it is not counted.
             for (var i = 0; i <= runs; i++)
             {
                 var (_, gPeak, line) = Time(game.Concat(reportArgs).ToArray(), env);
                 var (b, _, _) = Time(bare, env);
-                var (_, dPeak, _) = Time(game.Concat(dealArgs).ToArray(), env);
+                var (_, dPeak, _) = Time(game.Concat(DealArgs(i)).ToArray(), env);
                 var (_, bPeak, _) = Time(bareLoop, env);
                 if (i == 0) continue;
                 var m = System.Text.RegularExpressions.Regex.Match(line, @"first frame (\d+) ms, table (\d+) ms after launch; \d+ loading frames, slowest ([\d.]+) ms");
