@@ -181,16 +181,13 @@ public sealed partial class Store : IDisposable
         _db = null;
     }
 
-    // Statements wait a little for a lock only here, off the frames: a foreign program in the middle of a write lets go quickly.
-    private static SqliteDb Connection(string file, SqliteDb.Mode mode) => SqliteDb.Open(file, mode);
-
     private static bool IsBusy(SqliteError e) => e.Code is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
 
     private const string CreateTable = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);";
 
     private void Connect(string file, double waitSeconds)
     {
-        _db = Connection(file, SqliteDb.Mode.ReadWriteCreate);
+        _db = SqliteDb.Open(file, SqliteDb.Mode.ReadWriteCreate);
         raw.sqlite3_busy_timeout(_db.Handle, (int)(waitSeconds * 1000));
         var rc = raw.sqlite3_exec(_db.Handle, CreateTable);
         if (rc != raw.SQLITE_OK) throw new SqliteError(Error(_db.Handle), rc);
@@ -209,7 +206,7 @@ public sealed partial class Store : IDisposable
         try
         {
             // Raw calls only: the driver's own commands wait out a lock for seconds, which no frame may.
-            _db = Connection(path!, SqliteDb.Mode.ReadWrite);
+            _db = SqliteDb.Open(path!, SqliteDb.Mode.ReadWrite);
             raw.sqlite3_busy_timeout(_db.Handle, 0);
             var rc = raw.sqlite3_exec(_db.Handle, CreateTable);
             if (rc != raw.SQLITE_OK) throw new SqliteError(Error(_db.Handle), rc);
@@ -252,7 +249,7 @@ public sealed partial class Store : IDisposable
             var copy = Path.Combine(dir.FullName, Path.GetFileName(file));
             foreach (var suffix in new[] { "", "-wal", "-journal" })
                 if (suffix == "" || File.Exists(file + suffix)) File.Copy(file + suffix, copy + suffix);
-            using var db = Connection(copy, SqliteDb.Mode.ReadWrite);
+            using var db = SqliteDb.Open(copy, SqliteDb.Mode.ReadWrite);
             _db = db;
             Read(file);
             return true;
@@ -282,7 +279,7 @@ public sealed partial class Store : IDisposable
         if (!File.Exists(file)) return;
         try
         {
-            using var db = Connection(file, SqliteDb.Mode.ReadOnly);
+            using var db = SqliteDb.Open(file, SqliteDb.Mode.ReadOnly);
             _db = db;
             Read(file);
         }
@@ -706,7 +703,7 @@ public sealed partial class Store : IDisposable
 
         private SqliteDb OpenFolder()
         {
-            var db = Connection(_file, SqliteDb.Mode.ReadWrite);
+            var db = SqliteDb.Open(_file, SqliteDb.Mode.ReadWrite);
             raw.sqlite3_busy_timeout(db.Handle, 0);
             return db;
         }
